@@ -1,0 +1,87 @@
+using System.Globalization;
+using Game;
+
+namespace BusGame;
+
+/// <summary>Parses the command line into <see cref="GameOptions"/>; a bad option is reported, never guessed at.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        usage: BusGame [options]
+          --headless          run without a window, audio or GPU, 1/60 s a frame, as fast as possible
+          --frames N          stop after N frames
+          --seconds S         stop after S seconds of game time
+          --scene NAME|INDEX  start in this scene (default: the first of the build)
+          --data-dir DIR      keep prefs.db and game.log in DIR (also: BUSGAME_DATA_DIR)
+          --seed N            seed of the random source (default 1)
+          --screenshot FILE   window: save a PNG of the last frame before exit
+          --stats             print frame statistics at exit
+          --fullscreen        start in fullscreen (F11 toggles)
+          --help              show this text
+        """;
+
+    /// <summary>The options, or an error message (null options) for a bad command line.</summary>
+    public static (GameOptions? Options, string? Error, bool Help) Parse(IReadOnlyList<string> args)
+    {
+        var o = new Builder();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var a = args[i];
+            string Next()
+            {
+                if (i + 1 >= args.Count) throw new FormatException($"{a} needs a value");
+                return args[++i];
+            }
+            try
+            {
+                switch (a)
+                {
+                    case "--help" or "-h": return (null, null, true);
+                    case "--headless": o.Headless = true; break;
+                    case "--stats": o.Stats = true; break;
+                    case "--fullscreen": o.Fullscreen = true; break;
+                    case "--frames": o.Frames = PositiveLong(a, Next()); break;
+                    case "--seconds": o.Seconds = PositiveDouble(a, Next()); break;
+                    case "--scene": o.Scene = Next(); break;
+                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--seed": o.Seed = Long(a, Next()); break;
+                    case "--screenshot": o.Screenshot = Next(); break;
+                    default: return (null, $"unknown option: {a}", false);
+                }
+            }
+            catch (FormatException e)
+            {
+                return (null, e.Message, false);
+            }
+        }
+        return (o.Build(), null, false);
+    }
+
+    private static long Long(string name, string v) =>
+        long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} needs a whole number, got '{v}'");
+
+    private static long PositiveLong(string name, string v)
+    {
+        var n = Long(name, v);
+        return n > 0 ? n : throw new FormatException($"{name} needs a number above 0, got '{v}'");
+    }
+
+    private static double PositiveDouble(string name, string v) =>
+        double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && d > 0 && double.IsFinite(d)
+            ? d
+            : throw new FormatException($"{name} needs a number of seconds above 0, got '{v}'");
+
+    private sealed class Builder
+    {
+        public bool Headless, Stats, Fullscreen;
+        public long Frames, Seed = 1;
+        public double Seconds;
+        public string? Scene, DataDir, Screenshot;
+
+        public GameOptions Build() => new()
+        {
+            Headless = Headless, Stats = Stats, Fullscreen = Fullscreen, Frames = Frames, Seed = Seed,
+            Seconds = Seconds, Scene = Scene, DataDir = DataDir, Screenshot = Screenshot,
+        };
+    }
+}

@@ -1,0 +1,64 @@
+using Engine;
+using Game;
+
+namespace BusGame;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var (options, error, help) = CommandLine.Parse(args);
+        if (help)
+        {
+            Console.WriteLine(CommandLine.Usage);
+            return 0;
+        }
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        return Run(options);
+    }
+
+    public static int Run(GameOptions options)
+    {
+        var dataDir = DataFolder.Resolve(GameInfo.DataFolderName, options.DataDir, GameInfo.DataDirVariable);
+        using var runtime = GameSetup.CreateRuntime(options, dataDir);
+        var start = GameSetup.FindScene(runtime, options.Scene);
+        if (start < 0)
+        {
+            Console.Error.WriteLine($"unknown scene: {options.Scene}");
+            Console.Error.WriteLine(CommandLine.Usage);
+            return 2;
+        }
+        var host = new HostOptions
+        {
+            Frames = options.Frames,
+            Seconds = options.Seconds,
+            Stats = options.Stats,
+            Fullscreen = options.Fullscreen,
+            Screenshot = options.Screenshot,
+            Title = GameInfo.Title,
+        };
+        runtime.Log.Info($"data folder: {dataDir}");
+        string? stats;
+        if (options.Headless)
+        {
+            runtime.Scenes.LoadImmediately(start);
+            stats = HeadlessHost.Run(runtime, host);
+        }
+        else
+        {
+            if (!WindowHost.DisplayAvailable)
+            {
+                Console.Error.WriteLine("no display found: set DISPLAY, or run with --headless");
+                return 1;
+            }
+            stats = WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(start));
+        }
+        if (stats is not null) Console.WriteLine(stats);
+        return runtime.ExitCode;
+    }
+}

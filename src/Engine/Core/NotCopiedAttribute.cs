@@ -1,0 +1,5 @@
+namespace Engine;
+
+/// <summary>Marks a component field as run-time state: a copy of a template starts with the field's initial value.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;

@@ -1,0 +1,97 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Engine;
+
+/// <summary>
+/// A real desktop window on raylib: resizable, vsync with a 60 fps target, F11 for fullscreen.
+/// Closing the window ends the run with the store closed by the caller's dispose.
+/// </summary>
+public static class WindowHost
+{
+    /// <summary>Whether a window can be opened here (a display is set on Linux).</summary>
+    public static bool DisplayAvailable =>
+        !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
+        !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+
+    /// <summary>Raised once the window and its GL context exist, before the first frame.</summary>
+    public static event Action<Runtime>? WindowOpened;
+
+    public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(options.Width, options.Height, options.Title);
+        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetTargetFPS(60);
+        Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
+        if (options.Fullscreen) ToggleFullscreen();
+
+        using var renderer = new Renderer(runtime);
+        using var ui = new UiRenderer(runtime);
+        WindowOpened?.Invoke(runtime);
+        beforeFirstFrame?.Invoke(runtime);
+        var stats = options.Stats ? new FrameStats() : null;
+        long frame = 0;
+        var last = Stopwatch.GetTimestamp();
+        try
+        {
+            while (!Raylib.WindowShouldClose() && !runtime.App.QuitRequested)
+            {
+                if (options.Frames > 0 && frame >= options.Frames) break;
+                if (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9) break;
+                var now = Stopwatch.GetTimestamp();
+                var dt = (float)((now - last) / (double)Stopwatch.Frequency);
+                last = now;
+                if (frame == 0) dt = 1f / 60f;
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+
+                runtime.Frame(dt);
+                Raylib.BeginDrawing();
+                renderer.Draw();
+                ui.Draw();
+                var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);
+                var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
+                             (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);
+                if (isLast && options.Screenshot is not null) SaveScreenshot(options.Screenshot, runtime.Log);
+                Raylib.EndDrawing();
+                stats?.Add(work, dt);
+                frame++;
+            }
+            if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
+        }
+        finally
+        {
+            Raylib.CloseWindow();
+        }
+        return stats?.Summary();
+    }
+
+    /// <summary>Writes the frame buffer being drawn as a PNG.</summary>
+    public static void SaveScreenshot(string path, Log log)
+    {
+        var image = Raylib.LoadImageFromScreen();
+        try
+        {
+            var full = Path.GetFullPath(path);
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            if (!Raylib.ExportImage(image, full)) log.Warn($"could not write the screenshot {full}");
+            else log.Info($"screenshot: {full}");
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    private static void ToggleFullscreen()
+    {
+        if (!Raylib.IsWindowFullscreen())
+        {
+            var monitor = Raylib.GetCurrentMonitor();
+            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
+        }
+        Raylib.ToggleFullscreen();
+        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(1280, 720);
+    }
+}

@@ -1,0 +1,18 @@
+namespace Engine;
+
+/// <summary>Draws a mesh with one material per sub-mesh (one material for most meshes).</summary>
+public sealed class MeshRenderer : Component
+{
+    public Mesh? Mesh;
+    public Material[] Materials = [];
+
+    /// <summary>Static geometry may be merged into batches by the renderer.</summary>
+    public bool IsStatic;
+    public bool CastShadows = true;
+
+    public Material? Material
+    {
+        get => Materials.Length > 0 ? Materials[0] : null;
+        set => Materials = value is null ? [] : [value];
+    }
+}

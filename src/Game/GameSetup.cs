@@ -1,0 +1,37 @@
+using Engine;
+using Game.Scenes;
+
+namespace Game;
+
+/// <summary>Builds a runtime with the game's scenes, resources and stored state.</summary>
+public static class GameSetup
+{
+    /// <summary>The build list in order; index 0 starts the game.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList() => [new PlaceholderScene()];
+
+    /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
+    public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)
+    {
+        log ??= new Log();
+        if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
+        var runtime = new Runtime(new RuntimeOptions
+        {
+            Seed = options.Seed,
+            Headless = options.Headless,
+            DataDir = dataDir,
+            Log = log,
+            ApplicationId = "com.example.citybusroute",
+        });
+        if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
+        foreach (var def in BuildList()) runtime.Scenes.Add(def);
+        return runtime;
+    }
+
+    /// <summary>Build index of a scene given by name or number, or −1.</summary>
+    public static int FindScene(Runtime runtime, string? scene)
+    {
+        if (scene is null) return 0;
+        if (int.TryParse(scene, out var index)) return index >= 0 && index < runtime.Scenes.BuildCount ? index : -1;
+        return runtime.Scenes.IndexOf(scene);
+    }
+}
