@@ -7,7 +7,8 @@ namespace Game;
 public static class GameSetup
 {
     /// <summary>The build list in order; index 0 starts the game.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList() => [new PlaceholderScene()];
+    public static IReadOnlyList<SceneDefinition> BuildList() =>
+        [new SplashScene(), new ConsentScene(), new GarageScene(), new GameplayScene()];
 
     /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
     public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)
@@ -23,6 +24,7 @@ public static class GameSetup
             ApplicationId = "com.example.citybusroute",
         });
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
+        PrefsManager.Store = runtime.Prefs;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

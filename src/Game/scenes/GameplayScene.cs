@@ -2,10 +2,10 @@ using Engine;
 
 namespace Game.Scenes;
 
-/// <summary>A minimal scene with a camera, until the real scenes are in the build.</summary>
-public sealed class PlaceholderScene : SceneDefinition
+/// <summary>The level scene.</summary>
+public sealed class GameplayScene : SceneDefinition
 {
-    public override string Name => "Placeholder";
+    public override string Name => "Gameplay";
 
     public override IEnumerable<float> Build(Scene scene)
     {
