@@ -32,10 +32,10 @@ public class HostTests
         Assert.EndsWith("busgame", DataFolder.Resolve("busgame", null, "BUSGAME_TEST_UNSET_VARIABLE"));
     }
 
-    [Fact]
+    [SkippableFact]
     public void Window_OpensAndSavesScreenshot()
     {
-        if (!WindowHost.DisplayAvailable) return; // the test script runs this under a virtual display
+        Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
         var dir = Directory.CreateTempSubdirectory("busgame-window-");
         try
         {
