@@ -60,6 +60,9 @@ public sealed class GameManager : Component
         set => starCount = value;
     }
 
+    /// <summary>The four bonuses of the last tally: time, skill, passenger drop, traffic.</summary>
+    public int[] TallyBonuses { get; } = new int[4];
+
     /// <summary>Raised when the tally has paid and unlocked; the autopilot and tests listen.</summary>
     public event Action<int>? TallyFinished;
 
@@ -347,22 +350,26 @@ public sealed class GameManager : Component
 
         var bonus = random.Range(300, 500) * level + 1;
         total += bonus;
+        TallyBonuses[0] = bonus;
         yield return CountUp(TextTimeBonus, bonus, 20, 60);
         yield return Wait.Seconds(0.5f);
 
         bonus = random.Range(500, 800) * level + 1;
         total += bonus;
+        TallyBonuses[1] = bonus;
         yield return CountUp(TextSkillBonus, bonus, 30, 60);
         yield return Wait.Seconds(0.5f);
 
         bonus = totalLevelEarning * PrefsManager.CurrentGameLevel + 1;
         total += bonus;
+        TallyBonuses[2] = bonus;
         yield return CountUp(TextPassengerDrop, bonus, 50, 150);
         yield return Wait.Seconds(0.5f);
 
         level = PrefsManager.CurrentGameLevel;
         bonus = random.Range(level * 1000 + 1, level * 2000 + 1);
         total += bonus;
+        TallyBonuses[3] = bonus;
         yield return CountUp(TextTrafficBonus, bonus, 100, 250);
         yield return Wait.Seconds(0.5f);
 
