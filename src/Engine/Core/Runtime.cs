@@ -53,6 +53,9 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
+    public QualitySettings Quality { get; } = new();
+
     /// <summary>The process exit code a host returns when the run ends (a demo run may fail).</summary>
     public int ExitCode { get; set; }
 

@@ -27,6 +27,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.Fullscreen) ToggleFullscreen();
 
+        runtime.App.Vibrated += Rumble;
         using var renderer = new Renderer(runtime);
         using var ui = new UiRenderer(runtime);
         WindowOpened?.Invoke(runtime);
@@ -62,9 +63,16 @@ public static class WindowHost
         }
         finally
         {
+            runtime.App.Vibrated -= Rumble;
             Raylib.CloseWindow();
         }
         return stats?.Summary();
+    }
+
+    // A phone's buzz becomes a short rumble of the first gamepad, where there is one.
+    private static void Rumble()
+    {
+        if (Raylib.IsGamepadAvailable(0)) Raylib.SetGamepadVibration(0, 0.5f, 0.8f, 0.25f);
     }
 
     /// <summary>Writes the frame buffer being drawn as a PNG.</summary>

@@ -1,0 +1,55 @@
+using BusGame;
+
+namespace Game.Tests;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData(new[] { "--bogus" }, "--bogus")]
+    [InlineData(new[] { "--frames" }, "needs a value")]
+    [InlineData(new[] { "--frames", "0" }, "above 0")]
+    [InlineData(new[] { "--frames", "ten" }, "whole number")]
+    [InlineData(new[] { "--seconds", "-1" }, "above 0")]
+    [InlineData(new[] { "--seconds", "NaN" }, "above 0")]
+    [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
+    {
+        var (options, error, help) = CommandLine.Parse(args);
+        Assert.Null(options);
+        Assert.False(help);
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void Parse_GoodOptions_AreKept()
+    {
+        var (o, error, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats"]);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless);
+        Assert.True(o.Stats);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(-3, o.Seed);
+        Assert.Equal("garage", o.Scene);
+        Assert.Equal("/tmp/x", o.DataDir);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--scene", "nowhere" }, 2)]
+    [InlineData(new[] { "--scene", "99" }, 2)]
+    [InlineData(new[] { "--wat" }, 2)]
+    [InlineData(new[] { "--help" }, 0)]
+    public void Main_BadSceneOrOption_ExitCode(string[] args, int code)
+    {
+        var dir = Directory.CreateTempSubdirectory("busgame-cli-");
+        try
+        {
+            var all = new List<string>(args) { "--headless", "--frames", "2", "--data-dir", dir.FullName };
+            Assert.Equal(code, Program.Main([.. all]));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using BusGame;
+using Engine;
+
+namespace Game.Tests;
+
+public class HostTests
+{
+    [Fact]
+    public void Headless_RunsEveryScene_WritesLogInDataFolder()
+    {
+        var dir = Directory.CreateTempSubdirectory("busgame-host-");
+        try
+        {
+            for (var scene = 0; scene < GameSetup.BuildList().Count; scene++)
+            {
+                var code = Program.Main(["--headless", "--frames", "120", "--scene", scene.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", dir.FullName]);
+                Assert.Equal(0, code);
+            }
+            Assert.True(File.Exists(Path.Combine(dir.FullName, "game.log")));
+            Assert.Contains("scene loaded: 3 Gameplay", File.ReadAllText(Path.Combine(dir.FullName, "game.log")));
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+
+    [Fact]
+    public void DataFolder_ExplicitBeatsEnvironment()
+    {
+        Assert.Equal(Path.GetFullPath("/tmp/a"), DataFolder.Resolve("busgame", "/tmp/a", "BUSGAME_TEST_UNSET_VARIABLE"));
+        Assert.EndsWith("busgame", DataFolder.Resolve("busgame", null, "BUSGAME_TEST_UNSET_VARIABLE"));
+    }
+
+    [SkippableFact]
+    public void Window_OpensAndSavesScreenshot()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
+        var dir = Directory.CreateTempSubdirectory("busgame-window-");
+        try
+        {
+            var shot = Path.Combine(dir.FullName, "shot.png");
+            var code = Program.Main(["--frames", "30", "--data-dir", dir.FullName, "--screenshot", shot]);
+            Assert.Equal(0, code);
+            Assert.True(new FileInfo(shot).Length > 1000);
+        }
+        finally
+        {
+            dir.Delete(recursive: true);
+        }
+    }
+}
