@@ -56,4 +56,67 @@ internal static class TrafficRoads
         n.Connect(turn, exit);
         return n;
     }
+
+    /// <summary>
+    /// A grid of two-way streets, <paramref name="blocks"/> blocks a side, <paramref name="spacing"/>
+    /// metres apart and centred on the origin, with a connector lane for every turn and straight
+    /// crossing at each junction (no U-turns). Returns the network and the junction centres.
+    /// </summary>
+    public static TrafficNetwork Grid(int blocks, float spacing, out List<Vector3> junctions)
+    {
+        const float half = 8f; // half size of a junction box
+        const float offset = 1.75f; // lane centre right of the street centre
+        var n = new TrafficNetwork();
+        var nodes = blocks + 1;
+        var origin = -blocks * spacing / 2f;
+        Vector3 Node(int i, int j) => new(origin + i * spacing, 0, origin + j * spacing);
+        junctions = new List<Vector3>();
+        for (var i = 0; i < nodes; i++)
+            for (var j = 0; j < nodes; j++) junctions.Add(Node(i, j));
+
+        // Lanes between neighbouring junctions, both ways; keyed by (from node, to node).
+        var lanes = new Dictionary<(int, int, int, int), int>();
+        var dirs = new (int di, int dj)[] { (1, 0), (-1, 0), (0, 1), (0, -1) };
+        for (var i = 0; i < nodes; i++)
+            for (var j = 0; j < nodes; j++)
+                foreach (var (di, dj) in dirs)
+                {
+                    var (ti, tj) = (i + di, j + dj);
+                    if (ti < 0 || tj < 0 || ti >= nodes || tj >= nodes) continue;
+                    var a = Node(i, j);
+                    var b = Node(ti, tj);
+                    var dir = Vector3.Normalize(b - a);
+                    var right = new Vector3(dir.Z, 0, -dir.X);
+                    lanes[(i, j, ti, tj)] = n.AddLane([a + dir * half + right * offset, b - dir * half + right * offset]);
+                }
+        foreach (var ((fi, fj, ti, tj), inLane) in lanes)
+            foreach (var (di, dj) in dirs)
+            {
+                var (ni, nj) = (ti + di, tj + dj);
+                if ((ni, nj) == (fi, fj) || !lanes.TryGetValue((ti, tj, ni, nj), out var outLane)) continue;
+                var a = n.PointAt(inLane, n.LaneLength(inLane), out var da);
+                var b = n.PointAt(outLane, 0f, out var db);
+                // Quadratic curve whose control point is where the two lane lines meet.
+                var control = MathF.Abs(Vector3.Dot(da, db)) > 0.99f ? (a + b) / 2f : Meet(a, da, b, db);
+                var pts = new Vector3[7];
+                for (var k = 0; k < pts.Length; k++)
+                {
+                    var t = k / (pts.Length - 1f);
+                    pts[k] = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * control + t * t * b;
+                }
+                var connector = n.AddLane(pts, 8f);
+                n.Connect(inLane, connector);
+                n.Connect(connector, outLane);
+            }
+        return n;
+
+        static Vector3 Meet(Vector3 a, Vector3 da, Vector3 b, Vector3 db)
+        {
+            // a + da·s = b + db·t in the ground plane.
+            var cross = da.X * db.Z - da.Z * db.X;
+            var d = b - a;
+            var s = (d.X * db.Z - d.Z * db.X) / cross;
+            return a + da * s;
+        }
+    }
 }

@@ -5,7 +5,7 @@ namespace Game.Traffic;
 /// alive around the player's bus. The settings write <see cref="Density"/>; a running traffic
 /// system follows a change within a few physics steps.
 /// </summary>
-public sealed class TrafficPool
+public sealed class TrafficPool : ITrafficDensity
 {
     /// <summary>Upper bound of the density; more cars than this would not fit the city around one bus.</summary>
     public const int MaxDensity = 60;
@@ -20,5 +20,12 @@ public sealed class TrafficPool
     {
         get => density;
         set => density = Math.Clamp(value, 0, MaxDensity);
+    }
+
+    /// <summary>The settings' name for <see cref="Density"/>.</summary>
+    public int TrafficDensity
+    {
+        get => Density;
+        set => Density = value;
     }
 }

@@ -135,7 +135,7 @@ public sealed class TrafficSystem : Component
         started = true;
         // The city is already busy when the level opens.
         var want = Config.Density;
-        for (var attempt = 0; attempt < want * 3 && active.Count < want; attempt++) TrySpawn(initial: true);
+        for (var attempt = 0; attempt < want * 4 && active.Count < want; attempt++) TrySpawn(initial: true);
     }
 
     /// <summary>Makes cars obey the stop objects of a traffic-light controller.</summary>
@@ -258,7 +258,9 @@ public sealed class TrafficSystem : Component
         if (net is null || net.LaneCount == 0 || net.TotalLength <= 0f) return false;
         var centre = Centre();
         var minD = initial ? InitialMinDistance : SpawnMinDistance;
-        for (var attempt = 0; attempt < 12; attempt++)
+        // Never spawn where the car would be taken away again at once.
+        var maxD = MathF.Min(SpawnMaxDistance, DespawnDistance - 10f);
+        for (var attempt = 0; attempt < 16; attempt++)
         {
             var r = Runtime.Random.Range(0f, net.TotalLength);
             var lane = LaneAt(r, out var s);
@@ -269,7 +271,7 @@ public sealed class TrafficSystem : Component
             s = Math.Clamp(s, half, len - half);
             var p = net.PointAt(lane, s, out var dir);
             var d = MathF.Sqrt(FlatDistance2(p, centre));
-            if (d < minD || d > SpawnMaxDistance) continue;
+            if (d < minD || d > maxD) continue;
             if (!initial && InView(p)) continue;
             if (!Clear(p)) continue;
             Activate(car, lane, s, MathF.Min(net.SpeedLimit(lane) * 0.5f, 6f));
@@ -710,7 +712,7 @@ public sealed class TrafficSystem : Component
     }
 
     /// <summary>Whether the player could see a point: within the far clip and the view cone, or right by the bus.</summary>
-    private bool InView(Vector3 p)
+    internal bool InView(Vector3 p)
     {
         var cam = mainCamera;
         if (cam is null || !cam.IsActiveAndEnabled)
