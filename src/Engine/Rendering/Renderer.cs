@@ -63,6 +63,9 @@ public sealed unsafe class Renderer : IDisposable
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
+        // Sky: deeper blue overhead fading into the fog colour at the horizon.
+        var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() / 2 + 40, ToRl(zenith), ToRl(bg));
         EnsureInitialised();
         RefreshBatches();
 

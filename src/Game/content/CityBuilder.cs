@@ -89,8 +89,8 @@ public static class CityBuilder
             if (lane.Direction.X > 0.5f || lane.Direction.Z > 0.5f)
             {
                 var left = -right * (layout.LaneWidth * 0.5f);
-                for (var d = 2f; d + 3f < lane.Length; d += 8f)
-                    Stripe(paint, lane.PointAt(d) + left, lane.PointAt(d + 3f) + left, 0.15f, 0.012f);
+                for (var d = 2f; d + 4f < lane.Length; d += 9f)
+                    Stripe(paint, lane.PointAt(d) + left, lane.PointAt(d + 4f) + left, 0.2f, 0.012f);
             }
             // Stop line and the crossing in front of the junction.
             var stop = lane.End;
