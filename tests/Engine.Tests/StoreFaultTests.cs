@@ -131,6 +131,29 @@ public class StoreFaultTests
     }
 
     [Fact]
+    public void DeleteAllFailure_IsCarriedOutLater_KeepingLaterWrites()
+    {
+        using var folder = new StoreTestFolder();
+        using (var store = folder.Open())
+        {
+            store.SetInt("PlayerHaveCash", 90);
+            store.SetInt("SetBusUnlock3", 1);
+            using (var other = folder.Raw())
+            {
+                using var tx = other.BeginTransaction(deferred: false);
+                store.DeleteAll();
+                tx.Rollback();
+            }
+            Assert.Equal(1500, store.GetInt("PlayerHaveCash", 1500));
+            store.SetInt("SetBusUnlock0", 1);
+        }
+        using var reopened = folder.Open();
+        Assert.False(reopened.HasKey("PlayerHaveCash"));
+        Assert.False(reopened.HasKey("SetBusUnlock3"));
+        Assert.Equal(1, reopened.GetInt("SetBusUnlock0"));
+    }
+
+    [Fact]
     public void RowsOfUnknownTypeOrShape_AreSkipped_OthersLoad()
     {
         using var folder = new StoreTestFolder();
