@@ -33,7 +33,7 @@ public sealed class Runtime : IDisposable
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem();
-        Ui = new UiSystem();
+        Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
     }
 
@@ -52,6 +52,9 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
+    public QualitySettings Quality { get; } = new();
 
     /// <summary>The process exit code a host returns when the run ends (a demo run may fail).</summary>
     public int ExitCode { get; set; }

@@ -1,0 +1,108 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The settings panel: every change is stored at once and applied; the stored values are
+/// applied again whenever the panel starts in a scene.
+/// </summary>
+public sealed class GameSetting : Component
+{
+    public Dropdown? quality;
+    public Dropdown? cameraType;
+    public Dropdown? controll;
+    public Slider? VolumeSlider;
+    public Button? soundOnOff;
+    public Button? vibration;
+    public Sprite? spriteOn;
+    public Sprite? spriteOff;
+    public GameObject[] controllBG = [];
+    public GamePlaySetting? gameSettings;
+
+    protected override void Start()
+    {
+        var prefs = PrefsManager.Store;
+        if (cameraType is not null) cameraType.Value = prefs.GetInt("cameraType", 0);
+        if (quality is not null) quality.Value = prefs.GetInt("QualitySettings", 1);
+        if (VolumeSlider is not null)
+        {
+            VolumeSlider.Value = prefs.GetFloat("gameVolume", 1f);
+            Runtime.Audio.ListenerVolume = VolumeSlider.Value;
+        }
+        else
+        {
+            Runtime.Audio.ListenerVolume = prefs.GetFloat("gameVolume", 1f);
+        }
+        ControllBGHandle(prefs.GetInt("controllType", 0));
+        SetLook(vibration, prefs.GetInt("isVibration", 0) != 1);
+        var soundOff = prefs.GetInt("soundsFX", 0) == 1;
+        SetLook(soundOnOff, !soundOff);
+        Runtime.Audio.Paused = soundOff;
+        QualitySetting(quality?.Value ?? prefs.GetInt("QualitySettings", 1));
+    }
+
+    public void QualitySetting(int quality)
+    {
+        Runtime.Quality.Level = quality;
+        PrefsManager.Store.SetInt("QualitySettings", quality);
+        gameSettings?.SetQuality(quality);
+    }
+
+    public void CamerasType(int index) => PrefsManager.Store.SetInt("cameraType", index);
+
+    public void ControlType(int index)
+    {
+        PrefsManager.Store.SetInt("controllType", index);
+        ControllBGHandle(index);
+    }
+
+    public void ControllBGHandle(int index)
+    {
+        foreach (var bg in controllBG) bg?.SetActive(false);
+        // Only the drop-down and buttons write this key, so an index outside is a broken store: show none.
+        if (index >= 0 && index < controllBG.Length) controllBG[index]?.SetActive(true);
+    }
+
+    public void ControlLayout(int index) => PrefsManager.Store.SetInt("controllLayOut", index);
+
+    public void Volume(float value)
+    {
+        if (VolumeSlider is not null) VolumeSlider.Value = value;
+        PrefsManager.Store.SetFloat("gameVolume", value);
+        Runtime.Audio.ListenerVolume = value;
+    }
+
+    public void Vibration()
+    {
+        var stored = PrefsManager.Store.GetInt("isVibration", 0);
+        if (stored == 0)
+        {
+            PrefsManager.Store.SetInt("isVibration", 1);
+            SetLook(vibration, on: false);
+        }
+        else if (stored == 1)
+        {
+            PrefsManager.Store.SetInt("isVibration", 0);
+            SetLook(vibration, on: true);
+        }
+    }
+
+    public void SoundFX()
+    {
+        int next;
+        switch (PrefsManager.Store.GetInt("soundsFX", 0))
+        {
+            case 0: next = 1; break;
+            case 1: next = 0; break;
+            default: return;
+        }
+        PrefsManager.Store.SetInt("soundsFX", next);
+        SetLook(soundOnOff, on: next == 0);
+        Runtime.Audio.Paused = next == 1;
+    }
+
+    private void SetLook(Button? button, bool on)
+    {
+        if (button?.GetComponent<Image>() is { } img) img.Sprite = on ? spriteOn : spriteOff;
+    }
+}

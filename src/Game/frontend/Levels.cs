@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The level panel's list of level buttons.</summary>
+public sealed class Levels : Component
+{
+    public LevelData[] levels = [];
+}

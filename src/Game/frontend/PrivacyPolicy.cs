@@ -1,0 +1,28 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The one-time privacy consent.</summary>
+public sealed class PrivacyPolicy : Component
+{
+    public int sceneIndex;
+
+    public const string Key = "privacyPolicy";
+    public const string Accepted = "IsRead";
+
+    /// <summary>Only the exact text counts as consent.</summary>
+    public static bool HasConsent(PrefStore prefs) => string.Equals(prefs.GetString(Key, "notReaded"), Accepted, StringComparison.Ordinal);
+
+    protected override void Awake()
+    {
+        if (HasConsent(PrefsManager.Store)) Runtime.Scenes.LoadScene(sceneIndex);
+    }
+
+    public void Accept()
+    {
+        PrefsManager.Store.SetString(Key, Accepted);
+        Runtime.Scenes.LoadScene(sceneIndex);
+    }
+
+    public void OpenLink(string link) => Runtime.App.OpenUrl(link);
+}

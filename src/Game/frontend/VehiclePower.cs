@@ -1,0 +1,9 @@
+namespace Game;
+
+/// <summary>A bus's showroom stats; for display only.</summary>
+public sealed class VehiclePower
+{
+    public float speed = 15;
+    public float handling = 1000;
+    public float roadgrip = 10;
+}

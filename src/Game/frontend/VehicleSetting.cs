@@ -1,0 +1,12 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>One bus of the garage, in showroom order.</summary>
+public sealed class VehicleSetting
+{
+    public string name = "Vehicle 1";
+    public int price = 20000;
+    public GameObject? vehicle;
+    public VehiclePower vehiclePower = new();
+}
