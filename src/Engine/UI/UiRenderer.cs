@@ -52,6 +52,8 @@ public sealed unsafe class UiRenderer : IDisposable
             var r = Grow(f.ScreenRect, 4f * ui.Scale);
             Raylib.DrawRectangleRoundedLinesEx(ToRl(r), 0.3f, 8, 3f * ui.Scale, new RlColor(255, 214, 64, 255));
         }
+        // Draw what is batched now, so that a screenshot read before the buffer swap holds it.
+        Rlgl.DrawRenderBatchActive();
     }
 
     private void DrawImage(Image img, float alpha)
@@ -145,8 +147,9 @@ public sealed unsafe class UiRenderer : IDisposable
         var centre = r.Center;
         var half = r.Size * 0.5f;
         var segments = Math.Max(2, (int)MathF.Ceiling(fill * 48));
-        Rlgl.SetTexture(textureId);
+        // Begin starts a new batch entry with the default texture, so the texture comes after it.
         Rlgl.Begin(DrawMode.Triangles);
+        Rlgl.SetTexture(textureId);
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
         var prev = Edge(0f);
         for (var i = 1; i <= segments; i++)
@@ -390,6 +393,13 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        // Once the window has closed, its GL context took the textures with it.
+        if (!Raylib.IsWindowReady())
+        {
+            textures.Clear();
+            fonts.Clear();
+            return;
+        }
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
         foreach (var f in fonts.Values) Raylib.UnloadFont(f);
         textures.Clear();
