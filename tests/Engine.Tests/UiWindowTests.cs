@@ -97,11 +97,21 @@ public class UiWindowTests
         runtime.Scenes.Add(SceneDefinition.FromAction("ui", BuildSample));
         runtime.Scenes.LoadImmediately(0);
         var dropdown = runtime.FindObjectOfType<Dropdown>()!;
+        var music = runtime.Scenes.ActiveScene!.CreateObject("music").AddComponent<AudioSource>();
+        music.Clip = SoundBank.MainMenuMusic;
+        music.Loop = true;
         var lines = new List<string>();
         using (runtime.Log.Capture(lines))
         {
-            WindowHost.Run(runtime, new HostOptions { Frames = 8, Screenshot = shot, Width = 1280, Height = 720 }, _ => dropdown.Show());
+            WindowHost.Run(runtime, new HostOptions { Frames = 8, Screenshot = shot, Width = 1280, Height = 720 }, _ =>
+            {
+                dropdown.Show();
+                music.Play(); // opens the audio device, or finds there is none
+            });
         }
+        Assert.True(music.IsPlaying);
+        Assert.Single(lines, l => l.StartsWith("audio: ", StringComparison.Ordinal));
+        Assert.DoesNotContain(lines, l => l.Contains("ALSA", StringComparison.Ordinal));
         Assert.True(new FileInfo(shot).Length > 10_000);
         using var image = new PngPixels(shot);
         // An empty part of the panel: its dark blue over the sky.

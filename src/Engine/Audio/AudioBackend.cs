@@ -17,9 +17,7 @@ internal sealed unsafe class AudioBackend : IDisposable
     public static AudioBackend? TryOpen()
     {
         using (NativeQuiet.Begin()) Raylib.InitAudioDevice();
-        if (Raylib.IsAudioDeviceReady()) return new AudioBackend();
-        Raylib.CloseAudioDevice();
-        return null;
+        return Raylib.IsAudioDeviceReady() ? new AudioBackend() : null;
     }
 
     public void SetMasterVolume(float v) => Raylib.SetMasterVolume(v);
