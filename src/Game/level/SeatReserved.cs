@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The seat a passenger holds; −1 for one who boarded without a free seat.</summary>
+public sealed class SeatReserved : Component
+{
+    public int seatNumber;
+}

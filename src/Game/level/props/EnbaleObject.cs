@@ -1,0 +1,16 @@
+using Engine;
+
+namespace Game.Level;
+
+/// <summary>Activates two objects when it starts.</summary>
+public sealed class EnbaleObject : Component
+{
+    public GameObject? Objen;
+    public GameObject? Obj;
+
+    protected override void Start()
+    {
+        Objen?.SetActive(true);
+        Obj?.SetActive(true);
+    }
+}

@@ -1,0 +1,145 @@
+using System.Globalization;
+using Engine;
+
+namespace Game.Tests;
+
+public class LevelTallyTests
+{
+    private static (LevelWorld, LevelFixture) Level(int level, int unlocked, long seed = 1)
+    {
+        LevelFixture f = null!;
+        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, [3, 0], levelCount: 3, routeLevel: level), seed, p =>
+        {
+            p.SetInt("CurrentGameLevel", level);
+            p.SetInt("UnlockedLevel", unlocked);
+        });
+        w.Frames(1);
+        return (w, f);
+    }
+
+    /// <summary>Runs the tally to its end and returns the bonuses (time, skill, drop, traffic) paid.</summary>
+    private static int RunTally(LevelWorld w, LevelFixture f)
+    {
+        var paid = -1;
+        f.Gm.TallyFinished += t => paid = t;
+        f.Gm.LevelComplete();
+        for (var i = 0; i < 5000 && paid < 0; i++) w.Frames(1);
+        Assert.True(paid >= 0, "the tally did not finish");
+        return paid;
+    }
+
+    private static int Shown(Text t) => int.Parse(t.Value.TrimEnd(' '), CultureInfo.InvariantCulture);
+
+    // L, earnings, bounds of the time, skill and traffic bonuses; the drop bonus is exact.
+    [Theory]
+    [InlineData(0, 1300, 1, 1, 1, 1, 1, 1)]
+    [InlineData(1, 1300, 301, 500, 501, 800, 1001, 2000)]
+    [InlineData(2, 650, 601, 999, 1001, 1599, 2001, 4000)]
+    public void Tally_Level_BonusesWithinBoundsAndCashGrowsByTotal(int level, int earnings, int timeMin, int timeMax, int skillMin, int skillMax, int trafficMin, int trafficMax)
+    {
+        for (var seed = 1; seed <= 8; seed++)
+        {
+            var (w, f) = Level(level, unlocked: 5, seed);
+            using var _ = w;
+            f.Gm.totalLevelEarning = earnings;
+            var total = RunTally(w, f);
+            var b = f.Gm.TallyBonuses;
+            Assert.InRange(b[0], timeMin, timeMax);
+            Assert.InRange(b[1], skillMin, skillMax);
+            Assert.Equal(earnings * level + 1, b[2]);
+            Assert.InRange(b[3], trafficMin, trafficMax);
+            if (level % 2 == 0) Assert.Equal(1, b[0] % 2); // an even level makes the time bonus odd
+            Assert.Equal(b[0] + b[1] + b[2] + b[3], total);
+            // The labels show counters that reach or pass each bonus by less than one step.
+            Assert.InRange(Shown(f.Bonus[0]), b[0], b[0] + 58);
+            Assert.InRange(Shown(f.Bonus[1]), b[1], b[1] + 58);
+            Assert.InRange(Shown(f.Bonus[2]), b[2], b[2] + 148);
+            Assert.InRange(Shown(f.Bonus[3]), b[3], b[3] + 248);
+            Assert.InRange(Shown(f.Bonus[4]), total, total + 498);
+            Assert.EndsWith(" ", f.Bonus[0].Value);
+            Assert.Equal(1500 + total, PrefsManager.PlayerCash);
+        }
+    }
+
+    [Fact]
+    public void Tally_FirstLevel_EachLabelShowsOneStep()
+    {
+        var (w, f) = Level(0, 0);
+        using var _ = w;
+        RunTally(w, f);
+        Assert.InRange(Shown(f.Bonus[0]), 20, 59);
+        Assert.InRange(Shown(f.Bonus[1]), 30, 59);
+        Assert.InRange(Shown(f.Bonus[2]), 50, 149);
+        Assert.InRange(Shown(f.Bonus[3]), 100, 249);
+        Assert.InRange(Shown(f.Bonus[4]), 100, 499);
+        Assert.Equal(1504, PrefsManager.PlayerCash);
+    }
+
+    // Level played, unlocked before → unlocked after.
+    [Theory]
+    [InlineData(0, 0, 1)]
+    [InlineData(1, 1, 2)]
+    [InlineData(0, 2, 2)]
+    [InlineData(1, 2, 2)]
+    public void Tally_UnlockedLevel_RaisedOnlyForHighestPlayable(int level, int unlocked, int after)
+    {
+        var (w, f) = Level(level, unlocked);
+        using var _ = w;
+        RunTally(w, f);
+        Assert.Equal(after, PrefsManager.UnlockedLevel);
+        Assert.True(f.Gm.ControllBtn!.ActiveSelf);
+        Assert.True(f.Gm.StarPanel!.ActiveSelf);
+        Assert.False(f.Gm.ControllPanel!.ActiveSelf);
+        Assert.False(f.Gm.mapCanvas!.Enabled);
+        Assert.False(f.Way.vehicleAudio!.ActiveSelf);
+    }
+
+    // Stars lost on the way, stars stored before → stars shown and stored.
+    [Theory]
+    [InlineData(3, 0, 3, 3)]
+    [InlineData(2, 0, 2, 2)]
+    [InlineData(1, 3, 1, 3)]
+    [InlineData(0, 0, 1, 1)]
+    public void Tally_StarCount_ShowsStarsAndKeepsBest(int totalStar, int storedBefore, int shown, int stored)
+    {
+        var (w, f) = Level(1, 1);
+        using var _ = w;
+        PrefsManager.SetLevelStar(1, storedBefore);
+        GameManager.totalStar = totalStar;
+        RunTally(w, f);
+        Assert.Equal(shown, f.Stars.Count(s => s.ActiveSelf));
+        for (var i = 0; i < shown; i++) Assert.True(f.Stars[i].ActiveSelf);
+        Assert.Equal(stored, w.Runtime.Prefs.GetInt("playerLevelStart1", -1));
+    }
+
+    [Fact]
+    public void CashPopups_TwoFares_ShowTogetherHideAfterOneSecondEach()
+    {
+        var (w, f) = Level(0, 0);
+        using var _ = w;
+        f.Gm.enableCashAnimObj(650, 0);
+        w.Seconds(0.5);
+        f.Gm.enableCashAnimObj(700, 1);
+        Assert.True(f.Popups[0].ActiveSelf);
+        Assert.True(f.Popups[1].ActiveSelf);
+        Assert.Equal("650", f.Popups[0].Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
+        Assert.Contains("650 0", w.Lines);
+        w.Seconds(0.55);
+        Assert.False(f.Popups[0].ActiveSelf);
+        Assert.True(f.Popups[1].ActiveSelf);
+        w.Seconds(0.5);
+        Assert.False(f.Popups[1].ActiveSelf);
+        Assert.Equal(1350, f.Gm.totalLevelEarning);
+    }
+
+    [Fact]
+    public void CashPopups_SlotBeyondLast_ShowsOnLastSlot()
+    {
+        var (w, f) = Level(0, 0);
+        using var _ = w;
+        f.Gm.enableCashAnimObj(555, 40);
+        Assert.True(f.Popups[^1].ActiveSelf);
+        Assert.Equal("555", f.Popups[^1].Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
+        Assert.Equal(555, f.Gm.totalLevelEarning);
+    }
+}
