@@ -9,7 +9,8 @@ public sealed class ConsentKeys : Component
 
     protected override void Update()
     {
-        if (accept is null || !accept.Interactable) return;
-        if (Runtime.Input.GetKeyDown(MenuNavigator.KeyReturn) || Runtime.Input.GetKeyDown(MenuNavigator.PadSubmit)) accept.OnClick.Invoke();
+        // With a control focused, the widgets press it themselves.
+        if (accept is null || Runtime.Ui.FocusedWidget is not null) return;
+        if (Runtime.Input.GetKeyDown(KeyCode.Return) || Runtime.Input.GetPadButtonDown(PadButton.FaceDown)) accept.Press();
     }
 }

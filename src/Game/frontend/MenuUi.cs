@@ -23,24 +23,8 @@ public static class MenuUi
     public const float Width = 1280, Height = 720;
 
     /// <summary>Sets anchors, pivot, position and size from a top-left rectangle in the parent.</summary>
-    public static void Place(Widget w, float x, float y, float width, float height)
-    {
-        w.AnchorMin = new Vector2(0f, 1f);
-        w.AnchorMax = new Vector2(0f, 1f);
-        w.Pivot = new Vector2(0f, 1f);
-        w.AnchoredPosition = new Vector2(x, -y);
-        w.Size = new Vector2(width, height);
-    }
-
-    /// <summary>Fills the parent rectangle.</summary>
-    public static void Stretch(Widget w)
-    {
-        w.AnchorMin = Vector2.Zero;
-        w.AnchorMax = Vector2.One;
-        w.Pivot = new Vector2(0.5f, 0.5f);
-        w.AnchoredPosition = Vector2.Zero;
-        w.Size = Vector2.Zero;
-    }
+    public static void Place(Widget w, float x, float y, float width, float height) =>
+        w.Anchor(Vector2.Zero, new Vector2(x, y), new Vector2(width, height));
 
     public static GameObject Canvas(Scene scene, string name, int sortOrder)
     {
@@ -61,14 +45,19 @@ public static class MenuUi
         return img;
     }
 
-    /// <summary>A full-screen layer: a plain colour that also keeps clicks from what lies behind.</summary>
-    public static Image Layer(Transform parent, string name, Color color, Sprite? sprite = null)
+    /// <summary>
+    /// A full-screen layer: a background that fills any window (and keeps clicks from what lies
+    /// behind), and a 1280×720 content frame centred on it for the layout.
+    /// </summary>
+    public static (GameObject Root, Transform Content) Layer(Transform parent, string name, Color color, Sprite? sprite = null)
     {
         var img = Child(parent, name).AddComponent<Image>();
         img.Color = color;
         img.Sprite = sprite;
-        Place(img, 0, 0, Width, Height);
-        return img;
+        img.Stretch();
+        var content = Child(img.Transform, "content").AddComponent<RectWidget>();
+        content.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(Width, Height));
+        return (img.GameObject, content.Transform);
     }
 
     public static Text Label(Transform parent, string text, float x, float y, float w, float h, float size = 28, Color? color = null, TextAlign align = TextAlign.Center)
@@ -141,12 +130,12 @@ public static class MenuUi
     public static (GameObject Root, Transform Card) Popup(Transform parent, string name, string title, string message, float w = 620, float h = 340)
     {
         var shade = Layer(parent, name, Shade);
-        var card = Panel(shade.Transform, "card", (Width - w) / 2, (Height - h) / 2, w, h, Card);
+        var card = Panel(shade.Content, "card", (Width - w) / 2, (Height - h) / 2, w, h, Card);
         Panel(card.Transform, "title bar", 0, 0, w, 70, Secondary).RaycastTarget = false;
         Label(card.Transform, title, 20, 10, w - 40, 50, 34, Color.White);
         if (message.Length > 0) Label(card.Transform, message, 40, 90, w - 80, h - 200, 26, Ink);
-        shade.GameObject.SetActive(false);
-        return (shade.GameObject, card.Transform);
+        shade.Root.SetActive(false);
+        return (shade.Root, card.Transform);
     }
 
     /// <summary>The two buttons at the foot of a popup card: confirm on the right, dismiss on the left.</summary>

@@ -18,7 +18,7 @@ public sealed class ConsentScene : SceneDefinition
         var canvas = MenuUi.Canvas(scene, "Consent Canvas", 0);
         var policy = canvas.AddComponent<PrivacyPolicy>();
         policy.sceneIndex = MenuSceneIndex;
-        var t = MenuUi.Layer(canvas.Transform, "background", Color.White, MenuSprites.Backdrop).Transform;
+        var t = MenuUi.Layer(canvas.Transform, "background", Color.White, MenuSprites.Backdrop).Content;
 
         const float w = 820, h = 480;
         var card = MenuUi.Panel(t, "card", (MenuUi.Width - w) / 2, (MenuUi.Height - h) / 2, w, h, MenuUi.Card).Transform;

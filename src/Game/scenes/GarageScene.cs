@@ -109,8 +109,7 @@ public sealed class GarageScene : SceneDefinition
         for (var i = 0; i < buses.Count; i++)
         {
             var b = buses[i];
-            var model = ShowroomBuses.BuildModel(platform.Transform, b);
-            model.Transform.LocalPosition = new Vector3(0, 0.15f, 0);
+            var model = ShowroomBuses.BuildModel(scene, platform.Transform, i);
             model.SetActive(false);
             vp.Bus[i] = new VehicleSetting
             {
@@ -125,8 +124,7 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject BuildMainMenu(Transform canvas, MenuManager menu, out Text cash, out Button settings)
     {
-        var panel = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
-        var t = panel.Transform;
+        var (panel, t) = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
         Skyline(t);
         MenuUi.Label(t, "CITY BUS ROUTE", 0, 70, MenuUi.Width, 100, 84, Color.White);
         MenuUi.Label(t, "Drive the line. Mind the gap.", 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
@@ -141,12 +139,12 @@ public sealed class GarageScene : SceneDefinition
         MenuUi.Button(t, "PRIVACY", x + 125, y, 110, 60, MenuUi.Secondary, menu.GamePrivacyPopUp, 22, Color.White);
         MenuUi.Button(t, "EXIT", x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
 
-        var links = panel.GameObject.AddComponent<OpenURL>();
+        var links = panel.AddComponent<OpenURL>();
         MenuUi.Label(t, "Follow the depot", 30, 570, 420, 36, 24, Color.White, TextAlign.Left);
         links.RateUSBtn = MenuUi.Button(t, "Rate us", 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
         links.FaceBookBtn = MenuUi.Button(t, "Social", 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
         links.YouTubeBtn = MenuUi.Button(t, "Videos", 314, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.YouTubeScubscirbe, 22);
-        return panel.GameObject;
+        return panel;
     }
 
     /// <summary>Dark blocks of a city against the evening sky.</summary>
@@ -170,9 +168,8 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject BuildLevelPanel(Transform canvas, MenuManager menu, int count)
     {
-        var panel = MenuUi.Layer(canvas, "levelPanel", Color.White, MenuSprites.Backdrop);
-        panel.GameObject.SetActive(false);
-        var t = panel.Transform;
+        var (panel, t) = MenuUi.Layer(canvas, "levelPanel", Color.White, MenuSprites.Backdrop);
+        panel.SetActive(false);
         MenuUi.IconButton(t, "back", MenuSprites.Arrow, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu, flip: true);
         MenuUi.Label(t, "SELECT LEVEL", 0, 22, MenuUi.Width, 70, 52, Color.White);
 
@@ -180,7 +177,7 @@ public sealed class GarageScene : SceneDefinition
         var startButton = start.GameObject;
         startButton.SetActive(false);
 
-        var levels = panel.GameObject.AddComponent<Levels>();
+        var levels = panel.AddComponent<Levels>();
         levels.levels = new LevelData[count];
         const int columns = 5;
         var rows = (count + columns - 1) / columns;
@@ -215,16 +212,13 @@ public sealed class GarageScene : SceneDefinition
         }
 
         BuildModeTotals(t, menu);
-        return panel.GameObject;
+        return panel;
     }
 
     private static void BuildModeTotals(Transform t, MenuManager menu)
     {
         var totals = new GameObject("mode totals", null, t);
-        var box = totals.AddComponent<Image>();
-        box.Color = Color.Clear;
-        box.RaycastTarget = false;
-        MenuUi.Place(box, 0, 600, MenuUi.Width, 110);
+        MenuUi.Place(totals.AddComponent<RectWidget>(), 0, 600, MenuUi.Width, 110);
         var ls = totals.AddComponent<levelStar>();
         var names = new[] { "Downtown", "Riverside", "Off-road" };
         var w = 300f;
@@ -265,13 +259,10 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject BuildGaragePanel(Transform canvas, MenuManager menu, VehiclePurchase vp, IReadOnlyList<ShowroomBus> buses, out Text cash)
     {
-        var root = new GameObject("GaragePanel", null, canvas);
-        var area = root.AddComponent<Image>();
-        area.Color = Color.Clear;
-        area.RaycastTarget = false;
-        MenuUi.Place(area, 0, 0, MenuUi.Width, MenuUi.Height);
+        // Clear and click-through: the showroom behind it is the point of this panel.
+        var (root, t) = MenuUi.Layer(canvas, "GaragePanel", Color.Clear);
+        root.GetComponent<Image>()!.RaycastTarget = false;
         root.SetActive(false);
-        var t = root.Transform;
 
         var top = MenuUi.Panel(t, "top bar", 0, 0, MenuUi.Width, 96, new Color(0.05f, 0.06f, 0.1f, 0.75f), rounded: false);
         top.RaycastTarget = false;
@@ -339,15 +330,14 @@ public sealed class GarageScene : SceneDefinition
 
     private static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
     {
-        var panel = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
-        var t = panel.Transform;
+        var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
         Skyline(t);
         MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White);
         var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
-        panel.GameObject.AddComponent<LoadingCaption>().label = level;
+        panel.AddComponent<LoadingCaption>().label = level;
         bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
         MenuUi.Label(t, "Loading...", 0, 460, MenuUi.Width, 40, 26, Color.White);
-        panel.GameObject.SetActive(false);
-        return panel.GameObject;
+        panel.SetActive(false);
+        return panel;
     }
 }

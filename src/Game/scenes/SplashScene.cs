@@ -20,9 +20,9 @@ public sealed class SplashScene : SceneDefinition
         DisplaySetting.ApplyStored(PrefsManager.Store, RaylibWindowMode.Current);
 
         var canvas = MenuUi.Canvas(scene, "Splash Canvas", 0);
-        var t = MenuUi.Layer(canvas.Transform, "title art", Color.White, MenuSprites.Backdrop).Transform;
-        var fade = t.GameObject.AddComponent<CanvasGroup>();
-        t.GameObject.AddComponent<SplashFade>().group = fade;
+        var (art, t) = MenuUi.Layer(canvas.Transform, "title art", Color.White, MenuSprites.Backdrop);
+        var fade = art.AddComponent<CanvasGroup>();
+        art.AddComponent<SplashFade>().group = fade;
         TitleArt(t);
         MenuUi.Label(t, "CITY BUS ROUTE", 0, 180, MenuUi.Width, 110, 96, Color.White);
         MenuUi.Label(t, "a city bus driving game", 0, 295, MenuUi.Width, 44, 30, new Color(1f, 0.9f, 0.75f));
