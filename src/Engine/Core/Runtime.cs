@@ -33,7 +33,7 @@ public sealed class Runtime : IDisposable
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
         Audio = new AudioSystem();
-        Ui = new UiSystem();
+        Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
     }
 
