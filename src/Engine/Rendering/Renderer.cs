@@ -31,6 +31,7 @@ public sealed unsafe class Renderer : IDisposable
     private Texture2D white;
     private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
     private Material? lastMaterial;
+    private int detail;
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
 
@@ -173,6 +174,7 @@ public sealed unsafe class Renderer : IDisposable
         cameras.Clear();
         maps.Clear();
         tracks.Clear();
+        detail = runtime.Quality.Current.Detail;
         if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
         CollectScene(runtime.Scenes.Persistent);
     }
@@ -195,7 +197,11 @@ public sealed unsafe class Renderer : IDisposable
                 for (var c = 0; c < comps.Count; c++)
                 {
                     if (!comps[c].Enabled) continue;
-                    if (comps[c] is MeshRenderer mr) (mr.IsStatic ? staticRenderers : dynamicRenderers).Add(mr);
+                    if (comps[c] is MeshRenderer mr)
+                    {
+                        if (!mr.IsStatic) dynamicRenderers.Add(mr);
+                        else if (mr.MinDetail <= detail) staticRenderers.Add(mr);
+                    }
                     else if (comps[c] is Camera cam) cameras.Add(cam);
                     else if (comps[c] is MiniMap map) maps.Add(map);
                     else if (comps[c] is MiniMapTrack track) tracks.Add(track);
@@ -218,7 +224,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void RefreshBatches()
     {
-        long sig = staticRenderers.Count;
+        long sig = staticRenderers.Count * 8L + detail;
         foreach (var r in staticRenderers) sig = sig * 31 + RuntimeHelpers.GetHashCode(r);
         if (sig == staticSignature) return;
         staticSignature = sig;
