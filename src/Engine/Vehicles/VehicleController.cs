@@ -81,9 +81,18 @@ public sealed class VehicleController : Component, IPhysicsStepListener
 
     protected override void Awake()
     {
-        body = GetComponent<Rigidbody>() ?? GameObject.AddComponent<Rigidbody>();
+        var own = GetComponent<Rigidbody>();
+        // A body given its own mass keeps it; otherwise the figures decide.
+        massFromSettings = own is null || own.Mass == DefaultBodyMass;
+        body = own ?? GameObject.AddComponent<Rigidbody>();
         ApplyFigures();
     }
+
+    private const float DefaultBodyMass = 1f;
+    [NotCopied] private bool massFromSettings;
+
+    /// <summary>The mass the dynamics work with: the body's.</summary>
+    public float Mass => body?.Mass ?? Settings.Mass;
 
     protected override void OnEnable()
     {
@@ -98,7 +107,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     {
         if (body is null) return;
         var s = Settings;
-        body.Mass = s.Mass;
+        if (massFromSettings) body.Mass = s.Mass;
         body.CenterOfMass = new Vector3(0f, s.CenterOfMassHeight, s.RearAxleZ + s.Wheelbase * FrontLoadShare(s));
         body.LinearDamping = 0f;
         body.AngularDamping = 0.3f;
@@ -156,9 +165,8 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         var up = Vector3.Transform(Vector3.UnitY, q);
         var fwd = Vector3.Transform(Vector3.UnitZ, q);
         var speed = Vector3.Dot(v, fwd);
-        Speed = speed;
 
-        var mass = MathF.Max(s.Mass, 1f);
+        var mass = MathF.Max(b.Mass, 1f);
         var g = MathF.Max(world!.Gravity.Length(), 0.1f);
         var frontShare = FrontLoadShare(s);
         var omega = 2f * MathF.PI * MathF.Max(s.SuspensionFrequency, 0.2f);
@@ -236,6 +244,8 @@ public sealed class VehicleController : Component, IPhysicsStepListener
             if (load[i] > 0f) b.AddImpulse(up * (load[i] * dt), attach[i]);
         }
         GroundedWheels = groundedCount;
+        // The speed is read from the wheels: in the air they keep turning as they were.
+        if (groundedCount > 0) Speed = speed;
 
         var brakeTotal = brake * s.BrakeDeceleration * mass;
         var handForce = hand * s.HandbrakeStrength * mass * g * 0.5f;

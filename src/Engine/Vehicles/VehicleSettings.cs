@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public sealed class VehicleSettings
 {
+    /// <summary>Given to the rigid body unless the body was set up with a mass of its own.</summary>
     public float Mass = 15000f;
     public float Length = 12f;
     public float Width = 2.55f;
