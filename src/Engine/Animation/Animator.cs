@@ -1,9 +1,15 @@
 namespace Engine;
 
-/// <summary>Boolean flags that drive an object's animation (doors, walking). Parts read the flags each frame.</summary>
+/// <summary>
+/// Boolean flags that drive an object's animation (doors, walking). <see cref="AnimatorTween"/>
+/// components under the object follow the flags; other parts read them too.
+/// </summary>
 public sealed class Animator : Component
 {
     [NotCopied] private readonly Dictionary<string, bool> flags = new();
+
+    /// <summary>Multiplies every tween's pace; 0 holds the animation.</summary>
+    public float Speed = 1f;
 
     public void SetBool(string name, bool value) => flags[name] = value;
 

@@ -32,8 +32,8 @@ public sealed class Runtime : IDisposable
         Prefs = PrefStore.InMemory();
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem();
-        Ui = new UiSystem();
+        Audio = new AudioSystem(Time, Log);
+        Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
     }
 

@@ -6,22 +6,375 @@ namespace Engine;
 /// Named virtual axes and keys, fed at once by the keyboard, a gamepad, on-screen controls and
 /// scripted input. Axis names: "Horizontal", "Vertical", "Fire2", "Fire3", "Jump", "Mouse X",
 /// "Mouse Y", "Mouse ScrollWheel". Key codes follow the game's numbering (13 = Return).
+/// Each source adds its part to an axis; the sum is clamped to −1…1 (mouse axes are unbounded).
+/// Scripted input (tests, the autopilot) goes through <see cref="SetVirtualAxis"/>,
+/// <see cref="PressKey"/>, <see cref="PointerDown(int, Vector2)"/> and the like; pressed keys then
+/// act exactly as keyboard keys, eased steering included.
 /// </summary>
 public sealed class InputSystem
 {
-    internal InputSystem() { }
+    public const string MouseX = "Mouse X";
+    public const string MouseY = "Mouse Y";
+    public const string MouseScrollWheel = "Mouse ScrollWheel";
+
+    private sealed class Axis(string name, AxisBinding? binding, bool bounded)
+    {
+        public readonly string Name = name;
+        public readonly AxisBinding? Binding = binding;
+        public readonly bool Bounded = bounded;
+        public float KeyEased;
+        public float Keys;
+        public float Pad;
+        public float Touch;
+        public float Manual;
+        public float Pointer;
+    }
+
+    private sealed class PointerState(int id)
+    {
+        public readonly int Id = id;
+        public Vector2 Position;
+        public Vector2 FrameStart;
+        public bool Down;
+        public bool Began;
+        public bool EndPending;
+        public bool Ended;
+        public bool OverUi;
+    }
+
+    private readonly Dictionary<string, Axis> axes = new(StringComparer.Ordinal);
+    private readonly Axis mouseX, mouseY, scroll;
+    private readonly bool[] held = new bool[KeyCode.Max + 1];
+    private readonly bool[] manualKeys = new bool[KeyCode.Max + 1];
+    private readonly int[] touchKeys = new int[KeyCode.Max + 1];
+    private readonly long[] downFrame = new long[KeyCode.Max + 1];
+    private readonly List<(int Code, bool Down)> queuedKeys = new();
+    private readonly List<PointerEvent> queuedPointer = new();
+    private readonly List<PointerEvent> frameEvents = new();
+    private readonly List<PointerState> pointers = new();
+    private readonly List<Touch> touches = new();
+    private readonly float[] manualPadAxes = new float[Enum.GetValues<PadAxis>().Length];
+    private readonly bool[] manualPadButtons = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly InputDeviceState deviceState = new();
+    private IInputDevice? device;
+    private long frame = 1;
+    private float queuedScroll;
+    private float tiltKeys, tiltPad, tiltManual;
+    private bool deviceMouseDown;
+
+    internal InputSystem()
+    {
+        foreach (var b in InputBindings.AxisTable) axes[b.Axis] = new Axis(b.Axis, b, bounded: true);
+        mouseX = axes[MouseX] = new Axis(MouseX, null, bounded: false);
+        mouseY = axes[MouseY] = new Axis(MouseY, null, bounded: false);
+        scroll = axes[MouseScrollWheel] = new Axis(MouseScrollWheel, null, bounded: false);
+        Array.Fill(downFrame, -1);
+    }
+
+    public InputSettings Settings { get; } = new();
+
+    /// <summary>Window height in pixels, for pointer axes that feel the same at any resolution.</summary>
+    internal float ScreenHeight { get; set; } = 720f;
 
     /// <summary>Value of a virtual axis in −1…1 (mouse axes are unbounded deltas); 0 for an unknown name.</summary>
-    public float GetAxis(string name) => 0f;
+    public float GetAxis(string name)
+    {
+        if (!axes.TryGetValue(name, out var a)) return 0f;
+        var v = a.Keys + a.Pad + a.Touch + a.Manual + a.Pointer;
+        return a.Bounded ? Math.Clamp(v, -1f, 1f) : v;
+    }
+
+    /// <summary>True while the axis is away from zero (a pedal or button held).</summary>
+    public bool GetButton(string name) => GetAxis(name) != 0f;
 
     /// <summary>True in the frame the virtual key went down.</summary>
-    public bool GetKeyDown(int keyCode) => false;
+    public bool GetKeyDown(int keyCode) => ValidKey(keyCode) && downFrame[keyCode] == frame;
 
-    public bool GetKey(int keyCode) => false;
+    public bool GetKey(int keyCode) => ValidKey(keyCode) && held[keyCode];
 
-    /// <summary>The device's acceleration; on a desktop X comes from a gamepad stick or the tilt keys.</summary>
-    public Vector3 Acceleration => Vector3.Zero;
+    /// <summary>
+    /// The device's acceleration in g, a device held flat reading (x, 0, −1). On a desktop the
+    /// sideways X comes from the gamepad's right stick or the tilt keys Q and E, which ease it
+    /// towards ±1.
+    /// </summary>
+    public Vector3 Acceleration => new(Math.Clamp(tiltKeys + tiltPad, -1f, 1f) + tiltManual, 0f, -1f);
+
+    public int TouchCount => touches.Count;
+
+    public Touch GetTouch(int index) => touches[index];
+
+    /// <summary>Where the mouse is, for hover looks; null without a mouse.</summary>
+    public Vector2? MousePosition { get; private set; }
+
+    /// <summary>Pointer changes of this frame in order; the widgets route them.</summary>
+    public IReadOnlyList<PointerEvent> PointerEvents => frameEvents;
+
+    internal List<PointerEvent> FrameEventList => frameEvents;
+
+    /// <summary>The window's size as last polled; null without a window.</summary>
+    internal Vector2? DeviceScreenSize => device is not null && deviceState.ScreenSize.X > 0 ? deviceState.ScreenSize : null;
+
+    /// <summary>True in the frame a gamepad button went down.</summary>
+    public bool GetPadButtonDown(PadButton button) => button != PadButton.None && padDownFrame[(int)button] == frame;
+
+    // ---- scripted input ----
+
+    /// <summary>Sets the scripted part of an axis; it stays until changed. Unknown names become new axes.</summary>
+    public void SetVirtualAxis(string name, float value) => GetOrAdd(name).Manual = float.IsFinite(value) ? value : 0f;
+
+    public void PressButton(string name) => SetVirtualAxis(name, 1f);
+
+    public void ReleaseButton(string name) => SetVirtualAxis(name, 0f);
+
+    /// <summary>Holds a key from the next frame on, as if typed; it goes down in that frame.</summary>
+    public void PressKey(int keyCode)
+    {
+        if (ValidKey(keyCode)) queuedKeys.Add((keyCode, true));
+    }
+
+    public void ReleaseKey(int keyCode)
+    {
+        if (ValidKey(keyCode)) queuedKeys.Add((keyCode, false));
+    }
+
+    /// <summary>Scripted sideways tilt, added to what the devices report (not clamped).</summary>
+    public void SetTilt(float sideways) => tiltManual = float.IsFinite(sideways) ? sideways : 0f;
+
+    /// <summary>Scripted gamepad stick or trigger, as if a pad were connected.</summary>
+    public void SetPadAxis(PadAxis axis, float value) => manualPadAxes[(int)axis] = float.IsFinite(value) ? value : 0f;
+
+    public void SetPadButton(PadButton button, bool down) => manualPadButtons[(int)button] = down;
+
+    public void PointerDown(int pointerId, Vector2 position) => queuedPointer.Add(new PointerEvent(PointerEventKind.Down, pointerId, position));
+
+    public void PointerMove(int pointerId, Vector2 position) => queuedPointer.Add(new PointerEvent(PointerEventKind.Move, pointerId, position));
+
+    public void PointerUp(int pointerId, Vector2 position) => queuedPointer.Add(new PointerEvent(PointerEventKind.Up, pointerId, position));
+
+    /// <summary>Moves the (unpressed) mouse, for hover looks.</summary>
+    public void MoveMouse(Vector2 position) => MousePosition = position;
+
+    public void Scroll(float notches) => queuedScroll += float.IsFinite(notches) ? notches : 0f;
+
+    // ---- on-screen controls ----
+
+    internal void AddTouchAxis(string name, float delta) => GetOrAdd(name).Touch += delta;
+
+    internal void TouchKey(int keyCode, bool down)
+    {
+        if (!ValidKey(keyCode)) return;
+        touchKeys[keyCode] = Math.Max(0, touchKeys[keyCode] + (down ? 1 : -1));
+        var now = IsHeldNow(keyCode);
+        if (now && !held[keyCode]) downFrame[keyCode] = frame;
+        held[keyCode] = now;
+    }
+
+    /// <summary>A widget took this pointer's press: its drag does not turn the camera.</summary>
+    internal void SetPointerOverUi(int pointerId, bool over)
+    {
+        foreach (var p in pointers)
+            if (p.Id == pointerId) p.OverUi = over;
+    }
+
+    internal void AttachDevice(IInputDevice source) => device = source;
 
     /// <summary>Reads the devices once at the start of a frame.</summary>
-    internal void BeginFrame(float unscaledDelta) => _ = unscaledDelta;
+    internal void BeginFrame(float unscaledDelta)
+    {
+        var dt = float.IsFinite(unscaledDelta) ? Math.Max(0f, unscaledDelta) : 0f;
+        frame++;
+        frameEvents.Clear();
+        PollDevice();
+
+        foreach (var (code, down) in queuedKeys)
+        {
+            manualKeys[code] = down;
+            if (down) downFrame[code] = frame; // a tap inside one frame still counts as going down
+        }
+        queuedKeys.Clear();
+        UpdateKeys();
+        UpdateBoundAxes(dt);
+        UpdatePointers();
+        UpdateTilt(dt);
+    }
+
+    private void PollDevice()
+    {
+        if (device is null) return;
+        var s = deviceState;
+        s.Wheel = 0f;
+        device.Poll(s);
+        if (s.ScreenSize.Y > 0) ScreenHeight = s.ScreenSize.Y;
+        queuedScroll += s.Wheel;
+        if (!s.HasMouse) return;
+        var moved = MousePosition is not { } m || m != s.Mouse;
+        MousePosition = s.Mouse;
+        // The mouse is finger 0, ahead of anything scripted this frame.
+        if (s.MouseDown && !deviceMouseDown) queuedPointer.Insert(0, new PointerEvent(PointerEventKind.Down, 0, s.Mouse));
+        else if (s.MouseDown && moved) queuedPointer.Insert(0, new PointerEvent(PointerEventKind.Move, 0, s.Mouse));
+        else if (!s.MouseDown && deviceMouseDown) queuedPointer.Insert(0, new PointerEvent(PointerEventKind.Up, 0, s.Mouse));
+        deviceMouseDown = s.MouseDown;
+    }
+
+    private bool IsHeldNow(int code) =>
+        manualKeys[code] || touchKeys[code] > 0 || padKeys[code] || (device is not null && deviceState.Keys[code]);
+
+    // Virtual keys held through a gamepad button this frame.
+    private readonly bool[] padKeys = new bool[KeyCode.Max + 1];
+
+    private readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
+    private readonly long[] padDownFrame = new long[Enum.GetValues<PadButton>().Length];
+
+    private void UpdateKeys()
+    {
+        for (var b = 1; b < padHeld.Length; b++)
+        {
+            var now = PadButtonDown((PadButton)b);
+            if (now && !padHeld[b]) padDownFrame[b] = frame;
+            padHeld[b] = now;
+        }
+        Array.Clear(padKeys);
+        foreach (var k in InputBindings.KeyTable)
+            if (PadButtonDown(k.PadButton)) padKeys[k.Keys[0]] = true;
+        for (var code = 0; code <= KeyCode.Max; code++)
+        {
+            var now = IsHeldNow(code);
+            if (now && !held[code]) downFrame[code] = frame;
+            held[code] = now;
+        }
+    }
+
+    private void UpdateBoundAxes(float dt)
+    {
+        foreach (var b in InputBindings.AxisTable)
+        {
+            var a = axes[b.Axis];
+            var target = (AnyHeld(b.PositiveKeys) ? 1f : 0f) - (AnyHeld(b.NegativeKeys) ? 1f : 0f);
+            var pad = PadAxisValue(b.PadPositive) - PadAxisValue(b.PadNegative) + (b.PadButton != PadButton.None && PadButtonDown(b.PadButton) ? 1f : 0f);
+            if (b.Shaped)
+            {
+                a.KeyEased = Settings.EaseKeys(a.KeyEased, target, dt);
+                a.Keys = Settings.ShapeSteer(a.KeyEased);
+                a.Pad = Settings.ShapeSteer(pad);
+            }
+            else
+            {
+                a.KeyEased = target;
+                a.Keys = target;
+                a.Pad = MathF.Abs(pad) < 0.05f ? 0f : pad;
+            }
+        }
+    }
+
+    private void UpdatePointers()
+    {
+        // Pointers that ended last frame leave now.
+        for (var i = pointers.Count - 1; i >= 0; i--)
+            if (pointers[i].Ended) pointers.RemoveAt(i);
+        foreach (var p in pointers)
+        {
+            p.FrameStart = p.Position;
+            p.Began = false;
+        }
+
+        foreach (var e in queuedPointer)
+        {
+            var p = Find(e.PointerId);
+            switch (e.Kind)
+            {
+                case PointerEventKind.Down:
+                    if (p is { Down: true }) continue; // already down: ignore a second press
+                    if (p is null)
+                    {
+                        p = new PointerState(e.PointerId);
+                        pointers.Add(p);
+                    }
+                    p.Down = true;
+                    p.Began = true;
+                    p.Ended = p.EndPending = p.OverUi = false;
+                    p.Position = p.FrameStart = e.Position;
+                    break;
+                case PointerEventKind.Move:
+                    if (p is not { Down: true }) continue;
+                    p.Position = e.Position;
+                    break;
+                case PointerEventKind.Up:
+                    if (p is not { Down: true }) continue;
+                    p.Position = e.Position;
+                    p.Down = false;
+                    p.EndPending = true;
+                    break;
+            }
+            frameEvents.Add(e);
+        }
+        queuedPointer.Clear();
+
+        touches.Clear();
+        var dx = 0f;
+        var dy = 0f;
+        var perPixel = Settings.PointerSensitivity * 720f / Math.Max(1f, ScreenHeight);
+        foreach (var p in pointers)
+        {
+            var delta = p.Position - p.FrameStart;
+            TouchPhase phase;
+            if (p.Began) phase = TouchPhase.Began;          // a tap inside one frame ends next frame
+            else if (p.EndPending) phase = TouchPhase.Ended;
+            else phase = delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
+            if (phase == TouchPhase.Ended) p.Ended = true;
+            touches.Add(new Touch(p.Id, p.Position, delta, phase));
+            if (!p.OverUi)
+            {
+                dx += delta.X * perPixel;
+                dy -= delta.Y * perPixel; // screen y runs down, the axis runs up
+            }
+        }
+        mouseX.Pointer = dx;
+        mouseY.Pointer = dy;
+        scroll.Pointer = queuedScroll * Settings.ScrollPerNotch;
+        queuedScroll = 0f;
+    }
+
+    private void UpdateTilt(float dt)
+    {
+        var target = (held[InputBindings.TiltRightKey] ? 1f : 0f) - (held[InputBindings.TiltLeftKey] ? 1f : 0f);
+        tiltKeys = MathUtil.MoveTowards(tiltKeys, target, Settings.TiltKeyRate * dt);
+        tiltPad = Settings.ShapeSteer(PadAxisValue(InputBindings.TiltPadAxis));
+    }
+
+    private PointerState? Find(int id)
+    {
+        foreach (var p in pointers)
+            if (p.Id == id) return p;
+        return null;
+    }
+
+    private bool AnyHeld(int[] codes)
+    {
+        foreach (var c in codes)
+            if (held[c]) return true;
+        return false;
+    }
+
+    private float PadAxisValue(PadAxis axis)
+    {
+        if (axis == PadAxis.None) return 0f;
+        var v = manualPadAxes[(int)axis];
+        if (device is not null && deviceState.HasPad)
+        {
+            var d = deviceState.PadAxes[(int)axis];
+            if (MathF.Abs(d) > MathF.Abs(v)) v = d;
+        }
+        return Math.Clamp(v, -1f, 1f);
+    }
+
+    private bool PadButtonDown(PadButton b) =>
+        b != PadButton.None && (manualPadButtons[(int)b] || (device is not null && deviceState.HasPad && deviceState.PadButtons[(int)b]));
+
+    private Axis GetOrAdd(string name)
+    {
+        if (!axes.TryGetValue(name, out var a)) axes[name] = a = new Axis(name, null, bounded: true);
+        return a;
+    }
+
+    private static bool ValidKey(int code) => code is >= 0 and <= KeyCode.Max;
 }

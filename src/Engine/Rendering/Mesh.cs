@@ -16,4 +16,25 @@ public sealed class Mesh
 
     /// <summary>Bumped when the data changes so the renderer uploads it again.</summary>
     public int Version { get; set; }
+
+    public Vector3 BoundsCenter => (BoundsMin + BoundsMax) * 0.5f;
+    public Vector3 BoundsSize => BoundsMax - BoundsMin;
+
+    public void RecalculateBounds()
+    {
+        if (Vertices.Length == 0)
+        {
+            BoundsMin = BoundsMax = Vector3.Zero;
+            return;
+        }
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in Vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        BoundsMin = min;
+        BoundsMax = max;
+    }
 }

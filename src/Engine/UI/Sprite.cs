@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine;
 
 /// <summary>A picture for widgets, made in code.</summary>
@@ -5,4 +7,14 @@ public sealed class Sprite(string name, Texture texture)
 {
     public string Name { get; } = name;
     public Texture Texture { get; } = texture;
+
+    /// <summary>
+    /// Nine-slice borders in texture pixels (left, top, right, bottom): the corners keep their
+    /// shape when the image is stretched, drawn at one reference pixel per texture pixel.
+    /// </summary>
+    public Vector4 Border { get; init; }
+
+    public bool HasBorder => Border != Vector4.Zero;
+
+    public override string ToString() => Name;
 }

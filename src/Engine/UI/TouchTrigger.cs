@@ -3,9 +3,35 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Finger down, drag and up on the widget of its object, with screen positions in pixels.</summary>
-public sealed class TouchTrigger : Component
+public sealed class TouchTrigger : Component, IPointerHandler
 {
     public EventHook<Vector2> PointerDown = new();
     public EventHook<Vector2> Drag = new();
     public EventHook<Vector2> PointerUp = new();
+
+    [NotCopied] private int pointer = -1;
+
+    /// <summary>Whether a finger is down on it now.</summary>
+    public bool IsHeld => pointer >= 0;
+
+    void IPointerHandler.OnPointerDown(PointerEvent e)
+    {
+        if (pointer >= 0) return; // one finger at a time
+        pointer = e.PointerId;
+        PointerDown.Invoke(e.Position);
+    }
+
+    void IPointerHandler.OnPointerDrag(PointerEvent e)
+    {
+        if (e.PointerId == pointer) Drag.Invoke(e.Position);
+    }
+
+    void IPointerHandler.OnPointerUp(PointerEvent e, bool over)
+    {
+        if (e.PointerId != pointer) return;
+        pointer = -1;
+        PointerUp.Invoke(e.Position);
+    }
+
+    protected override void OnDisable() => pointer = -1;
 }

@@ -117,6 +117,11 @@ public sealed class GameManager : Component
         if (currentLevel < levels.Length) levels[currentLevel].SetActive(true);
         if (vc is not null && activeBus is not null) vc.Target = activeBus.Transform;
         audioSource = GetComponent<AudioSource>();
+        if (MainMenuAudioManager.Instance is { } music)
+        {
+            music.StopAudioClip("Main Menu");
+            music.PlayAudioClip("Game Play");
+        }
     }
 
     private int Checked(int stored, int count, string key, string what)
@@ -275,6 +280,10 @@ public sealed class GameManager : Component
 
     public void GameNextLevel()
     {
+        // The menu reopens on level selection with the level just opened chosen.
+        MenuManager.isNext = true;
+        var next = currentLevel + 1;
+        if (next < levels.Length && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
@@ -285,6 +294,7 @@ public sealed class GameManager : Component
 
     public IEnumerator LoadLevelGame(float waitTime, int SceneType)
     {
+        MainMenuAudioManager.Instance?.StopAudioClip("Game Play");
         loadingPanel?.SetActive(true);
         yield return Wait.Seconds(waitTime);
         loadingPanel?.SetActive(true);
@@ -337,6 +347,7 @@ public sealed class GameManager : Component
         ControllPanel?.SetActive(false);
         if (mapCanvas is not null) mapCanvas.Enabled = false;
         StartSequence(Complete());
+        MainMenuAudioManager.Instance?.StopAudioClip("Game Play");
     }
 
     /// <summary>The completion tally: four bonuses and the total count up, then pay, stars, unlock.</summary>
@@ -385,6 +396,7 @@ public sealed class GameManager : Component
 
         if (PrefsManager.CurrentGameLevel == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel++;
         ControllBtn?.SetActive(true);
+        RatingManager.Instance?.ActiveGameRating(true);
         TallyFinished?.Invoke(total);
     }
 

@@ -1,0 +1,49 @@
+namespace Engine;
+
+/// <summary>
+/// How raw steering becomes the "Horizontal" axis. A heavy bus wants a dead zone (a resting
+/// thumb or a slightly tilted desk does nothing) and a curve that is gentle near the centre.
+/// </summary>
+public sealed class InputSettings
+{
+    /// <summary>Raw values at or below this are 0; the rest is rescaled to reach 1 at full deflection.</summary>
+    public float SteerDeadZone { get; set; } = 0.12f;
+
+    /// <summary>Exponent of the response curve: 1 is linear, above 1 is finer near the centre.</summary>
+    public float SteerExponent { get; set; } = 1.6f;
+
+    /// <summary>Keyboard steering: units per second towards full lock (0.4 s from centre).</summary>
+    public float KeySteerRise { get; set; } = 2.5f;
+
+    /// <summary>Keyboard steering: units per second back to the centre once the key is let go.</summary>
+    public float KeySteerFall { get; set; } = 4f;
+
+    /// <summary>Tilt keys: units per second the sideways reading moves towards ±1 and back.</summary>
+    public float TiltKeyRate { get; set; } = 2f;
+
+    /// <summary>"Mouse X"/"Mouse Y" per pixel of drag at the 720-line reference height.</summary>
+    public float PointerSensitivity { get; set; } = 0.1f;
+
+    /// <summary>"Mouse ScrollWheel" per notch of the wheel.</summary>
+    public float ScrollPerNotch { get; set; } = 0.1f;
+
+    /// <summary>Dead zone then curve, keeping the sign; the result stays within −1…1.</summary>
+    public float ShapeSteer(float raw)
+    {
+        var a = MathF.Abs(raw);
+        if (!float.IsFinite(a) || a <= SteerDeadZone) return 0f;
+        var t = Math.Min(1f, (a - SteerDeadZone) / Math.Max(1e-6f, 1f - SteerDeadZone));
+        return MathF.CopySign(MathF.Pow(t, Math.Max(0.1f, SteerExponent)), raw);
+    }
+
+    /// <summary>
+    /// One frame of eased keyboard steering: towards the held direction at the rise rate, back to
+    /// the centre at the fall rate; reversing passes through the centre at the fall rate first.
+    /// </summary>
+    public float EaseKeys(float current, float target, float dt)
+    {
+        if (target == 0f || (current != 0f && MathF.Sign(target) != MathF.Sign(current)))
+            return MathUtil.MoveTowards(current, 0f, KeySteerFall * dt);
+        return MathUtil.MoveTowards(current, target, KeySteerRise * dt);
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>An invisible rectangle that lays out its children (a panel root, a row of buttons).</summary>
+public sealed class RectWidget : Widget
+{
+    public RectWidget() => RaycastTarget = false;
+}

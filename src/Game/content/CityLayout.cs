@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Game.Content;
+
+/// <summary>
+/// Measurements of the city: a square grid of two-lane streets (one lane each way, driving on
+/// the right) with pavements, blocks of buildings between them and one block kept as a park.
+/// </summary>
+public sealed record CityLayout
+{
+    public static readonly CityLayout Default = new();
+
+    /// <summary>Junctions along each axis.</summary>
+    public int GridCount { get; init; } = 5;
+
+    /// <summary>Distance between neighbouring junctions, centre to centre.</summary>
+    public float Spacing { get; init; } = 96f;
+
+    public float LaneWidth { get; init; } = 4f;
+    public float PavementWidth { get; init; } = 5f;
+    public float KerbHeight { get; init; } = 0.15f;
+
+    /// <summary>Gap between the end of a lane and the junction box, where the stop line is painted.</summary>
+    public float StopLineGap { get; init; } = 4f;
+
+    /// <summary>Length of a stand's marked bay; every bus fits with room to spare.</summary>
+    public float BayLength { get; init; } = 18f;
+
+    /// <summary>Block (grid cell x, z) that holds the park instead of buildings.</summary>
+    public (int X, int Z) ParkBlock { get; init; } = (1, 2);
+
+    public float HalfRoad => LaneWidth;
+    public float Extent => (GridCount - 1) * Spacing;
+    public float Origin => -Extent * 0.5f;
+
+    public Vector3 Junction(int x, int z) => new(Origin + x * Spacing, 0f, Origin + z * Spacing);
+
+    /// <summary>Junctions with four arms carry traffic lights.</summary>
+    public bool IsSignalled(int x, int z) => x > 0 && z > 0 && x < GridCount - 1 && z < GridCount - 1;
+
+    /// <summary>Right of a heading on the ground (the engine's +X is right of +Z).</summary>
+    public static Vector3 RightOf(Vector3 forward) => new(forward.Z, 0f, -forward.X);
+
+    public static float YawOf(Vector3 forward) => Engine.MathUtil.Wrap360(MathF.Atan2(forward.X, forward.Z) * Engine.MathUtil.Rad2Deg);
+}

@@ -1,0 +1,96 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>Small helpers the builders share for making child objects, renderers, markers and colliders.</summary>
+internal static class ContentObjects
+{
+    /// <summary>A child object; it joins the parent's scene, or stays part of a template when the parent is one.</summary>
+    public static GameObject Child(Scene? scene, GameObject parent, string name, Vector3 localPosition, float yaw = 0f)
+    {
+        _ = scene;
+        var go = new GameObject(name, null, parent.Transform);
+        go.Transform.LocalPosition = localPosition;
+        if (yaw != 0f) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
+        return go;
+    }
+
+    public static MeshRenderer Render(GameObject go, Mesh mesh, Material material, bool isStatic = false, bool shadows = true)
+    {
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = mesh;
+        r.Material = material;
+        r.IsStatic = isStatic;
+        r.CastShadows = shadows;
+        return r;
+    }
+
+    /// <summary>A child object carrying a mesh; handy for parts that move (wheels, doors, limbs).</summary>
+    public static GameObject Part(Scene? scene, GameObject parent, string name, Vector3 localPosition, Mesh mesh, Material material, bool shadows = true)
+    {
+        var go = Child(scene, parent, name, localPosition);
+        Render(go, mesh, material, false, shadows);
+        return go;
+    }
+
+    public static Transform Marker(Scene? scene, GameObject parent, string name, Vector3 localPosition, float yaw = 0f) =>
+        Child(scene, parent, name, localPosition, yaw).Transform;
+
+    public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
+    {
+        var c = go.AddComponent<BoxCollider>();
+        c.Center = center;
+        c.Size = size;
+        c.IsTrigger = trigger;
+        return c;
+    }
+
+    public static Mesh BoxMesh(Vector3 size, Color tint, Vector3 center = default)
+    {
+        var b = new MeshBuilder { Tint = tint };
+        b.Box(center, size, 1f, BoxFaces.All);
+        return b.Build("box");
+    }
+}
+
+/// <summary>
+/// Builders for static geometry, one per material and city cell, each kept below the 16-bit index limit.
+/// The renderer merges and culls these per cell.
+/// </summary>
+internal sealed class MaterialBatches
+{
+    private const int VertexBudget = 60000;
+    private readonly float cellSize;
+    private readonly Dictionary<(Material, int, int), List<MeshBuilder>> batches = new();
+
+    public MaterialBatches(float cellSize) => this.cellSize = cellSize;
+
+    public MeshBuilder For(Material material, Vector3 position, int vertices = 400)
+    {
+        var key = (material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
+        if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<MeshBuilder> { new() };
+        var b = list[^1];
+        if (b.VertexCount + vertices > VertexBudget)
+        {
+            b = new MeshBuilder();
+            list.Add(b);
+        }
+        return b;
+    }
+
+    public int Flush(Scene scene, GameObject root)
+    {
+        var count = 0;
+        foreach (var ((material, cx, cz), list) in batches)
+            foreach (var b in list)
+            {
+                if (b.IsEmpty) continue;
+                var go = scene.CreateObject($"{material.Name} {cx},{cz}", root.Transform);
+                ContentObjects.Render(go, b.Build(material.Name), material, isStatic: true);
+                count++;
+            }
+        batches.Clear();
+        return count;
+    }
+}

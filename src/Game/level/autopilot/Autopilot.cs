@@ -1,0 +1,276 @@
+using System.Globalization;
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// The demo driver: takes the bus along the roads to the active stand, stops inside the bay,
+/// presses the door button when it shows, waits, presses the close-doors button when it shows
+/// and goes on, up to the tally. It only uses what a player has: the on-screen controls' axes,
+/// the wheel and the buttons. Prints a line per stop and a closing line, and ends a demo run
+/// with exit code 0, or 1 with a line saying where it got stuck.
+/// </summary>
+public sealed class Autopilot : Component
+{
+    public enum Phase
+    {
+        Driving,
+        Settling,
+        Parked,
+        DoorsOpen,
+        Leaving,
+        Tally,
+        Done,
+    }
+
+    /// <summary>Where the stop lines and the closing line go (standard output in a demo run).</summary>
+    public Action<string>? Print;
+
+    /// <summary>Plans a road route from the bus to the approach of a bay; without one the bus heads straight for it.</summary>
+    public Func<Vector3, Vector3, Vector3, Vector3, List<Vector3>>? PlanRoute;
+
+    /// <summary>Quit the game when done (a headless demo run); in a window the level stays on screen.</summary>
+    public bool QuitWhenDone;
+
+    /// <summary>Game seconds allowed per stand before the run counts as stuck.</summary>
+    public double SecondsPerStand = 150;
+
+    public IAutopilotInput? Controls;
+
+    /// <summary>In a window: any key or click of the player's ends the demo and hands the bus over.</summary>
+    public bool HandBackOnInput;
+
+    [NotCopied] public Phase phase;
+    [NotCopied] private readonly AutopilotDriver driver = new();
+    [NotCopied] private int plannedStop = -1;
+    [NotCopied] private double phaseSince;
+    [NotCopied] private double standSince;
+    [NotCopied] private int aboardAtOpen;
+    [NotCopied] private int earnedAtOpen;
+    [NotCopied] private Transform? frontMarker, backMarker;
+    [NotCopied] private bool subscribed;
+    [NotCopied] private int paidTotal = -1;
+
+    public AutopilotDriver Driver => driver;
+
+    protected override void OnDisable() => Controls?.Release();
+
+    protected override void Update()
+    {
+        var gm = GameManager.Instance;
+        if (gm?.ActiveBus is not { } bus || gm.ActiveVehicle is not { } vehicle || Controls is null) return;
+        if (!subscribed)
+        {
+            gm.TallyFinished += OnTally;
+            subscribed = true;
+            standSince = Time.Time;
+        }
+        if (phase == Phase.Done) return;
+        if (HandBackOnInput && PlayerTookOver())
+        {
+            Say("autopilot off: the player drives");
+            phase = Phase.Done;
+            Controls.Release();
+            Runtime.ExitCode = 0;
+            Enabled = false;
+            return;
+        }
+        if (Time.TimeScale == 0f) return; // paused: hands off until the game resumes
+        if (Time.Time - standSince > SecondsPerStand && phase != Phase.Tally)
+        {
+            Stuck(gm, vehicle);
+            return;
+        }
+        FindMarkers(bus);
+        switch (phase)
+        {
+            case Phase.Driving:
+                Drive(gm, bus, vehicle);
+                break;
+            case Phase.Settling:
+                Settle(gm, bus, vehicle);
+                break;
+            case Phase.Parked:
+                Controls.Drive(0f, 0f, 1f);
+                if (Time.Time - phaseSince > 20) Enter(Phase.Settling);
+                break;
+            case Phase.DoorsOpen:
+                Controls.Drive(0f, 0f, 1f);
+                if (gm.gateCloseBtn is { ActiveInHierarchy: true } close && close.GetComponent<Image>() is not { Enabled: false } && Time.Time - phaseSince > 0.3)
+                {
+                    StopLine(gm, final: false);
+                    Controls.Press(close);
+                    Enter(Phase.Leaving);
+                }
+                else if (gm.IsCompleting)
+                {
+                    StopLine(gm, final: true);
+                    Enter(Phase.Tally);
+                }
+                break;
+            case Phase.Leaving:
+                Controls.Drive(0f, 0f, 1f);
+                if (gm.busStopNo != plannedStop) Enter(Phase.Driving);
+                break;
+        }
+    }
+
+    private bool PlayerTookOver()
+    {
+        var input = Runtime.Input;
+        for (var code = 1; code <= KeyCode.Max; code++)
+            if (input.GetKeyDown(code)) return true;
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].Kind == PointerEventKind.Down && events[i].PointerId != OnScreenControls.WheelFinger && events[i].PointerId != OnScreenControls.TapFinger) return true;
+        return false;
+    }
+
+    private void Enter(Phase next)
+    {
+        phase = next;
+        phaseSince = Time.Time;
+    }
+
+    private void Drive(GameManager gm, GameObject bus, VehicleController vehicle)
+    {
+        if (!Bay(out var center, out var axis, out _)) return;
+        if (plannedStop != gm.busStopNo)
+        {
+            plannedStop = gm.busStopNo;
+            standSince = Time.Time;
+            var start = BusPoint(bus);
+            var approach = center - axis * 24f;
+            var route = PlanRoute?.Invoke(start, bus.Transform.Forward, approach, axis) ?? new List<Vector3> { start, approach };
+            route.Add(center);
+            driver.SetPath(route);
+        }
+        var (steer, pedal) = driver.Step(BusPoint(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed);
+        if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)
+        {
+            Enter(Phase.Settling);
+            Controls!.Drive(0f, 0f, 1f);
+            return;
+        }
+        Controls!.Drive(steer, pedal, 0f);
+    }
+
+    /// <summary>Stopped near the bay: nudge along its axis until the door button shows, then press it.</summary>
+    private void Settle(GameManager gm, GameObject bus, VehicleController vehicle)
+    {
+        if (ParkingManager.Instance is { GateBtn: { ActiveInHierarchy: true } door } && MathF.Abs(vehicle.Speed) < 0.2f)
+        {
+            aboardAtOpen = gm.ActiveBusWayPoint?.totalPassenger.Count ?? 0;
+            earnedAtOpen = gm.totalLevelEarning;
+            Controls!.Drive(0f, 0f, 1f);
+            Controls.Press(door);
+            Enter(Phase.DoorsOpen);
+            return;
+        }
+        if (!Bay(out var center, out var axis, out _)) return;
+        var error = Vector3.Dot(center - BusPoint(bus), axis);
+        if (MathF.Abs(error) < 0.25f || Time.Time - phaseSince < 0.5)
+        {
+            Controls!.Drive(0f, 0f, 1f);
+            return;
+        }
+        // Creep: forward to close a shortfall, back (from a standstill) to undo an overshoot.
+        var pedal = MathF.Sign(error) * Math.Clamp(MathF.Abs(error) * 0.3f, 0.15f, 0.35f);
+        if (MathF.Sign(error) != MathF.Sign(vehicle.Speed) && MathF.Abs(vehicle.Speed) > 0.15f) pedal = 0f;
+        Controls!.Drive(0f, pedal, 0f);
+    }
+
+    private void OnTally(int total)
+    {
+        paidTotal = total;
+        var stars = Math.Clamp(GameManager.totalStar, 1, 3);
+        Say($"level {GameManager.Instance?.currentLevel ?? 0} complete: earned {total}, cash {PrefsManager.PlayerCash}, stars {stars}");
+        Finish(0);
+    }
+
+    private void StopLine(GameManager gm, bool final)
+    {
+        var stands = gm.CurrentLevelManager?.busStands.Length ?? 0;
+        var aboard = gm.ActiveBusWayPoint?.totalPassenger.Count ?? 0;
+        var boarded = final ? 0 : GlobalConstant.totalPassengerSitInBus;
+        var off = aboardAtOpen + boarded - aboard;
+        if (final) off = aboardAtOpen;
+        var fares = gm.totalLevelEarning - earnedAtOpen;
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"stop {gm.busStopNo + 1}/{stands} {gm.ActiveStand?.Name}: {off} off, {boarded} on, fares {fares}, at {Time.Time:0.0} s"));
+    }
+
+    private void Stuck(GameManager gm, VehicleController vehicle)
+    {
+        var stands = gm.CurrentLevelManager?.busStands.Length ?? 0;
+        var distance = Bay(out var center, out _, out _) && gm.ActiveBus is { } bus ? Vector3.Distance(center, BusPoint(bus)) : float.NaN;
+        Say(string.Create(CultureInfo.InvariantCulture,
+            $"level {gm.currentLevel} stuck: {phase} at stop {gm.busStopNo + 1}/{stands} {gm.ActiveStand?.Name}, {distance:0.0} m from the bay, speed {vehicle.Speed:0.0} m/s, after {Time.Time:0} s"));
+        Finish(1);
+    }
+
+    private void Finish(int exitCode)
+    {
+        phase = Phase.Done;
+        Controls?.Release();
+        Runtime.ExitCode = exitCode;
+        if (QuitWhenDone) Runtime.App.Quit();
+    }
+
+    private void Say(string line)
+    {
+        Log.Info(line);
+        Print?.Invoke(line);
+    }
+
+    /// <summary>The amount the tally paid, or −1 before it has.</summary>
+    public int PaidTotal => paidTotal;
+
+    private void FindMarkers(GameObject bus)
+    {
+        if (frontMarker is not null) return;
+        Find(bus.Transform);
+
+        void Find(Transform t)
+        {
+            if (t.GameObject.Tag == "front") frontMarker ??= t;
+            else if (t.GameObject.Tag == "back") backMarker ??= t;
+            for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
+        }
+    }
+
+    /// <summary>The middle of the bus's bay markers (its root when it has none).</summary>
+    private Vector3 BusPoint(GameObject bus) =>
+        frontMarker is not null && backMarker is not null ? (frontMarker.Position + backMarker.Position) * 0.5f : bus.Transform.Position;
+
+    [NotCopied] private readonly List<TriggerFrontBack> ends = new();
+
+    /// <summary>The active bay's centre and its axis (from its back end to its front end).</summary>
+    private bool Bay(out Vector3 center, out Vector3 axis, out ParkingManager? bay)
+    {
+        bay = ParkingManager.Instance;
+        center = default;
+        axis = Vector3.UnitZ;
+        if (bay is null) return false;
+        ends.Clear();
+        bay.GameObject.GetComponentsInChildren(ends, includeInactive: true);
+        Vector3? front = null, back = null;
+        foreach (var e in ends)
+        {
+            if (e.triggerType == TriggerType.Front) front = e.Transform.Position;
+            else back = e.Transform.Position;
+        }
+        if (front is null || back is null)
+        {
+            center = bay.Transform.Position;
+            axis = bay.Transform.Forward;
+            return true;
+        }
+        center = (front.Value + back.Value) * 0.5f;
+        var d = front.Value - back.Value;
+        d.Y = 0f;
+        axis = d.LengthSquared() > 1e-6f ? Vector3.Normalize(d) : bay.Transform.Forward;
+        return true;
+    }
+}

@@ -1,0 +1,244 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Tests;
+
+public class LevelDrivingInputTests
+{
+    private sealed class Rig
+    {
+        public VehicleStandardInput Input = null!;
+        public VehicleController Vehicle = null!;
+        public SteeringWheel Wheel = null!;
+        public GameObject Arrows = null!;
+        public Image Graphic = null!;
+    }
+
+    private static (LevelWorld, Rig) Build(bool withWheel = true, Action<PrefStore>? prefs = null)
+    {
+        var r = new Rig();
+        var w = new LevelWorld((s, _) =>
+        {
+            var bus = s.CreateObject("bus");
+            r.Vehicle = bus.AddComponent<VehicleController>();
+            r.Input = bus.AddComponent<VehicleStandardInput>();
+            r.Arrows = s.CreateObject("arrows");
+            var wheel = s.CreateObject("wheel");
+            r.Graphic = wheel.AddComponent<Image>();
+            r.Wheel = wheel.AddComponent<SteeringWheel>();
+            r.Wheel.steeringWheelGraphic = r.Graphic;
+            if (withWheel) r.Input.steeringWheel = r.Wheel;
+            r.Input.ArrowControll = r.Arrows;
+        }, prefs: prefs);
+        w.Frames(1);
+        return (w, r);
+    }
+
+    // "controllType" → scheme, arrows shown, wheel shown (after one physics step).
+    [Theory]
+    [InlineData(0, VehicleStandardInput.InputType.SteeringWheel, false, true)]
+    [InlineData(1, VehicleStandardInput.InputType.Accelerometer, false, false)]
+    [InlineData(2, VehicleStandardInput.InputType.Button, true, false)]
+    public void UpdateControll_Setting_PicksSchemeAndShowsItsControls(int setting, VehicleStandardInput.InputType scheme, bool arrows, bool wheel)
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", setting));
+        using var _ = w;
+        w.Frames(3);
+        Assert.Equal(scheme, r.Input.inputType);
+        Assert.Equal(arrows, r.Arrows.ActiveSelf);
+        Assert.Equal(wheel, r.Graphic.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void UpdateControll_UnknownSetting_KeepsScheme()
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", 2));
+        using var _ = w;
+        w.Frames(2);
+        w.Runtime.Prefs.SetInt("controllType", 9);
+        w.Frames(2);
+        Assert.Equal(VehicleStandardInput.InputType.Button, r.Input.inputType);
+        Assert.True(r.Arrows.ActiveSelf);
+    }
+
+    [Fact]
+    public void UpdateSteering_WheelSchemeWithoutWheel_WarnsAndKeepsSteering()
+    {
+        var (w, r) = Build(withWheel: false);
+        using var _ = w;
+        r.Input.steerInput = 0.3f;
+        w.Frames(3);
+        Assert.Equal(0.3f, r.Vehicle.Steer);
+        Assert.Contains("warning: Steering Wheel is selected as input but no Steering Wheel has been assigned.", w.Lines);
+    }
+
+    // Speed, forward pedal, back pedal → throttle, brake.
+    [Theory]
+    [InlineData(5f, 1f, 0f, 1f, 0f)]
+    [InlineData(5f, 0f, 1f, 0f, 1f)]
+    [InlineData(0f, 0f, 1f, -1f, 0f)] // standing, back: drive backwards
+    [InlineData(-3f, 0f, 0.5f, -0.5f, 0f)]
+    [InlineData(0f, 0.8f, 0f, 0.8f, 0f)]
+    [InlineData(-0.05f, 0.8f, 0f, 0.8f, 0f)]
+    [InlineData(-2f, 0.8f, 0f, 0f, 0.8f)] // still rolling back: forward brakes
+    [InlineData(0f, 0.05f, 0.05f, 0f, 0f)] // inside the dead zone
+    public void Continuous_SpeedAndPedals_GiveThrottleAndBrake(float speed, float forward, float back, float throttle, float brake)
+    {
+        var (t, b) = VehicleStandardInput.Continuous(speed, forward, back);
+        Assert.Equal(throttle, t);
+        Assert.Equal(brake, b);
+    }
+
+    // Drag points around a wheel centred at (100, 100), screen y downwards.
+    [Theory]
+    [InlineData(new float[] { 100, 0, 200, 100 }, 90f)] // a right quarter turn
+    [InlineData(new float[] { 100, 0, 200, 100, 101, 200 }, 179.427f)]
+    [InlineData(new float[] { 100, 0, 200, 100, 101, 200, 99, 200, 0, 100 }, 200f)] // on round the left half: clamped
+    [InlineData(new float[] { 100, 0, 0, 100 }, -90f)] // a left quarter turn
+    [InlineData(new float[] { 100, 0, 105, 95, 200, 100 }, 45f)] // near the centre only the reference angle moves
+    public void Wheel_Drag_TurnsByFingerAngle(float[] points, float angle)
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.centerPoint = new Vector2(100, 100);
+        r.Wheel.PressEvent(new Vector2(points[0], points[1]));
+        for (var i = 2; i < points.Length; i += 2) r.Wheel.DragEvent(new Vector2(points[i], points[i + 1]));
+        Assert.True(r.Wheel.wheelBeingHeld);
+        Assert.Equal(angle, r.Wheel.wheelAngle, 2);
+        Assert.Equal(angle / 200f, r.Wheel.GetClampedValue(), 3);
+    }
+
+    [Fact]
+    public void Wheel_Release_AppliesLastPointAndLetsGo()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.centerPoint = new Vector2(100, 100);
+        r.Wheel.PressEvent(new Vector2(100, 0));
+        r.Wheel.ReleaseEvent(new Vector2(200, 100));
+        Assert.Equal(90f, r.Wheel.wheelAngle, 3);
+        Assert.False(r.Wheel.wheelBeingHeld);
+    }
+
+    [Theory]
+    [InlineData(100f, 14, 100f - 400f * 14 / 60f)]
+    [InlineData(100f, 15, 0f)]
+    [InlineData(-100f, 15, 0f)]
+    public void Wheel_Released_ReturnsToCentreAtFourHundredDegreesASecond(float start, int frames, float expected)
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.wheelAngle = start;
+        w.Frames(frames);
+        Assert.Equal(expected, r.Wheel.wheelAngle, 2);
+    }
+
+    [Fact]
+    public void Wheel_Held_DoesNotReturn()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.wheelAngle = 100f;
+        r.Wheel.wheelBeingHeld = true;
+        w.Frames(20);
+        Assert.Equal(100f, r.Wheel.wheelAngle);
+    }
+
+    [Theory]
+    [InlineData(0, DrivingCameraMode.SmoothFollow)]
+    [InlineData(1, DrivingCameraMode.Attached)]
+    [InlineData(2, DrivingCameraMode.Orbit)]
+    [InlineData(7, DrivingCameraMode.Orbit)] // unknown: the scene's own mode stays
+    public void CameraType_Setting_SetsModeOnceAtStart(int setting, DrivingCameraMode mode)
+    {
+        DrivingCamera cam = null!;
+        using var w = new LevelWorld((s, _) =>
+        {
+            var o = s.CreateObject("camera");
+            cam = o.AddComponent<DrivingCamera>();
+            cam.Mode = DrivingCameraMode.Orbit;
+            o.AddComponent<DrivingCameraPreference>();
+        }, prefs: p => p.SetInt("cameraType", setting));
+        w.Frames(1);
+        Assert.Equal(mode, cam.Mode);
+        w.Runtime.Prefs.SetInt("cameraType", setting == 1 ? 0 : 1);
+        w.Frames(5);
+        Assert.Equal(mode, cam.Mode);
+    }
+
+    // Scheme, the scripted axis or tilt → the steering handed to the bus.
+    [Theory]
+    [InlineData(2, 1f, 0.7f)]
+    [InlineData(2, -1f, -0.7f)]
+    [InlineData(2, 0.5f, 0.35f)]
+    [InlineData(1, 0.4f, 0.6f)]
+    [InlineData(1, 1f, 1.5f)] // tilt is not clamped
+    public void Steering_SchemeAndInput_GivesSteer(int scheme, float value, float steer)
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", scheme));
+        using var _ = w;
+        if (scheme == 2) w.Runtime.Input.SetVirtualAxis("Horizontal", value);
+        else w.Runtime.Input.SetTilt(value);
+        w.Frames(4);
+        Assert.Equal(steer, r.Vehicle.Steer, 3);
+    }
+
+    // Continuous mode, reverse flag, signed pedal → throttle, brake.
+    [Theory]
+    [InlineData(false, true, 1f, -1f, 0f)]
+    [InlineData(false, false, 1f, 1f, 0f)]
+    [InlineData(false, true, -0.5f, 0f, 0.5f)]
+    [InlineData(true, true, 1f, 1f, 0f)] // the gear only matters with continuous mode off
+    public void Pedals_ReverseFlag_DrivesBackwardsOnlyWithContinuousOff(bool continuous, bool reverse, float pedal, float throttle, float brake)
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", 2));
+        using var _ = w;
+        r.Input.continuousForwardAndReverse = continuous;
+        r.Input.reverse = reverse;
+        w.Runtime.Input.SetVirtualAxis("Vertical", pedal);
+        w.Runtime.Input.SetVirtualAxis("Jump", 1f);
+        w.Frames(3);
+        Assert.Equal(throttle, r.Vehicle.Throttle, 3);
+        Assert.Equal(brake, r.Vehicle.Brake, 3);
+        Assert.Equal(1f, r.Vehicle.Handbrake);
+    }
+
+    [Fact]
+    public void Wheel_KeyboardAxisWhileNotHeld_TurnsWheelToLock()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
+        w.Frames(40);
+        Assert.Equal(200f, r.Wheel.wheelAngle, 3);
+        Assert.Equal(1f, r.Vehicle.Steer, 3);
+        Assert.Equal(200f, r.Graphic.Rotation, 3);
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 0f);
+        w.Frames(40);
+        Assert.Equal(0f, r.Wheel.wheelAngle);
+    }
+
+    [Fact]
+    public void Wheel_FingerThroughUi_TurnsWheel()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.steeringWheelGraphic!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var canvas = w.Scene.CreateObject("canvas").AddComponent<Canvas>();
+        LevelWorld.Wake(canvas.GameObject);
+        r.Graphic.Transform.SetParent(canvas.Transform);
+        w.Frames(2);
+        var c = r.Graphic.ScreenRect.Center;
+        Assert.Equal(c, r.Wheel.centerPoint);
+        Assert.Same(r.Graphic, w.Runtime.Ui.HitTest(c));
+        w.Runtime.Input.PointerDown(1, c + new Vector2(0, -80));
+        w.Frames(1);
+        w.Runtime.Input.PointerMove(1, c + new Vector2(80, 0));
+        w.Frames(1);
+        Assert.True(r.Wheel.wheelBeingHeld);
+        Assert.Equal(90f, r.Wheel.wheelAngle, 2);
+        w.Runtime.Input.PointerUp(1, c + new Vector2(80, 0));
+        w.Frames(1);
+        Assert.False(r.Wheel.wheelBeingHeld);
+    }
+}

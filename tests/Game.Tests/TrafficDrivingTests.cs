@@ -1,0 +1,298 @@
+using System.Numerics;
+using Engine;
+using Game.Traffic;
+
+namespace Game.Tests;
+
+public sealed class TrafficDrivingTests
+{
+    private sealed class Street : IDisposable
+    {
+        public TrafficFixture F = null!;
+        public TrafficSystem Traffic = null!;
+        public TrafficPool Pool = new() { Density = 0 };
+        public GameObject? Bus;
+        public GameObject? Stop;
+
+        public Street(TrafficNetwork net, Vector3? busAt = null, float? stopAt = null, Action<TrafficFixture, TrafficSystem>? more = null, long seed = 3)
+        {
+            F = new TrafficFixture((f, _) =>
+            {
+                var root = f.Create("Traffic");
+                Traffic = root.AddComponent<TrafficSystem>();
+                Traffic.Network = net;
+                Traffic.Pool = Pool;
+                Traffic.DespawnDistance = 5000f;
+                Traffic.SpawnMaxDistance = 5000f;
+                if (busAt is { } b)
+                {
+                    Bus = f.Create("bus");
+                    Bus.Tag = "Player";
+                    Bus.Transform.Position = b;
+                    Traffic.Player = Bus.Transform;
+                }
+                if (stopAt is { } z)
+                {
+                    Stop = f.Create("stop line");
+                    Stop.Transform.Position = new Vector3(0, 0, z);
+                    Stop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.5f, 1f, 0.6f) });
+                    Traffic.AddStopObject(Stop);
+                }
+                more?.Invoke(f, Traffic);
+            }, seed);
+            F.Frames(1);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    private static float Front(TrafficCar car) => car.Transform.Position.Z + car.Model.Length / 2f;
+
+    [Fact]
+    public void StopObject_Shown_CarStopsBeforeItAndGoesOnWhenHidden()
+    {
+        using var st = new Street(TrafficRoads.Straight(), stopAt: 100f);
+        var car = st.Traffic.SpawnAt(0, 40f, 8f);
+        st.Pool.Density = 1;
+        var maxFront = 0f;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            st.F.Frames(1);
+            maxFront = MathF.Max(maxFront, Front(car));
+        }
+        Assert.True(maxFront < 100f - 0.3f, $"front reached {maxFront}");
+        Assert.True(maxFront > 100f - 6f, $"stopped far short at {maxFront}");
+        Assert.Equal(0f, car.Speed, 2);
+        Assert.Equal(TrafficBlocker.StopLine, car.BlockedBy);
+        Assert.True(car.WaitingAtStopLine);
+
+        st.Stop!.SetActive(false);
+        st.F.Seconds(10);
+        Assert.True(Front(car) > 130f, $"front at {Front(car)} after the stop object hid");
+        Assert.True(car.Alive);
+    }
+
+    [Fact]
+    public void StopObject_ShownWhenTooCloseToStop_CarDrivesOn()
+    {
+        using var st = new Street(TrafficRoads.Straight(), stopAt: 100f);
+        st.Stop!.SetActive(false);
+        var car = st.Traffic.SpawnAt(0, 40f, 11f);
+        st.Pool.Density = 1;
+        // Hide-show when the car is a few metres short: braking would need far more than the comfortable rate.
+        while (Front(car) < 96f) st.F.Frames(1);
+        st.Stop.SetActive(true);
+        st.F.Seconds(3);
+        Assert.True(Front(car) > 105f, $"front at {Front(car)}");
+    }
+
+    [Fact]
+    public void StopObject_WithOneVolumePerApproach_StopsBothApproachesUntilHidden()
+    {
+        // Two opposite lanes 3.5 m apart; one signal head whose object holds a volume on each.
+        var net = new TrafficNetwork();
+        net.AddLane([new Vector3(0, 0, 0), new Vector3(0, 0, 300)]);
+        net.AddLane([new Vector3(3.5f, 0, 300), new Vector3(3.5f, 0, 0)]);
+        GameObject head = null!;
+        using var st = new Street(net, more: (f, t) =>
+        {
+            head = f.Create("head 1 stop");
+            var north = f.Create("north approach", head.Transform);
+            north.Transform.Position = new Vector3(0, 0, 140);
+            north.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
+            var south = f.Create("south approach", head.Transform);
+            south.Transform.Position = new Vector3(3.5f, 0, 160);
+            south.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
+            t.AddStopObject(head);
+        });
+        var up = st.Traffic.SpawnAt(0, 60f, 8f);
+        var down = st.Traffic.SpawnAt(1, 60f, 8f);
+        st.Pool.Density = 2;
+        st.F.Seconds(20);
+        Assert.InRange(Front(up), 134f, 139.7f);
+        Assert.InRange(down.Transform.Position.Z - down.Model.Length / 2f, 160.3f, 166f);
+        Assert.Equal(TrafficBlocker.StopLine, up.BlockedBy);
+        Assert.Equal(TrafficBlocker.StopLine, down.BlockedBy);
+        head.SetActive(false);
+        st.F.Seconds(8);
+        Assert.True(Front(up) > 160f);
+        Assert.True(down.Transform.Position.Z < 130f);
+    }
+
+    [Fact]
+    public void StopObject_AlongTheRoad_DoesNotStopCars()
+    {
+        using var st = new Street(TrafficRoads.Straight(), more: (f, t) =>
+        {
+            // A kerb-side volume running with the lane is not a line across it.
+            var kerb = f.Create("kerb volume");
+            kerb.Transform.Position = new Vector3(0, 0, 100);
+            kerb.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 1f, 6f) });
+            t.AddStopObject(kerb);
+        });
+        var car = st.Traffic.SpawnAt(0, 40f, 8f);
+        st.Pool.Density = 1;
+        st.F.Seconds(15);
+        Assert.True(Front(car) > 120f);
+    }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(0.6f)] // a bus standing slightly off the lane centre still blocks it
+    public void StandingBus_CarStopsBehindItWithoutTouching(float sideways)
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(sideways, 0, 150));
+        var car = st.Traffic.SpawnAt(0, 60f, 10f);
+        st.Pool.Density = 1;
+        var maxFront = 0f;
+        for (var i = 0; i < 60 * 25; i++)
+        {
+            st.F.Frames(1);
+            maxFront = MathF.Max(maxFront, Front(car));
+        }
+        var busRear = 150f - st.Traffic.PlayerHalfExtents.Z;
+        Assert.True(maxFront < busRear - 0.3f, $"front {maxFront}, bus rear {busRear}");
+        Assert.True(maxFront > busRear - 6f);
+        Assert.Equal(TrafficBlocker.Player, car.BlockedBy);
+        Assert.False(car.WaitingAtStopLine);
+
+        st.Bus!.Transform.Position = new Vector3(40, 0, 150);
+        st.F.Seconds(10);
+        Assert.True(Front(car) > 170f);
+    }
+
+    [Fact]
+    public void PlayerColliders_SetTheBusSize()
+    {
+        using var st = new Street(TrafficRoads.Straight(), more: (f, t) =>
+        {
+            var bus = f.Create("bus");
+            bus.Transform.Position = new Vector3(0, 0, 150);
+            var body = f.Create("body", bus.Transform);
+            body.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 3f, 12f), Center = new Vector3(0, 1.5f, 1f) });
+            var marker = f.Create("front", bus.Transform);
+            marker.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1, 1, 1), Center = new Vector3(0, 0, 30) });
+            t.Player = bus.Transform;
+        });
+        Assert.Equal(new Vector3(1.25f, 1.5f, 6f), st.Traffic.PlayerHalfExtents);
+        var car = st.Traffic.SpawnAt(0, 60f, 10f);
+        st.Pool.Density = 1;
+        st.F.Seconds(25);
+        // The body box sits 1 m forward of the bus's origin: its rear is at 145.
+        Assert.InRange(Front(car), 139f, 144.7f);
+    }
+
+    [Fact]
+    public void Queue_FollowerStopsBehindTheWaitingCarAndCountsAsWaiting()
+    {
+        using var st = new Street(TrafficRoads.Straight(), stopAt: 150f);
+        st.Traffic.StuckSeconds = 3f;
+        var first = st.Traffic.SpawnAt(0, 100f, 6f);
+        var second = st.Traffic.SpawnAt(0, 40f, 10f);
+        st.Pool.Density = 2;
+        var minGap = float.MaxValue;
+        for (var i = 0; i < 60 * 30; i++)
+        {
+            st.F.Frames(1);
+            var gap = first.Transform.Position.Z - first.Model.Length / 2f - Front(second);
+            minGap = MathF.Min(minGap, gap);
+        }
+        Assert.True(minGap > 0.5f, $"gap fell to {minGap}");
+        Assert.Equal(TrafficBlocker.Car, second.BlockedBy);
+        Assert.Equal(first.PoolIndex, second.BlockingCar);
+        Assert.True(second.WaitingAtStopLine);
+        // Thirty seconds at a red light with a 3 s stuck limit: waiting is not being stuck.
+        Assert.True(first.Alive && second.Alive);
+    }
+
+    [Fact]
+    public void StuckBehindTheBus_CarIsRecycled()
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+        st.Traffic.StuckSeconds = 4f;
+        var car = st.Traffic.SpawnAt(0, 120f, 0f);
+        st.Pool.Density = 1;
+        st.F.Seconds(3);
+        Assert.True(car.Alive);
+        Assert.Equal(0, st.Traffic.RecycledCount);
+        st.F.Seconds(20);
+        Assert.Equal(1, st.Traffic.RecycledCount);
+        // Its replacement came in out of sight, well behind the bus.
+        Assert.Equal(1, st.Traffic.ActiveCount);
+        Assert.True(st.Traffic.GetActive(0).Transform.Position.Z < 130f);
+    }
+
+    [Fact]
+    public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt()
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (f, t) =>
+        {
+            var bay = f.Create("bay");
+            bay.Transform.Position = new Vector3(0, 0, 138);
+            bay.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 1f, 8f) });
+            t.AddKeepClear(bay);
+        });
+        var car = st.Traffic.SpawnAt(0, 60f, 10f);
+        st.Pool.Density = 1;
+        st.F.Seconds(25);
+        Assert.True(Front(car) < 134f, $"front at {Front(car)}");
+        Assert.Equal(TrafficBlocker.KeepClear, car.BlockedBy);
+    }
+
+    [Fact]
+    public void Junction_CarsTakeBothWaysAndKeepTheirSpeedThroughTheTurn()
+    {
+        var seen = new HashSet<int>();
+        for (var seed = 1; seed <= 12 && seen.Count < 2; seed++)
+        {
+            using var st = new Street(TrafficRoads.Junction(), seed: seed);
+            var car = st.Traffic.SpawnAt(0, 80f, 8f);
+            st.Pool.Density = 1;
+            var minSpeed = float.MaxValue;
+            for (var i = 0; i < 60 * 10; i++)
+            {
+                st.F.Frames(1);
+                minSpeed = MathF.Min(minSpeed, car.Speed);
+            }
+            Assert.True(car.Alive);
+            Assert.True(car.Lane is 1 or 3, $"on lane {car.Lane}");
+            seen.Add(car.Lane);
+            Assert.True(minSpeed > 2f, $"crawled at {minSpeed} m/s");
+            if (car.Lane == 3)
+            {
+                // Turned: heading along +X, on the exit lane's line.
+                Assert.True(car.Transform.Forward.X > 0.99f);
+                Assert.Equal(110f, car.Transform.Position.Z, 1);
+            }
+        }
+        Assert.Equal([1, 3], seen.Order());
+    }
+
+    [Fact]
+    public void LaneEnd_WithoutSuccessor_RecyclesTheCar()
+    {
+        using var st = new Street(TrafficRoads.Straight(60f));
+        var car = st.Traffic.SpawnAt(0, 40f, 10f);
+        st.Pool.Density = 1;
+        st.F.Seconds(6);
+        Assert.False(car.Alive);
+        Assert.Equal(0, st.Traffic.ActiveCount);
+    }
+
+    [Fact]
+    public void Car_HasKinematicBodyAndSolidBoxOfItsModel()
+    {
+        using var st = new Street(TrafficRoads.Straight());
+        var car = st.Traffic.SpawnAt(0, 40f);
+        var rb = car.GetComponent<Rigidbody>();
+        var box = car.GetComponent<BoxCollider>();
+        Assert.NotNull(rb);
+        Assert.True(rb.IsKinematic);
+        Assert.False(rb.UseGravity);
+        Assert.NotNull(box);
+        Assert.False(box.IsTrigger);
+        Assert.Equal(new Vector3(car.Model.Width, car.Model.Height, car.Model.Length), box.Size);
+        Assert.Equal("Traffic", car.Tag);
+        Assert.Equal(2, car.GameObject.Transform.ChildCount);
+    }
+}
