@@ -22,7 +22,11 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
     /// <summary>Clamped to the range; setting a new value notifies the listeners.</summary>
     public float Value
     {
-        get => value;
+        get
+        {
+            var (lo, hi) = Range();
+            return Math.Clamp(value, lo, hi); // the range may have moved since the value was set
+        }
         set => Set(value, notify: true);
     }
 
@@ -32,7 +36,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
         get
         {
             var (lo, hi) = Range();
-            return hi - lo < 1e-9f ? 0f : (value - lo) / (hi - lo);
+            return hi - lo < 1e-9f ? 0f : (Value - lo) / (hi - lo);
         }
         set
         {
@@ -75,7 +79,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
         if (dx == 0 || !IsInteractable) return false;
         var (lo, hi) = Range();
         var step = WholeNumbers ? 1f : (hi - lo) / 10f;
-        Value = value + dx * step;
+        Value = Value + dx * step;
         return true;
     }
 
