@@ -325,6 +325,29 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Instantiate_ButtonTemplate_EachCopyHasItsOwnListeners()
+    {
+        var template = new GameObject("level button");
+        template.AddComponent<Image>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        template.AddComponent<Button>();
+        Button a = null!, b = null!;
+        using var w = new TestWorld(s =>
+        {
+            var canvas = UiFixture.Canvas(s);
+            a = s.Instantiate(template, canvas.Transform).GetComponent<Button>()!;
+            var copy = s.Instantiate(template, canvas.Transform);
+            copy.GetComponent<Image>()!.AnchoredPosition = new Vector2(200, 0);
+            b = copy.GetComponent<Button>()!;
+        });
+        var hits = new List<string>();
+        a.OnClick.AddListener(() => hits.Add("a"));
+        b.OnClick.AddListener(() => hits.Add("b"));
+        UiFixture.Tap(w, new Vector2(250, 50));
+        Assert.Equal(["b"], hits);
+        Assert.Equal(0, template.GetComponent<Button>()!.OnClick.Count);
+    }
+
+    [Fact]
     public void Routing_WorksWhileTimeScaleIsZero()
     {
         Button b = null!;

@@ -7,7 +7,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
     public float MaxValue = 1f;
     public bool Interactable = true;
     public bool WholeNumbers;
-    public EventHook<float> OnValueChanged = new();
+    public readonly EventHook<float> OnValueChanged = new();
 
     public Color BackgroundColor = new(0.1f, 0.12f, 0.16f, 0.85f);
     public Color FillColor = new(0.2f, 0.68f, 0.95f);
