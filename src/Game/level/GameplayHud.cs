@@ -51,7 +51,7 @@ internal sealed class GameplayHud
         _ = gas;
         AxisButton(Controls, "Brake", "Vertical", -1f, BottomRight, new Vector2(-164, -36), new Vector2(112, 130), "BRAKE", "S / Down");
         AxisButton(Controls, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-292, -36), new Vector2(100, 80), "HAND", "Space");
-        Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "R", gm => gm.BusGear());
+        Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "", gm => gm.BusGear(), "R");
         Gear.GetComponent<Image>()!.Color = Color.White;
         WheelImage = Panel(Controls, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
         WheelImage.Sprite = LevelSprites.Wheel();
