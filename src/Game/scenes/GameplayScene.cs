@@ -48,11 +48,12 @@ public sealed class GameplayScene : SceneDefinition
             yield return 0.45f + 0.2f * (i + 1) / buses.Length;
         }
 
+        var bays = new List<GameObject>();
         var levels = new GameObject[files.Count];
         var starts = new Transform[files.Count];
         for (var i = 0; i < files.Count; i++)
         {
-            (levels[i], starts[i]) = Level(scene, files[i], layout, templates, ui);
+            (levels[i], starts[i]) = Level(scene, files[i], layout, templates, ui, bays);
             yield return 0.65f + 0.3f * (i + 1) / files.Count;
         }
 
@@ -74,8 +75,11 @@ public sealed class GameplayScene : SceneDefinition
         gm.gearReverse = LevelSprites.Gear(forward: false);
         ui.WireController(gm);
 
+        // Traffic after the controller: it follows the bus the controller picks.
+        var stops = LevelTraffic.Build(scene, city, bays);
         var routes = scene.CreateObject("Autopilot Routes").AddComponent<AutopilotRoutes>();
-        routes.Roads = roads;
+        routes.Roads = city.Roads;
+        routes.StopOfLane = stops;
         yield return 1f;
     }
 
@@ -119,7 +123,7 @@ public sealed class GameplayScene : SceneDefinition
         return root;
     }
 
-    private static (GameObject Level, Transform Start) Level(Scene scene, LevelFile file, CityLayout layout, GameObject[] templates, GameplayHud ui)
+    private static (GameObject Level, Transform Start) Level(Scene scene, LevelFile file, CityLayout layout, GameObject[] templates, GameplayHud ui, List<GameObject> bays)
     {
         var level = scene.CreateObject("Level " + file.Index + " " + file.Name);
         level.SetActive(false);
@@ -138,6 +142,7 @@ public sealed class GameplayScene : SceneDefinition
             spawner.WalkWP_3 = stand.WalkPath3;
             spawner.mapTrack = stand.MapTrack;
             stand.MapTrack.SetActive(false);
+            bays.Add(stand.BayRoot);
             var bay = stand.BayRoot.AddComponent<ParkingManager>();
             bay.ParkingObj = stand.BayMarking;
             bay.GateBtn = ui.DoorButton.GameObject;

@@ -12,6 +12,12 @@ public sealed class AutopilotRoutes : Component
 {
     public RoadGraph? Roads;
 
+    /// <summary>The stop object (shown while the lights say stop) at the end of each lane, by lane id.</summary>
+    public GameObject?[] StopOfLane = [];
+
+    /// <summary>Stop lines on the last planned route, in driving order, with their stop objects.</summary>
+    [NotCopied] public readonly List<(Vector3 Line, GameObject Stop)> RouteStops = new();
+
     /// <summary>
     /// Points from the bus to the approach: along the bus's lane, then lane by lane with the turn
     /// paths between them (fewest lanes first), then along the bay's lane to the approach.
@@ -19,6 +25,7 @@ public sealed class AutopilotRoutes : Component
     public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 approach, Vector3 bayAxis)
     {
         var route = new List<Vector3> { start };
+        RouteStops.Clear();
         if (Roads is null)
         {
             route.Add(approach);
@@ -49,6 +56,7 @@ public sealed class AutopilotRoutes : Component
             if (i < lanes.Count - 1)
             {
                 route.Add(lane.End);
+                if (lane.Id < StopOfLane.Length && StopOfLane[lane.Id] is { } stop) RouteStops.Add((lane.End, stop));
                 if (Connector(lane.Id, lanes[i + 1].Id) is { } turn)
                     foreach (var p in turn.Points) route.Add(p);
             }
