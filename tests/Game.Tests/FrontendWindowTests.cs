@@ -96,6 +96,8 @@ public sealed class FrontendWindowTests
         private void Shot(Runtime rt, string name, string next)
         {
             var path = Path.Combine(folder, name + ".png");
+            // The widgets are still in raylib's batch until the frame ends: draw them first.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             WindowHost.SaveScreenshot(path, rt.Log);
             shots.Add(path);
             stage = next;

@@ -9,21 +9,32 @@ public static class MenuSprites
     private static Sprite? frame;
 
     /// <summary>A rounded outline, for the keyboard and gamepad focus.</summary>
-    public static Sprite Frame => frame ??= Shape("frame", 64, 64, (x, y) => MathF.Abs(RoundedBox(x, y, 32, 32, 29, 29, 14)) - 2.5f, Color.White);
+    public static Sprite Frame => frame ??= Sliced(Shape("frame", 64, 64, (x, y) => MathF.Abs(RoundedBox(x, y, 32, 32, 29, 29, 14)) - 2.5f, Color.White));
 
     private static Sprite? rounded, circle, star, lockIcon, switchOn, switchOff, arrow, coin, gradient;
 
-    public static Sprite Rounded => rounded ??= Shape("rounded", 64, 64, (x, y) => RoundedBox(x, y, 32, 32, 30, 30, 14), Color.White);
+    public static Sprite Rounded => rounded ??= Sliced(Shape("rounded", 64, 64, (x, y) => RoundedBox(x, y, 32, 32, 31, 31, 14), Color.White));
     public static Sprite Circle => circle ??= Shape("circle", 64, 64, (x, y) => Vector2.Distance(new(x, y), new(32, 32)) - 30, Color.White);
     public static Sprite Star => star ??= Shape("star", 64, 64, StarDistance, Color.White);
+
+    /// <summary>The outline of the star: a star not yet earned.</summary>
+    public static Sprite StarOutline => starOutline ??= Shape("star outline", 64, 64, (x, y) => MathF.Max(StarDistance(x, y), -StarDistance(x, y) - 6f), Color.White);
+
+    private static Sprite? starOutline;
     public static Sprite Coin => coin ??= Coins();
     public static Sprite Lock => lockIcon ??= Shape("lock", 64, 64, LockDistance, Color.White);
     public static Sprite Arrow => arrow ??= Shape("arrow", 64, 64, ArrowDistance, Color.White);
+    public static Sprite ArrowLeft => arrowLeft ??= Shape("arrow left", 64, 64, (x, y) => ArrowDistance(64 - x, y), Color.White);
+
+    private static Sprite? arrowLeft;
     public static Sprite SwitchOn => switchOn ??= Switch("switch on", true);
     public static Sprite SwitchOff => switchOff ??= Switch("switch off", false);
 
     /// <summary>A soft vertical sky-to-dusk gradient for full-screen backgrounds.</summary>
     public static Sprite Backdrop => gradient ??= Gradient();
+
+    /// <summary>Nine-slice corners, so that rounded shapes keep round corners at any size.</summary>
+    private static Sprite Sliced(Sprite s) => new(s.Name, s.Texture) { Border = new Vector4(18, 18, 18, 18) };
 
     private static Sprite Shape(string name, int w, int h, Func<float, float, float> distance, Color color)
     {
