@@ -66,18 +66,34 @@ public static class MenuSprites
         return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
+    private static readonly Vector2[] StarPoints = MakeStarPoints(new Vector2(32, 34), 30f, 12.5f);
+
+    private static Vector2[] MakeStarPoints(Vector2 c, float outer, float inner)
+    {
+        var pts = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return pts;
+    }
+
+    /// <summary>Signed distance to the five-pointed star: negative inside.</summary>
     private static float StarDistance(float x, float y)
     {
-        // Inside test of a five-pointed star, turned into a rough distance by sampling the edge.
-        var p = new Vector2(x - 32, 34 - y);
-        var angle = MathF.Atan2(p.Y, p.X) - MathF.PI / 2;
-        var sector = MathF.PI * 2 / 5;
-        var a = ((angle % sector) + sector) % sector - sector / 2;
-        var outer = 30f;
-        var inner = 12.5f;
-        var t = MathF.Abs(a) / (sector / 2);
-        var edge = inner + (outer - inner) * (1 - t) * (1 - t * 0.15f);
-        return p.Length() - edge;
+        var p = new Vector2(x, y);
+        var d = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = StarPoints.Length - 1; i < StarPoints.Length; j = i++)
+        {
+            var a = StarPoints[i];
+            var b = StarPoints[j];
+            d = MathF.Min(d, DistanceToSegment(p, a, b));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside ? -d : d;
     }
 
     private static float LockDistance(float x, float y)

@@ -341,12 +341,12 @@ public sealed class GarageScene : SceneDefinition
     private static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
     {
         var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
-        Skyline(t);
         MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
         var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
         panel.AddComponent<LoadingCaption>().label = level;
         bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
         MenuUi.Label(t, "Loading...", 0, 460, MenuUi.Width, 40, 26, Color.White);
+        MenuUi.Label(t, "Tip: stop with the whole bus inside the marked bay, then open the doors.", 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));
         panel.SetActive(false);
         return panel;
     }
