@@ -164,3 +164,111 @@ public sealed class PropsCameraTests
         Assert.Equal(0.1f, r.x, 2);
     }
 }
+
+public sealed class PropsInputTests
+{
+    private static (TrafficFixture f, VehicleCameraController cam, Transform target) Orbit()
+    {
+        VehicleCameraController cam = null!;
+        Transform target = null!;
+        var f = new TrafficFixture((f, _) =>
+        {
+            target = f.Create("bus").Transform;
+            var camObj = f.Create("orbit camera");
+            camObj.Transform.EulerAngles = new Vector3(20, 30, 0);
+            cam = camObj.AddComponent<VehicleCameraController>();
+            cam.target = target;
+        });
+        f.Frames(1);
+        return (f, cam, target);
+    }
+
+    [Fact]
+    public void Orbit_Scroll_ChangesTheWantedDistanceForGood()
+    {
+        var (f, cam, target) = Orbit();
+        using var _ = f;
+        f.Runtime.Input.Scroll(-5f); // five notches out: 5 × 0.1 × distanceSpeed 10 = 5 m
+        f.Frames(1);
+        Assert.Equal(10f, cam.orbitSettings.distance, 3);
+        f.Frames(600);
+        Assert.Equal(10f, cam.orbitSettings.distance, 3);
+        Assert.Equal(10f, Vector3.Distance(cam.Transform.Position, target.Position), 1);
+        f.Runtime.Input.Scroll(100f);
+        f.Frames(1);
+        Assert.Equal(4f, cam.orbitSettings.distance, 3);
+    }
+
+    [Theory]
+    [InlineData("Mouse X", 3f, 30f + 6f, 20f)]
+    [InlineData("Mouse Y", 2f, 30f, 20f - 3f)]
+    [InlineData("Mouse Y", -40f, 30f, 45f)]
+    [InlineData("Mouse Y", 40f, 30f, 5f)]
+    public void Orbit_PointerAxes_TurnYawAndClampedPitch(string axis, float value, float yaw, float pitch)
+    {
+        var (f, cam, _) = Orbit();
+        using var _ = f;
+        f.Runtime.Input.SetVirtualAxis(axis, value);
+        f.Frames(1);
+        f.Runtime.Input.SetVirtualAxis(axis, 0f);
+        f.Frames(1);
+        Assert.Equal(yaw, cam.m_orbitX, 3);
+        Assert.Equal(pitch, cam.m_orbitY, 3);
+    }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)] // a greyed-out button is not pressed through its key either
+    public void RunButton_KeyDown_ClicksTheButtonOnce(bool interactable, int clicks)
+    {
+        Button button = null!;
+        using var f = new TrafficFixture((f, _) =>
+        {
+            var go = f.Create("door button");
+            button = go.AddComponent<Button>();
+            button.Interactable = interactable;
+            go.AddComponent<RunButton>().keyPress = KeyCode.Return;
+        });
+        var count = 0;
+        button.OnClick.AddListener(() => count++);
+        f.Frames(1);
+        f.Runtime.Input.PressKey(KeyCode.Return);
+        f.Frames(10); // held: one click only
+        f.Runtime.Input.ReleaseKey(KeyCode.Return);
+        f.Frames(2);
+        Assert.Equal(clicks, count);
+    }
+
+    [Fact]
+    public void CameraRotator_OneFingerDrag_TurnsFasterAndNarrowsTheView()
+    {
+        CameraRotator r = null!;
+        Camera cam = null!;
+        using var f = new TrafficFixture((f, _) =>
+        {
+            var camObj = f.Create("Main Camera");
+            camObj.Tag = "MainCamera";
+            cam = camObj.AddComponent<Camera>();
+            camObj.Transform.Position = new Vector3(0, 2, -8);
+            r = camObj.AddComponent<CameraRotator>();
+            r.vehicleRoot = f.Create("vehicle root").Transform;
+        });
+        f.Frames(1);
+        var input = f.Runtime.Input;
+        input.PointerDown(0, new Vector2(600, 400));
+        f.Frames(1);
+        var x = 600f;
+        for (var i = 0; i < 120; i++)
+        {
+            x += 5f;
+            input.PointerMove(0, new Vector2(x, 400));
+            f.Frames(1);
+        }
+        Assert.True(r.x > 9f, $"turn rate {r.x}");
+        Assert.True(cam.FieldOfView < 60f - 1f);
+        input.PointerUp(0, new Vector2(x, 400));
+        f.Frames(600);
+        Assert.Equal(0.1f, r.x, 2);
+        Assert.Equal(60f, cam.FieldOfView, 1);
+    }
+}

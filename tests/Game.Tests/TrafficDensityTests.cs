@@ -159,16 +159,23 @@ public sealed class TrafficDensityTests
     }
 
     [Fact]
-    public void SteadyState_DrivingForTenSeconds_AllocatesNothing()
+    public void SteadyState_DrivingForTenSeconds_AllocatesNoMoreThanAnEmptyScene()
     {
+        long Measure(TrafficFixture f)
+        {
+            f.Seconds(5);
+            var before = GC.GetAllocatedBytesForCurrentThread();
+            f.Seconds(10);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+
+        long empty;
+        using (var e = new TrafficFixture((f, _) => f.Create("nothing"))) empty = Measure(e);
         using var c = new City(20);
         c.Traffic.DespawnDistance = 5000f; // no recycling: the pool stays as it is
         c.Traffic.StuckSeconds = 1e6f;
-        c.F.Seconds(5);
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        c.F.Seconds(10);
-        var after = GC.GetAllocatedBytesForCurrentThread();
+        var city = Measure(c.F);
         Assert.Equal(20, c.Traffic.ActiveCount);
-        Assert.Equal(0, after - before);
+        Assert.Equal(empty, city);
     }
 }

@@ -87,6 +87,39 @@ public sealed class TrafficDrivingTests
     }
 
     [Fact]
+    public void StopObject_WithOneVolumePerApproach_StopsBothApproachesUntilHidden()
+    {
+        // Two opposite lanes 3.5 m apart; one signal head whose object holds a volume on each.
+        var net = new TrafficNetwork();
+        net.AddLane([new Vector3(0, 0, 0), new Vector3(0, 0, 300)]);
+        net.AddLane([new Vector3(3.5f, 0, 300), new Vector3(3.5f, 0, 0)]);
+        GameObject head = null!;
+        using var st = new Street(net, more: (f, t) =>
+        {
+            head = f.Create("head 1 stop");
+            var north = f.Create("north approach", head.Transform);
+            north.Transform.Position = new Vector3(0, 0, 140);
+            north.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
+            var south = f.Create("south approach", head.Transform);
+            south.Transform.Position = new Vector3(3.5f, 0, 160);
+            south.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
+            t.AddStopObject(head);
+        });
+        var up = st.Traffic.SpawnAt(0, 60f, 8f);
+        var down = st.Traffic.SpawnAt(1, 60f, 8f);
+        st.Pool.Density = 2;
+        st.F.Seconds(20);
+        Assert.InRange(Front(up), 134f, 139.7f);
+        Assert.InRange(down.Transform.Position.Z - down.Model.Length / 2f, 160.3f, 166f);
+        Assert.Equal(TrafficBlocker.StopLine, up.BlockedBy);
+        Assert.Equal(TrafficBlocker.StopLine, down.BlockedBy);
+        head.SetActive(false);
+        st.F.Seconds(8);
+        Assert.True(Front(up) > 160f);
+        Assert.True(down.Transform.Position.Z < 130f);
+    }
+
+    [Fact]
     public void StopObject_AlongTheRoad_DoesNotStopCars()
     {
         using var st = new Street(TrafficRoads.Straight(), more: (f, t) =>

@@ -94,29 +94,8 @@ internal static class TrafficRoads
             {
                 var (ni, nj) = (ti + di, tj + dj);
                 if ((ni, nj) == (fi, fj) || !lanes.TryGetValue((ti, tj, ni, nj), out var outLane)) continue;
-                var a = n.PointAt(inLane, n.LaneLength(inLane), out var da);
-                var b = n.PointAt(outLane, 0f, out var db);
-                // Quadratic curve whose control point is where the two lane lines meet.
-                var control = MathF.Abs(Vector3.Dot(da, db)) > 0.99f ? (a + b) / 2f : Meet(a, da, b, db);
-                var pts = new Vector3[7];
-                for (var k = 0; k < pts.Length; k++)
-                {
-                    var t = k / (pts.Length - 1f);
-                    pts[k] = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * control + t * t * b;
-                }
-                var connector = n.AddLane(pts, 8f);
-                n.Connect(inLane, connector);
-                n.Connect(connector, outLane);
+                n.AddConnector(inLane, outLane);
             }
         return n;
-
-        static Vector3 Meet(Vector3 a, Vector3 da, Vector3 b, Vector3 db)
-        {
-            // a + da·s = b + db·t in the ground plane.
-            var cross = da.X * db.Z - da.Z * db.X;
-            var d = b - a;
-            var s = (d.X * db.Z - d.Z * db.X) / cross;
-            return a + da * s;
-        }
     }
 }

@@ -52,6 +52,38 @@ public sealed class TrafficNetwork
         if (!next.Contains(to)) next.Add(to);
     }
 
+    /// <summary>
+    /// Adds a lane from the end of <paramref name="from"/> to the start of <paramref name="to"/>
+    /// (a curve for a turn, a straight for crossing on) and connects the three; returns it.
+    /// </summary>
+    public int AddConnector(int from, int to, float speedLimit = 8f)
+    {
+        var a = PointAt(from, LaneLength(from), out var da);
+        var b = PointAt(to, 0f, out var db);
+        var cross = da.X * db.Z - da.Z * db.X;
+        Vector3 control;
+        if (MathF.Abs(cross) < 0.05f)
+        {
+            control = (a + b) / 2f;
+        }
+        else
+        {
+            // Where the two lane lines meet in the ground plane.
+            var d = b - a;
+            control = a + da * ((d.X * db.Z - d.Z * db.X) / cross);
+        }
+        Span<Vector3> pts = stackalloc Vector3[7];
+        for (var k = 0; k < pts.Length; k++)
+        {
+            var t = k / (pts.Length - 1f);
+            pts[k] = (1 - t) * (1 - t) * a + 2 * (1 - t) * t * control + t * t * b;
+        }
+        var lane = AddLane(pts, speedLimit);
+        Connect(from, lane);
+        Connect(lane, to);
+        return lane;
+    }
+
     public float LaneLength(int lane) => lanes[lane].Length;
 
     public float SpeedLimit(int lane) => lanes[lane].SpeedLimit;

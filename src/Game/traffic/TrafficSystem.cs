@@ -98,7 +98,6 @@ public sealed class TrafficSystem : Component
         public float HalfX;
         public float HalfZ;
         public GameObject? Owner;
-        public int Version;
 
         public readonly bool Contains(Vector3 p, float growX, float growZ)
         {
@@ -147,16 +146,28 @@ public sealed class TrafficSystem : Component
         if (s.stop31 is not null) AddStopObject(s.stop31);
     }
 
-    /// <summary>Cars stop in front of this object while it is shown (active).</summary>
+    /// <summary>
+    /// Cars stop in front of this object while it is shown (active). Its box colliders, its own
+    /// and its children's (one per approach of a signal head), are the stop-line volumes; an
+    /// object without one is a line of default size at its position.
+    /// </summary>
     public void AddStopObject(GameObject stop)
     {
         if (stopObjects.Contains(stop)) return;
         stopObjects.Add(stop);
-        stops.Add(BoxOf(stop, new Vector3(3.2f, 1f, 0.6f)));
+        AddVolumes(stop, stops, new Vector3(1.6f, 0.5f, 0.3f));
     }
 
     /// <summary>Cars never stand inside this area (a bus stand's bay); they wait before it instead.</summary>
-    public void AddKeepClear(GameObject area) => keepClear.Add(BoxOf(area, new Vector3(3f, 1f, 12f)));
+    public void AddKeepClear(GameObject area) => AddVolumes(area, keepClear, new Vector3(1.5f, 0.5f, 6f));
+
+    private static void AddVolumes(GameObject obj, List<Box> into, Vector3 defaultHalf)
+    {
+        var colliders = new List<BoxCollider>();
+        obj.GetComponentsInChildren(colliders, includeInactive: true);
+        if (colliders.Count == 0) into.Add(BoxOf(obj, null, defaultHalf));
+        foreach (var c in colliders) into.Add(BoxOf(c.GameObject, c, defaultHalf));
+    }
 
     /// <summary>Uses a new lane network; cars on the old one are recycled.</summary>
     public void SetNetwork(TrafficNetwork network)
@@ -658,31 +669,25 @@ public sealed class TrafficSystem : Component
         };
     }
 
-    /// <summary>The ground-plane box of an object: its box collider if it has one, else a default size.</summary>
-    private static Box BoxOf(GameObject obj, Vector3 defaultHalf)
+    /// <summary>The ground-plane box of a collider, or of an object with a default size.</summary>
+    private static Box BoxOf(GameObject obj, BoxCollider? box, Vector3 defaultHalf)
     {
         var t = obj.Transform;
-        var centre = Vector3.Zero;
-        var half = defaultHalf;
-        if (obj.GetComponent<BoxCollider>() is { } box)
-        {
-            centre = box.Center;
-            half = box.Size / 2f;
-        }
-        var scale = t.LocalScale;
-        var x = t.Right;
-        var z = t.Forward;
-        x.Y = 0f;
-        z.Y = 0f;
+        var centre = box?.Center ?? Vector3.Zero;
+        var half = box is null ? defaultHalf : box.Size / 2f;
+        var m = t.WorldMatrix;
+        var x = Vector3.TransformNormal(Vector3.UnitX, m);
+        var z = Vector3.TransformNormal(Vector3.UnitZ, m);
+        var sx = new Vector2(x.X, x.Z).Length();
+        var sz = new Vector2(z.X, z.Z).Length();
         return new Box
         {
             Center = t.TransformPoint(centre),
-            AxisX = x.LengthSquared() > 1e-6f ? Vector3.Normalize(x) : Vector3.UnitX,
-            AxisZ = z.LengthSquared() > 1e-6f ? Vector3.Normalize(z) : Vector3.UnitZ,
-            HalfX = MathF.Abs(half.X * scale.X),
-            HalfZ = MathF.Abs(half.Z * scale.Z),
+            AxisX = sx > 1e-6f ? new Vector3(x.X, 0f, x.Z) / sx : Vector3.UnitX,
+            AxisZ = sz > 1e-6f ? new Vector3(z.X, 0f, z.Z) / sz : Vector3.UnitZ,
+            HalfX = MathF.Abs(half.X) * sx,
+            HalfZ = MathF.Abs(half.Z) * sz,
             Owner = obj,
-            Version = t.Version,
         };
     }
 

@@ -49,9 +49,14 @@ public sealed class CameraRotator : Component
 
     private void ReadTouch(out int touches, out bool moved, out float deltaX)
     {
-        touches = 0;
+        var input = Runtime.Input;
+        touches = input.TouchCount;
         moved = false;
         deltaX = 0f;
+        if (touches != 1) return;
+        var t = input.GetTouch(0);
+        moved = t.Phase == TouchPhase.Moved;
+        deltaX = t.DeltaPosition.X;
     }
 
     private Camera? FindMainCamera()
