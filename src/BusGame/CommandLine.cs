@@ -17,6 +17,9 @@ public static class CommandLine
           --screenshot FILE   window: save a PNG of the last frame before exit
           --stats             print frame statistics at exit
           --fullscreen        start in fullscreen (F11 toggles)
+          --autoplay          the demo driver plays the level; headless, exit code 0 once it completes
+          --level N           start straight in the level scene with level N (from 0)
+          --bus B             ... and with bus B (from 0)
           --help              show this text
         """;
 
@@ -46,6 +49,9 @@ public static class CommandLine
                     case "--data-dir": o.DataDir = Next(); break;
                     case "--seed": o.Seed = Long(a, Next()); break;
                     case "--screenshot": o.Screenshot = Next(); break;
+                    case "--autoplay": o.Autoplay = true; break;
+                    case "--level": o.Level = NonNegativeInt(a, Next()); break;
+                    case "--bus": o.Bus = NonNegativeInt(a, Next()); break;
                     default: return (null, $"unknown option: {a}", false);
                 }
             }
@@ -60,6 +66,9 @@ public static class CommandLine
     private static long Long(string name, string v) =>
         long.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} needs a whole number, got '{v}'");
 
+    private static int NonNegativeInt(string name, string v) =>
+        int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} needs a whole number from 0, got '{v}'");
+
     private static long PositiveLong(string name, string v)
     {
         var n = Long(name, v);
@@ -73,7 +82,8 @@ public static class CommandLine
 
     private sealed class Builder
     {
-        public bool Headless, Stats, Fullscreen;
+        public bool Headless, Stats, Fullscreen, Autoplay;
+        public int? Level, Bus;
         public long Frames, Seed = 1;
         public double Seconds;
         public string? Scene, DataDir, Screenshot;
@@ -82,6 +92,7 @@ public static class CommandLine
         {
             Headless = Headless, Stats = Stats, Fullscreen = Fullscreen, Frames = Frames, Seed = Seed,
             Seconds = Seconds, Scene = Scene, DataDir = DataDir, Screenshot = Screenshot,
+            Autoplay = Autoplay, Level = Level, Bus = Bus,
         };
     }
 }

@@ -26,7 +26,9 @@ public static class Program
     {
         var dataDir = DataFolder.Resolve(GameInfo.DataFolderName, options.DataDir, GameInfo.DataDirVariable);
         using var runtime = GameSetup.CreateRuntime(options, dataDir);
-        var start = GameSetup.FindScene(runtime, options.Scene);
+        var start = options.Autoplay || options.Level is not null || options.Bus is not null
+            ? AutopilotSetup.Prepare(runtime, options, Console.WriteLine)
+            : GameSetup.FindScene(runtime, options.Scene);
         if (start < 0)
         {
             Console.Error.WriteLine($"unknown scene: {options.Scene}");

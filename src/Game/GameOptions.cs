@@ -14,4 +14,11 @@ public sealed class GameOptions
     public string? Screenshot { get; init; }
     public bool Stats { get; init; }
     public bool Fullscreen { get; init; }
+
+    /// <summary>The demo driver plays the level (and a headless run ends with its result).</summary>
+    public bool Autoplay { get; init; }
+
+    /// <summary>Level index and bus number to start the level scene with; null keeps the stored ones.</summary>
+    public int? Level { get; init; }
+    public int? Bus { get; init; }
 }

@@ -165,4 +165,80 @@ public class LevelDrivingInputTests
         w.Frames(5);
         Assert.Equal(mode, cam.Mode);
     }
+
+    // Scheme, the scripted axis or tilt → the steering handed to the bus.
+    [Theory]
+    [InlineData(2, 1f, 0.7f)]
+    [InlineData(2, -1f, -0.7f)]
+    [InlineData(2, 0.5f, 0.35f)]
+    [InlineData(1, 0.4f, 0.6f)]
+    [InlineData(1, 1f, 1.5f)] // tilt is not clamped
+    public void Steering_SchemeAndInput_GivesSteer(int scheme, float value, float steer)
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", scheme));
+        using var _ = w;
+        if (scheme == 2) w.Runtime.Input.SetVirtualAxis("Horizontal", value);
+        else w.Runtime.Input.SetTilt(value);
+        w.Frames(4);
+        Assert.Equal(steer, r.Vehicle.Steer, 3);
+    }
+
+    // Continuous mode, reverse flag, signed pedal → throttle, brake.
+    [Theory]
+    [InlineData(false, true, 1f, -1f, 0f)]
+    [InlineData(false, false, 1f, 1f, 0f)]
+    [InlineData(false, true, -0.5f, 0f, 0.5f)]
+    [InlineData(true, true, 1f, 1f, 0f)] // the gear only matters with continuous mode off
+    public void Pedals_ReverseFlag_DrivesBackwardsOnlyWithContinuousOff(bool continuous, bool reverse, float pedal, float throttle, float brake)
+    {
+        var (w, r) = Build(prefs: p => p.SetInt("controllType", 2));
+        using var _ = w;
+        r.Input.continuousForwardAndReverse = continuous;
+        r.Input.reverse = reverse;
+        w.Runtime.Input.SetVirtualAxis("Vertical", pedal);
+        w.Runtime.Input.SetVirtualAxis("Jump", 1f);
+        w.Frames(3);
+        Assert.Equal(throttle, r.Vehicle.Throttle, 3);
+        Assert.Equal(brake, r.Vehicle.Brake, 3);
+        Assert.Equal(1f, r.Vehicle.Handbrake);
+    }
+
+    [Fact]
+    public void Wheel_KeyboardAxisWhileNotHeld_TurnsWheelToLock()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 1f);
+        w.Frames(40);
+        Assert.Equal(200f, r.Wheel.wheelAngle, 3);
+        Assert.Equal(1f, r.Vehicle.Steer, 3);
+        Assert.Equal(200f, r.Graphic.Rotation, 3);
+        w.Runtime.Input.SetVirtualAxis("Horizontal", 0f);
+        w.Frames(40);
+        Assert.Equal(0f, r.Wheel.wheelAngle);
+    }
+
+    [Fact]
+    public void Wheel_FingerThroughUi_TurnsWheel()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        r.Wheel.steeringWheelGraphic!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+        var canvas = w.Scene.CreateObject("canvas").AddComponent<Canvas>();
+        LevelWorld.Wake(canvas.GameObject);
+        r.Graphic.Transform.SetParent(canvas.Transform);
+        w.Frames(2);
+        var c = r.Graphic.ScreenRect.Center;
+        Assert.Equal(c, r.Wheel.centerPoint);
+        Assert.Same(r.Graphic, w.Runtime.Ui.HitTest(c));
+        w.Runtime.Input.PointerDown(1, c + new Vector2(0, -80));
+        w.Frames(1);
+        w.Runtime.Input.PointerMove(1, c + new Vector2(80, 0));
+        w.Frames(1);
+        Assert.True(r.Wheel.wheelBeingHeld);
+        Assert.Equal(90f, r.Wheel.wheelAngle, 2);
+        w.Runtime.Input.PointerUp(1, c + new Vector2(80, 0));
+        w.Frames(1);
+        Assert.False(r.Wheel.wheelBeingHeld);
+    }
 }

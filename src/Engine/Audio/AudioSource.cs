@@ -1,6 +1,11 @@
 namespace Engine;
 
-/// <summary>Plays a clip; without an audio device it keeps its state truthfully and stays silent.</summary>
+/// <summary>
+/// Plays a clip; without an audio device it keeps its state truthfully and stays silent: it
+/// counts its own playback position in real time (times the pitch), so a clip that is not
+/// looping stops being "playing" when it would have ended. Under the global pause it holds
+/// its place and still counts as playing.
+/// </summary>
 public sealed class AudioSource : Component
 {
     public AudioClip? Clip;
@@ -10,13 +15,59 @@ public sealed class AudioSource : Component
     public bool PlayOnAwake;
 
     [NotCopied] private bool playing;
+    [NotCopied] private float position;
+    [NotCopied] internal AudioVoice? Voice;
 
     public bool IsPlaying => playing;
 
-    public void Play() => playing = Clip is not null;
+    /// <summary>Seconds into the clip.</summary>
+    public float PlaybackTime => position;
 
-    public void Stop() => playing = false;
+    /// <summary>Plays the clip from the beginning (restarting it if it is playing).</summary>
+    public void Play()
+    {
+        position = 0f;
+        playing = Clip is not null && Clip.Samples.Length > 0;
+        var audio = GameObject?.Runtime?.Audio;
+        if (audio is null) return;
+        audio.Restart(this);
+    }
+
+    public void Stop()
+    {
+        playing = false;
+        position = 0f;
+        Voice?.Stop();
+    }
 
     /// <summary>Plays a clip once over whatever this source is playing.</summary>
-    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) { }
+    public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
+        GameObject?.Runtime?.Audio.PlayOneShot(clip, Volume * volumeScale, Pitch);
+
+    internal void Advance(float dt, bool paused)
+    {
+        if (!playing || paused || Clip is null) return;
+        position += dt * Math.Max(0f, float.IsFinite(Pitch) ? Pitch : 0f);
+        var length = Clip.Length;
+        if (position < length) return;
+        if (Loop && length > 0f) position %= length;
+        else
+        {
+            playing = false;
+            position = 0f;
+        }
+    }
+
+    protected override void OnEnable()
+    {
+        if (PlayOnAwake) Play();
+    }
+
+    protected override void OnDisable() => Stop();
+
+    protected override void OnDestroy()
+    {
+        Voice?.Dispose();
+        Voice = null;
+    }
 }

@@ -32,7 +32,7 @@ public sealed class Runtime : IDisposable
         Prefs = PrefStore.InMemory();
         Input = new InputSystem();
         Physics = new PhysicsWorld(this);
-        Audio = new AudioSystem();
+        Audio = new AudioSystem(Time, Log);
         Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
     }

@@ -17,6 +17,9 @@ public static class WindowHost
     /// <summary>Raised once the window and its GL context exist, before the first frame.</summary>
     public static event Action<Runtime>? WindowOpened;
 
+    /// <summary>Raised after each frame is drawn and before it is shown (screenshots of a scripted walk).</summary>
+    public static event Action<Runtime>? FrameDrawn;
+
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -51,6 +54,7 @@ public static class WindowHost
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 ui.Draw();
+                FrameDrawn?.Invoke(runtime);
                 var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
                              (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);

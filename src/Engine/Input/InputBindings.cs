@@ -13,7 +13,12 @@ public sealed record KeyBinding(string Action, int[] Keys, PadButton PadButton);
 /// </summary>
 public static class InputBindings
 {
-    public static readonly IReadOnlyList<AxisBinding> Axes =
+    public static IReadOnlyList<AxisBinding> Axes => AxisTable;
+
+    public static IReadOnlyList<KeyBinding> Keys => KeyTable;
+
+    // Arrays, so that the per-frame loops over them do not allocate enumerators.
+    internal static readonly AxisBinding[] AxisTable =
     [
         new("Horizontal", [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], PadAxis.LeftStickX, PadAxis.None, PadButton.None, Shaped: true),
         new("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.LeftTrigger, PadButton.None, Shaped: false),
@@ -22,7 +27,7 @@ public static class InputBindings
         new("Jump", [], [KeyCode.Space], PadAxis.None, PadAxis.None, PadButton.FaceDown, Shaped: false),
     ];
 
-    public static readonly IReadOnlyList<KeyBinding> Keys =
+    internal static readonly KeyBinding[] KeyTable =
     [
         new("Reset bus", [KeyCode.Return], PadButton.Back),
         new("Gear (forward/reverse)", [KeyCode.R], PadButton.FaceLeft),
@@ -40,7 +45,7 @@ public static class InputBindings
     /// <summary>The code a virtual key action answers to, or <see cref="KeyCode.None"/>.</summary>
     public static int KeyFor(string action)
     {
-        foreach (var k in Keys)
+        foreach (var k in KeyTable)
             if (k.Action == action) return k.Keys[0];
         return KeyCode.None;
     }

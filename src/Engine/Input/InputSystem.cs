@@ -64,7 +64,7 @@ public sealed class InputSystem
 
     internal InputSystem()
     {
-        foreach (var b in InputBindings.Axes) axes[b.Axis] = new Axis(b.Axis, b, bounded: true);
+        foreach (var b in InputBindings.AxisTable) axes[b.Axis] = new Axis(b.Axis, b, bounded: true);
         mouseX = axes[MouseX] = new Axis(MouseX, null, bounded: false);
         mouseY = axes[MouseY] = new Axis(MouseY, null, bounded: false);
         scroll = axes[MouseScrollWheel] = new Axis(MouseScrollWheel, null, bounded: false);
@@ -234,7 +234,7 @@ public sealed class InputSystem
             padHeld[b] = now;
         }
         Array.Clear(padKeys);
-        foreach (var k in InputBindings.Keys)
+        foreach (var k in InputBindings.KeyTable)
             if (PadButtonDown(k.PadButton)) padKeys[k.Keys[0]] = true;
         for (var code = 0; code <= KeyCode.Max; code++)
         {
@@ -246,7 +246,7 @@ public sealed class InputSystem
 
     private void UpdateBoundAxes(float dt)
     {
-        foreach (var b in InputBindings.Axes)
+        foreach (var b in InputBindings.AxisTable)
         {
             var a = axes[b.Axis];
             var target = (AnyHeld(b.PositiveKeys) ? 1f : 0f) - (AnyHeld(b.NegativeKeys) ? 1f : 0f);

@@ -1,8 +1,14 @@
 using System.Numerics;
+using Jitter2.Dynamics;
 
 namespace Engine;
 
-/// <summary>A simulated body; colliders on its object and children belong to it.</summary>
+/// <summary>
+/// A simulated body; colliders on its object and its children belong to it. A dynamic body
+/// writes its pose to the transform after each step; moving the transform from code teleports
+/// the body at the next step (velocities are kept). A kinematic body follows its transform and
+/// its velocity and pushes dynamic bodies without being pushed.
+/// </summary>
 public sealed class Rigidbody : Component
 {
     public float Mass = 1f;
@@ -12,12 +18,260 @@ public sealed class Rigidbody : Component
     /// <summary>Holds the body where it stands (no motion, no forces) while set.</summary>
     public bool Frozen;
 
+    /// <summary>Keeps the body from turning about any axis (it still moves).</summary>
+    public bool FreezeRotation;
+
+    /// <summary>Continuous collision detection, for fast bodies that must not pass through thin walls.</summary>
+    public bool Continuous;
+
     public float LinearDamping = 0.05f;
     public float AngularDamping = 0.05f;
+    public float Friction = 0.5f;
+    public float Restitution;
+
+    /// <summary>Centre of mass in the object's own space; the body turns about this point.</summary>
+    public Vector3 CenterOfMass;
 
     [NotCopied] private Vector3 velocity;
     [NotCopied] private Vector3 angularVelocity;
 
-    public Vector3 Velocity { get => velocity; set => velocity = value; }
-    public Vector3 AngularVelocity { get => angularVelocity; set => angularVelocity = value; }
+    [NotCopied] internal RigidBody? Body;
+    [NotCopied] internal readonly List<Collider> Colliders = new();
+    [NotCopied] internal bool Dirty;
+    [NotCopied] internal bool MassDirty;
+    [NotCopied] internal int SyncedVersion = -1;
+    [NotCopied] internal int ListIndex = -1;
+    [NotCopied] private PhysicsWorld? world;
+    [NotCopied] private MotionType appliedMotion;
+    [NotCopied] private bool appliedGravity, appliedFreezeRotation, appliedCcd;
+    [NotCopied] private float appliedMass, appliedLinearDamping, appliedAngularDamping, appliedFriction, appliedRestitution;
+    [NotCopied] private Vector3 appliedCenterOfMass;
+    [NotCopied] private bool drivenByTransform;
+
+    public Vector3 Velocity
+    {
+        get => Body is null ? velocity : (Vector3)Body.Velocity;
+        set
+        {
+            velocity = value;
+            if (Body is not null && Body.MotionType != MotionType.Static && !Frozen) Body.Velocity = value;
+        }
+    }
+
+    public Vector3 AngularVelocity
+    {
+        get => Body is null ? angularVelocity : (Vector3)Body.AngularVelocity;
+        set
+        {
+            angularVelocity = value;
+            if (Body is not null && Body.MotionType != MotionType.Static && !Frozen && !FreezeRotation) Body.AngularVelocity = value;
+        }
+    }
+
+    /// <summary>World position of the centre of mass.</summary>
+    public Vector3 WorldCenterOfMass => Body is null ? Transform.TransformPoint(CenterOfMass) : (Vector3)Body.Position;
+
+    /// <summary>Velocity of the body at a world point, turning included.</summary>
+    public Vector3 GetPointVelocity(Vector3 worldPoint) =>
+        Velocity + Vector3.Cross(AngularVelocity, worldPoint - WorldCenterOfMass);
+
+    /// <summary>Pushes the body at once: a change of momentum in N·s at a world point.</summary>
+    public void AddImpulse(Vector3 impulse, Vector3 worldPoint)
+    {
+        if (!IsSimulated) return;
+        Body!.ApplyImpulse(impulse, worldPoint, true);
+    }
+
+    public void AddImpulse(Vector3 impulse)
+    {
+        if (!IsSimulated) return;
+        Body!.ApplyImpulse(impulse, true);
+    }
+
+    /// <summary>A force in newtons over the coming step, at a world point.</summary>
+    public void AddForce(Vector3 force, Vector3 worldPoint) => AddImpulse(force * GameTime.FixedStep, worldPoint);
+
+    public void AddForce(Vector3 force) => AddImpulse(force * GameTime.FixedStep);
+
+    /// <summary>Moves the body and its transform at once, stopping it.</summary>
+    public void Teleport(Vector3 position, Quaternion rotation)
+    {
+        Transform.SetPositionAndRotation(position, rotation);
+        velocity = Vector3.Zero;
+        angularVelocity = Vector3.Zero;
+        if (Body is null) return;
+        PlaceBody();
+        if (Body.MotionType != MotionType.Static)
+        {
+            Body.Velocity = Vector3.Zero;
+            Body.AngularVelocity = Vector3.Zero;
+        }
+    }
+
+    /// <summary>True while the body is dynamic and moving under the simulation.</summary>
+    public bool IsSimulated => Body is not null && Body.MotionType == MotionType.Dynamic;
+
+    protected override void OnEnable()
+    {
+        world = Runtime.Physics;
+        world.MarkDirty(this);
+    }
+
+    protected override void OnDisable() => world?.MarkDirty(this);
+
+    protected override void OnDestroy() => world?.MarkDirty(this);
+
+    internal void Created(RigidBody body)
+    {
+        Body = body;
+        // Sentinels: every setting is written to the new body once.
+        appliedMotion = (MotionType)(-1);
+        appliedMass = -1f;
+        appliedGravity = !UseGravity;
+        appliedFreezeRotation = !FreezeRotation;
+        appliedCcd = !Continuous;
+        appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedRestitution = float.NaN;
+        appliedCenterOfMass = CenterOfMass;
+        PlaceBody();
+        ApplySettings();
+        body.Velocity = velocity;
+        body.AngularVelocity = FreezeRotation ? Vector3.Zero : angularVelocity;
+    }
+
+    internal void Removed()
+    {
+        if (Body is not null)
+        {
+            velocity = Body.Velocity;
+            angularVelocity = Body.AngularVelocity;
+        }
+        Body = null;
+        SyncedVersion = -1;
+    }
+
+    internal void PlaceBody()
+    {
+        var rot = Transform.Rotation;
+        Body!.Position = Transform.Position + Vector3.Transform(CenterOfMass, rot);
+        Body.Orientation = rot;
+        SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>Before a step: public fields into the simulation, and a moved transform into the body.</summary>
+    internal void SyncIn(float dt)
+    {
+        ApplySettings();
+        var b = Body!;
+        if (Transform.Version != SyncedVersion)
+        {
+            if (IsKinematic && !Frozen && dt > 0f && DriveKinematic(b, dt)) return;
+            PlaceBody();
+        }
+        else if (drivenByTransform)
+        {
+            drivenByTransform = false;
+            b.Velocity = velocity;
+            b.AngularVelocity = angularVelocity;
+        }
+    }
+
+    /// <summary>
+    /// A kinematic body moved a short way from code travels there over the step, so that it
+    /// pushes what it meets instead of jumping into it.
+    /// </summary>
+    private bool DriveKinematic(RigidBody b, float dt)
+    {
+        var rot = Transform.Rotation;
+        var target = Transform.Position + Vector3.Transform(CenterOfMass, rot);
+        var d = target - (Vector3)b.Position;
+        if (d.LengthSquared() > MaxKinematicTravel * MaxKinematicTravel) return false;
+        var turn = rot * Quaternion.Conjugate(b.Orientation);
+        if (turn.W < 0f) turn = -turn;
+        var half = MathF.Acos(Math.Clamp(turn.W, -1f, 1f));
+        var sin = MathF.Sin(half);
+        var spin = sin < 1e-6f ? Vector3.Zero : new Vector3(turn.X, turn.Y, turn.Z) / sin * (2f * half / dt);
+        b.Velocity = d / dt;
+        b.AngularVelocity = spin;
+        drivenByTransform = true;
+        SyncedVersion = Transform.Version;
+        return true;
+    }
+
+    private const float MaxKinematicTravel = 5f;
+
+    /// <summary>After a step: the simulated pose into the transform.</summary>
+    internal void SyncOut()
+    {
+        var b = Body!;
+        if (b.MotionType == MotionType.Static || !b.IsActive) return;
+        Quaternion rot = b.Orientation;
+        Vector3 pos = b.Position;
+        Transform.SetPositionAndRotation(pos - Vector3.Transform(CenterOfMass, rot), rot);
+        SyncedVersion = Transform.Version;
+    }
+
+    internal void ApplySettings()
+    {
+        var b = Body!;
+        var motion = IsKinematic || Frozen ? MotionType.Kinematic : MotionType.Dynamic;
+        if (motion != appliedMotion)
+        {
+            var wasFrozen = appliedMotion == MotionType.Kinematic && !IsKinematic;
+            b.MotionType = motion;
+            appliedMotion = motion;
+            b.SetActivationState(true);
+            if (Frozen || wasFrozen)
+            {
+                // Freezing holds the body where it is; releasing starts it from rest.
+                b.Velocity = Vector3.Zero;
+                b.AngularVelocity = Vector3.Zero;
+            }
+            MassDirty = true;
+        }
+        if (appliedGravity != UseGravity || appliedMotion == MotionType.Kinematic && b.AffectedByGravity)
+        {
+            b.AffectedByGravity = UseGravity;
+            appliedGravity = UseGravity;
+        }
+        if (appliedFreezeRotation != FreezeRotation)
+        {
+            b.AllowedMotion = FreezeRotation ? MotionAxes.Linear : MotionAxes.All;
+            appliedFreezeRotation = FreezeRotation;
+        }
+        if (appliedCcd != Continuous)
+        {
+            b.EnableCcd = Continuous;
+            appliedCcd = Continuous;
+        }
+        if (appliedLinearDamping != LinearDamping || appliedAngularDamping != AngularDamping)
+        {
+            // Our damping is per second; Jitter's is a fraction lost per step.
+            var lin = Math.Clamp(LinearDamping * GameTime.FixedStep, 0f, 1f);
+            var ang = Math.Clamp(AngularDamping * GameTime.FixedStep, 0f, 1f);
+            b.Damping = (lin, ang);
+            appliedLinearDamping = LinearDamping;
+            appliedAngularDamping = AngularDamping;
+        }
+        if (appliedFriction != Friction || appliedRestitution != Restitution)
+        {
+            b.Friction = MathF.Max(0f, Friction);
+            b.Restitution = Math.Clamp(Restitution, 0f, 1f);
+            appliedFriction = Friction;
+            appliedRestitution = Restitution;
+        }
+        if (appliedCenterOfMass != CenterOfMass)
+        {
+            // The shapes sit relative to the centre of mass: rebuild them.
+            appliedCenterOfMass = CenterOfMass;
+            world?.MarkCollidersDirty(this);
+            PlaceBody();
+        }
+        if (appliedMass != Mass) MassDirty = true;
+        if (MassDirty && b.MotionType == MotionType.Dynamic)
+        {
+            b.SetMassInertia(PhysicsMath.Positive(Mass));
+            appliedMass = Mass;
+            MassDirty = false;
+        }
+    }
 }

@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Component
     public bool IsStatic;
     public bool CastShadows = true;
 
+    /// <summary>Lowest quality detail level (0–5) at which this renderer is drawn.</summary>
+    public int MinDetail;
+
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;

@@ -1,21 +1,374 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Raylib_cs;
+using RlMesh = Raylib_cs.Mesh;
+using RlMaterial = Raylib_cs.Material;
+
 namespace Engine;
 
-/// <summary>Draws the live scenes' mesh renderers through the main camera. Needs an open window.</summary>
-public sealed class Renderer : IDisposable
+/// <summary>
+/// Draws the live scenes' mesh renderers through the main camera with one lit shader. Static
+/// renderers are merged into batches (rebuilt when the set of static renderers changes); everything
+/// is culled against the view volume and the far clip. Needs an open window.
+/// </summary>
+public sealed unsafe class Renderer : IDisposable
 {
     private readonly Runtime runtime;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<MeshRenderer> dynamicRenderers = new();
+    private readonly List<MeshRenderer> staticRenderers = new();
+    private readonly List<Camera> cameras = new();
+    private readonly List<Transform> stack = new();
+    private List<StaticBatch> batches = new();
+    private readonly List<GpuMesh> batchMeshes = new();
+    private long staticSignature = -1;
+    private bool initialised;
+    private Shader shader;
+    private RlMaterial material;
+    private Texture2D white;
+    private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
+    private Material? lastMaterial;
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
 
-    /// <summary>Draw calls issued in the last frame.</summary>
+    /// <summary>Draw calls issued in the last frame (meshes and the shadow batch).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Static batches and how many of them were drawn in the last frame.</summary>
+    public int StaticBatches => batches.Count;
+    public int StaticBatchesDrawn { get; private set; }
+    public int DynamicDrawn { get; private set; }
+
+    /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>
+    public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.35f));
+    public Vector3 SunColor { get; set; } = new(1.0f, 0.93f, 0.82f);
+    public Vector3 SkyColor { get; set; } = new(0.46f, 0.54f, 0.66f);
+    public Vector3 GroundColor { get; set; } = new(0.3f, 0.28f, 0.26f);
+
+    private struct GpuMesh
+    {
+        public RlMesh Mesh;
+        public int Version;
+    }
 
     /// <summary>Draws the 3D view into the current frame buffer.</summary>
     public void Draw()
     {
-        _ = runtime;
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(140, 184, 230, 255));
+        DrawCalls = 0;
+        StaticBatchesDrawn = 0;
+        DynamicDrawn = 0;
+        Collect();
+        var camera = MainCamera();
+        var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
+        Raylib.ClearBackground(ToRl(bg));
+        if (camera is null) return;
+        EnsureInitialised();
+        RefreshBatches();
+
+        var quality = runtime.Quality.Current;
+        var t = camera.Transform;
+        var eye = t.Position;
+        var forward = t.Forward;
+        var up = t.Up;
+        var far = MathF.Min(camera.FarClip, quality.DrawDistance);
+        var near = MathF.Max(0.05f, camera.NearClip);
+        var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        var fov = camera.FieldOfView * MathUtil.Deg2Rad;
+
+        // Culling in System.Numerics terms (right-handed look-at; the mirror below does not change the volume).
+        var view = Matrix4x4.CreateLookAt(eye, eye + forward, up);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(fov, aspect, near, far);
+        var frustum = Frustum.FromViewProjection(view * proj);
+
+        Raylib.BeginMode3D(new Camera3D(eye, eye + forward, up, camera.FieldOfView, CameraProjection.Perspective));
+        // The engine's +X is to the right of +Z, the opposite of OpenGL's: mirror the picture across x
+        // and cull the faces that the mirror turned round.
+        var rlProj = Raymath.MatrixMultiply(Raymath.MatrixPerspective(fov, aspect, near, far), Raymath.MatrixScale(-1f, 1f, 1f));
+        Rlgl.SetMatrixProjection(rlProj);
+        Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
+        Rlgl.SetCullFace(0);
+
+        SetFrameUniforms(eye, bg, far);
+        lastMaterial = null;
+        for (var i = 0; i < batches.Count; i++)
+        {
+            var b = batches[i];
+            if (!frustum.Intersects(b.Center, b.Radius)) continue;
+            if (Vector3.Distance(b.Center, eye) - b.Radius > far) continue;
+            DrawGpu(batchMeshes[i].Mesh, b.Material, Matrix4x4.Identity);
+            StaticBatchesDrawn++;
+        }
+        for (var i = 0; i < dynamicRenderers.Count; i++)
+        {
+            var r = dynamicRenderers[i];
+            if (r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            var world = r.Transform.WorldMatrix;
+            var c = Vector3.Transform(mesh.BoundsCenter, world);
+            var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
+            if (!frustum.Intersects(c, radius) || Vector3.Distance(c, eye) - radius > far) continue;
+            DrawGpu(Upload(mesh), mat, world);
+            DynamicDrawn++;
+        }
+        if (quality.Shadows != ShadowQuality.None) DrawShadows(quality.Shadows, eye, far, frustum);
+        Rlgl.SetCullFace(1);
+        Raylib.EndMode3D();
     }
 
-    public void Dispose() { }
+    private static float MaxScale(Matrix4x4 m) =>
+        MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    private void Collect()
+    {
+        dynamicRenderers.Clear();
+        staticRenderers.Clear();
+        cameras.Clear();
+        if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
+        CollectScene(runtime.Scenes.Persistent);
+    }
+
+    private void CollectScene(Scene scene)
+    {
+        if (!scene.IsLive) return;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            stack.Clear();
+            stack.Add(roots[i].Transform);
+            while (stack.Count > 0)
+            {
+                var tr = stack[^1];
+                stack.RemoveAt(stack.Count - 1);
+                var go = tr.GameObject;
+                if (!go.ActiveInHierarchy) continue;
+                var comps = go.Components;
+                for (var c = 0; c < comps.Count; c++)
+                {
+                    if (!comps[c].Enabled) continue;
+                    if (comps[c] is MeshRenderer mr) (mr.IsStatic ? staticRenderers : dynamicRenderers).Add(mr);
+                    else if (comps[c] is Camera cam) cameras.Add(cam);
+                }
+                for (var k = 0; k < tr.ChildCount; k++) stack.Add(tr.GetChild(k));
+            }
+        }
+    }
+
+    private Camera? MainCamera()
+    {
+        Camera? best = null;
+        foreach (var c in cameras)
+        {
+            if (c.GameObject.Tag == "MainCamera") return c;
+            best ??= c;
+        }
+        return best;
+    }
+
+    private void RefreshBatches()
+    {
+        long sig = staticRenderers.Count;
+        foreach (var r in staticRenderers) sig = sig * 31 + RuntimeHelpers.GetHashCode(r);
+        if (sig == staticSignature) return;
+        staticSignature = sig;
+        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
+        batchMeshes.Clear();
+        batches = StaticBatcher.Build(staticRenderers);
+        foreach (var b in batches) batchMeshes.Add(new GpuMesh { Mesh = ToGpu(b.Mesh), Version = 0 });
+    }
+
+    private void EnsureInitialised()
+    {
+        if (initialised) return;
+        initialised = true;
+        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
+        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
+        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
+        locSky = Raylib.GetShaderLocation(shader, "skyColor");
+        locGround = Raylib.GetShaderLocation(shader, "groundColor");
+        locFog = Raylib.GetShaderLocation(shader, "fogColor");
+        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
+        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
+        locEmission = Raylib.GetShaderLocation(shader, "emission");
+        locMode = Raylib.GetShaderLocation(shader, "mode");
+        material = Raylib.LoadMaterialDefault();
+        material.Shader = shader;
+        var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
+        white = Raylib.LoadTextureFromImage(img);
+        Raylib.UnloadImage(img);
+    }
+
+    private void SetFrameUniforms(Vector3 eye, Color fog, float far)
+    {
+        Raylib.SetShaderValue(shader, locSunDir, SunDirection, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSunColor, SunColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locSky, SkyColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locGround, GroundColor, ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
+        Raylib.SetShaderValue(shader, locFogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+    }
+
+    private void DrawGpu(RlMesh mesh, Material mat, Matrix4x4 world)
+    {
+        if (!ReferenceEquals(mat, lastMaterial))
+        {
+            lastMaterial = mat;
+            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, _ => 0 };
+            Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
+            Raylib.SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
+            material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;
+            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+        }
+        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        DrawCalls++;
+    }
+
+    private void DrawShadows(ShadowQuality kind, Vector3 eye, float far, Frustum frustum)
+    {
+        Span<Vector2> hull = stackalloc Vector2[16];
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        Rlgl.Begin(DrawMode.Triangles);
+        var drawn = 0;
+        foreach (var r in dynamicRenderers)
+        {
+            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material?.Shader == "Unlit") continue;
+            var world = r.Transform.WorldMatrix;
+            var c = Vector3.Transform(mesh.BoundsCenter, world);
+            var d = Vector3.Distance(c, eye);
+            if (d > far * 0.7f || c.Y > 12f || !frustum.Intersects(c, 8f)) continue;
+            var fade = 1f - d / (far * 0.7f);
+            var groundY = BottomOf(world, mesh) + 0.02f;
+            var alpha = (byte)(90f * fade);
+            if (kind == ShadowQuality.Blob)
+            {
+                var size = mesh.BoundsSize * 0.5f;
+                var rad = MathF.Max(size.X, size.Z) * MaxScale(world) * 0.9f;
+                Blob(new Vector2(c.X, c.Z), rad, groundY, alpha);
+            }
+            else
+            {
+                var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, SunDirection, groundY, hull);
+                for (var i = 1; i + 1 < n; i++)
+                {
+                    Rlgl.Color4ub(0, 0, 0, alpha);
+                    Rlgl.Vertex3f(hull[0].X, groundY, hull[0].Y);
+                    Rlgl.Vertex3f(hull[i + 1].X, groundY, hull[i + 1].Y);
+                    Rlgl.Vertex3f(hull[i].X, groundY, hull[i].Y);
+                }
+            }
+            drawn++;
+        }
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.EnableDepthMask();
+        if (drawn > 0) DrawCalls++;
+    }
+
+    /// <summary>Lowest world height of a mesh's bounds: shadows lie on whatever the object stands on.</summary>
+    private static float BottomOf(Matrix4x4 world, Mesh mesh)
+    {
+        var min = float.MaxValue;
+        for (var i = 0; i < 8; i++)
+        {
+            var p = new Vector3((i & 1) == 0 ? mesh.BoundsMin.X : mesh.BoundsMax.X, (i & 2) == 0 ? mesh.BoundsMin.Y : mesh.BoundsMax.Y, (i & 4) == 0 ? mesh.BoundsMin.Z : mesh.BoundsMax.Z);
+            min = MathF.Min(min, Vector3.Transform(p, world).Y);
+        }
+        return min;
+    }
+
+    private static void Blob(Vector2 c, float r, float y, byte alpha)
+    {
+        const int segments = 12;
+        for (var i = 0; i < segments; i++)
+        {
+            var a0 = i * MathF.Tau / segments;
+            var a1 = (i + 1) * MathF.Tau / segments;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(c.X, y, c.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(c.X + MathF.Cos(a1) * r, y, c.Y + MathF.Sin(a1) * r);
+            Rlgl.Vertex3f(c.X + MathF.Cos(a0) * r, y, c.Y + MathF.Sin(a0) * r);
+        }
+    }
+
+    private RlMesh Upload(Mesh mesh)
+    {
+        if (meshes.TryGetValue(mesh, out var g) && g.Version == mesh.Version) return g.Mesh;
+        if (meshes.ContainsKey(mesh)) UnloadGpu(g.Mesh);
+        g = new GpuMesh { Mesh = ToGpu(mesh), Version = mesh.Version };
+        meshes[mesh] = g;
+        return g.Mesh;
+    }
+
+    private static RlMesh ToGpu(Mesh src)
+    {
+        var m = new RlMesh(src.Vertices.Length, src.Indices.Length / 3);
+        m.AllocVertices();
+        m.AllocNormals();
+        m.AllocTexCoords();
+        m.AllocColors();
+        m.AllocIndices();
+        var v = m.VerticesAs<Vector3>();
+        var n = m.NormalsAs<Vector3>();
+        var uv = m.TexCoordsAs<Vector2>();
+        var col = m.ColorsAs<Raylib_cs.Color>();
+        var idx = m.IndicesAs<ushort>();
+        for (var i = 0; i < src.Vertices.Length; i++)
+        {
+            v[i] = src.Vertices[i];
+            n[i] = i < src.Normals.Length ? src.Normals[i] : Vector3.UnitY;
+            uv[i] = i < src.UVs.Length ? src.UVs[i] : Vector2.Zero;
+            col[i] = src.Colors is { } cs && i < cs.Length ? ToRl(cs[i]) : Raylib_cs.Color.White;
+        }
+        src.Indices.AsSpan().CopyTo(idx);
+        Raylib.UploadMesh(ref m, false);
+        // The GPU holds its own copy; drop the CPU arrays now rather than keep two. The indices stay:
+        // raylib draws indexed only while the mesh still points at them.
+        Raylib.MemFree(m.Vertices); m.Vertices = null;
+        Raylib.MemFree(m.Normals); m.Normals = null;
+        Raylib.MemFree(m.TexCoords); m.TexCoords = null;
+        Raylib.MemFree(m.Colors); m.Colors = null;
+        return m;
+    }
+
+    private static void UnloadGpu(RlMesh mesh) => Raylib.UnloadMesh(mesh);
+
+    private Texture2D Upload(Texture tex)
+    {
+        if (textures.TryGetValue(tex, out var t)) return t;
+        fixed (byte* p = tex.Pixels)
+        {
+            var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            t = Raylib.LoadTextureFromImage(img);
+        }
+        Raylib.GenTextureMipmaps(ref t);
+        Raylib.SetTextureFilter(t, TextureFilter.Trilinear);
+        Raylib.SetTextureWrap(t, TextureWrap.Repeat);
+        textures[tex] = t;
+        return t;
+    }
+
+    private static Raylib_cs.Color ToRl(Color c) =>
+        new((byte)(Math.Clamp(c.R, 0f, 1f) * 255f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f), (byte)(Math.Clamp(c.B, 0f, 1f) * 255f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f));
+
+    public void Dispose()
+    {
+        if (!initialised) return;
+        initialised = false;
+        // After the window closed the GL context is gone, and everything on the GPU with it.
+        if (!Raylib.IsWindowReady()) return;
+        foreach (var g in meshes.Values) UnloadGpu(g.Mesh);
+        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
+        foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        meshes.Clear();
+        batchMeshes.Clear();
+        textures.Clear();
+        Raylib.UnloadTexture(white);
+        // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
+        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
+        Raylib.UnloadMaterial(material);
+    }
 }

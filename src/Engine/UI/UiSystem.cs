@@ -191,7 +191,6 @@ public sealed class UiSystem
 
     private void UpdateFocus()
     {
-        if (OpenDropdown is { } open && Focused != open) Focused = open;
         var tab = input.GetKeyDown(KeyCode.Tab);
         var back = tab && (input.GetKey(KeyCode.LeftShift) || input.GetKey(KeyCode.RightShift));
         int dx = 0, dy = 0;

@@ -15,8 +15,11 @@ public sealed class SteeringWheel : Component
     [NotCopied] public float wheelPrevAngle;
     [NotCopied] public bool wheelBeingHeld;
 
-    /// <summary>Where the graphic lies on the screen, in pixels; set by the scene from the UI layout.</summary>
-    public Func<Widget, (Vector2 Min, Vector2 Max)>? screenRect;
+    /// <summary>
+    /// Axis that turns the wheel while no finger holds it (the keyboard's arrows on a desktop);
+    /// empty for none.
+    /// </summary>
+    public string keyboardAxis = "Horizontal";
 
     protected override void Start()
     {
@@ -31,14 +34,23 @@ public sealed class SteeringWheel : Component
 
     protected override void Update()
     {
-        if (!wheelBeingHeld && wheelAngle != 0f)
+        var keys = wheelBeingHeld || keyboardAxis.Length == 0 ? 0f : Runtime.Input.GetAxis(keyboardAxis);
+        if (keys != 0f)
+        {
+            // The keys turn the wheel towards their lock at the wheel's own return speed.
+            var goal = Math.Clamp(keys, -1f, 1f) * maximumSteeringAngle;
+            var step = returnToCenterSpeed * Time.DeltaTime;
+            wheelAngle = MathF.Abs(goal - wheelAngle) <= step ? goal : wheelAngle + MathF.Sign(goal - wheelAngle) * step;
+        }
+        else if (!wheelBeingHeld && wheelAngle != 0f)
         {
             var d = returnToCenterSpeed * Time.DeltaTime;
             if (d > MathF.Abs(wheelAngle)) wheelAngle = 0f;
             else wheelAngle -= MathF.Sign(wheelAngle) * d;
         }
-        // Clockwise on screen is a negative turn about the axis out of the screen.
-        if (rectT is not null) rectT.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, -wheelAngle * MathF.PI / 180f);
+        if (rectT is null) return;
+        rectT.Rotation = wheelAngle;
+        UpdateRect(); // the window may have been resized
     }
 
     public float GetClampedValue() => wheelAngle / maximumSteeringAngle;
@@ -80,8 +92,9 @@ public sealed class SteeringWheel : Component
     /// <summary>The wheel's centre on the screen, from its rectangle.</summary>
     public void UpdateRect()
     {
-        if (rectT is null || screenRect is null) return;
-        var (min, max) = screenRect(rectT);
-        centerPoint = (min + max) * 0.5f;
+        if (rectT is null) return;
+        Span<Vector2> corners = stackalloc Vector2[4];
+        rectT.GetScreenCorners(corners);
+        centerPoint = (corners[0] + corners[1] + corners[2] + corners[3]) * 0.25f;
     }
 }

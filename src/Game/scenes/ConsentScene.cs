@@ -5,13 +5,35 @@ namespace Game.Scenes;
 /// <summary>The one-time privacy consent (build index 1).</summary>
 public sealed class ConsentScene : SceneDefinition
 {
+    public const int MenuSceneIndex = 2;
+
     public override string Name => "consent";
 
     public override IEnumerable<float> Build(Scene scene)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
+        cam.AddComponent<Camera>().Background = new Color(0.11f, 0.2f, 0.38f);
+
+        var canvas = MenuUi.Canvas(scene, "Consent Canvas", 0);
+        var policy = canvas.AddComponent<PrivacyPolicy>();
+        policy.sceneIndex = MenuSceneIndex;
+        var t = MenuUi.Layer(canvas.Transform, "background", Color.White, MenuSprites.Backdrop).Content;
+
+        const float w = 820, h = 480;
+        var card = MenuUi.Panel(t, "card", (MenuUi.Width - w) / 2, (MenuUi.Height - h) / 2, w, h, MenuUi.Card).Transform;
+        MenuUi.Panel(card, "title bar", 0, 0, w, 80, MenuUi.Secondary).RaycastTarget = false;
+        MenuUi.Label(card, "Before you start", 20, 12, w - 40, 56, 38, Color.White);
+        MenuUi.Label(card,
+            "City Bus Route keeps your progress, cash and settings on this computer. " +
+            "It sends nothing about you anywhere. Our privacy policy explains the details.",
+            50, 110, w - 100, 170, 28, MenuUi.Ink);
+        var link = MenuUi.Button(card, "Read the privacy policy", 50, 300, w - 100, 56, Color.Clear, () => policy.OpenLink(GameLinks.Current.PrivacyPolicy), 26, MenuUi.Secondary);
+        _ = link;
+        var accept = MenuUi.Button(card, "ACCEPT", (w - 320) / 2, h - 100, 320, 76, MenuUi.Primary, policy.Accept, 38);
+
+        var nav = canvas.AddComponent<ConsentKeys>();
+        nav.accept = accept;
         yield break;
     }
 }

@@ -38,6 +38,9 @@ public sealed class Autopilot : Component
 
     public IAutopilotInput? Controls;
 
+    /// <summary>In a window: any key or click of the player's ends the demo and hands the bus over.</summary>
+    public bool HandBackOnInput;
+
     [NotCopied] public Phase phase;
     [NotCopied] private readonly AutopilotDriver driver = new();
     [NotCopied] private int plannedStop = -1;
@@ -64,6 +67,15 @@ public sealed class Autopilot : Component
             standSince = Time.Time;
         }
         if (phase == Phase.Done) return;
+        if (HandBackOnInput && PlayerTookOver())
+        {
+            Say("autopilot off: the player drives");
+            phase = Phase.Done;
+            Controls.Release();
+            Runtime.ExitCode = 0;
+            Enabled = false;
+            return;
+        }
         if (Time.TimeScale == 0f) return; // paused: hands off until the game resumes
         if (Time.Time - standSince > SecondsPerStand && phase != Phase.Tally)
         {
@@ -102,6 +114,17 @@ public sealed class Autopilot : Component
                 if (gm.busStopNo != plannedStop) Enter(Phase.Driving);
                 break;
         }
+    }
+
+    private bool PlayerTookOver()
+    {
+        var input = Runtime.Input;
+        for (var code = 1; code <= KeyCode.Max; code++)
+            if (input.GetKeyDown(code)) return true;
+        var events = input.PointerEvents;
+        for (var i = 0; i < events.Count; i++)
+            if (events[i].Kind == PointerEventKind.Down && events[i].PointerId != OnScreenControls.WheelFinger && events[i].PointerId != OnScreenControls.TapFinger) return true;
+        return false;
     }
 
     private void Enter(Phase next)

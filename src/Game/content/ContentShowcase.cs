@@ -1,0 +1,48 @@
+using System.Numerics;
+using Engine;
+
+namespace Game.Content;
+
+/// <summary>
+/// A ready-made view of the content: the city, one level's stands with waiting passengers and a
+/// bus on the approach to the first stand, seen from behind like the driving camera. Used by
+/// screenshot tests and the render benchmark.
+/// </summary>
+public static class ContentShowcase
+{
+    public sealed record Parts(CityParts City, IReadOnlyList<StandParts> Stands, BusParts Bus, Camera Camera, IReadOnlyList<PassengerParts> Passengers);
+
+    public static Parts Build(Scene scene, int levelIndex = 0, int busIndex = 1, float approach = 34f)
+    {
+        var levels = LevelFiles.LoadAll(LevelFiles.DefaultFolder);
+        var level = levels[Math.Clamp(levelIndex, 0, levels.Count - 1)];
+        var clear = new List<LevelMarker>();
+        foreach (var l in levels)
+            foreach (var s in l.Stands) clear.Add(s.Bay);
+        var city = CityBuilder.Build(scene, keepClear: clear);
+        var stands = new List<StandParts>();
+        foreach (var s in level.Stands) stands.Add(StandBuilder.Build(scene, s));
+        var first = level.Stands[0].Bay;
+        var bus = BusBuilder.Build(scene, busIndex);
+        bus.Root.Transform.Position = first.Position - first.Forward * approach;
+        bus.Root.Transform.Rotation = first.Rotation;
+        var passengers = new List<PassengerParts>();
+        var spawns = stands[0].SpawnMarkers;
+        for (var i = 0; i < spawns.Length; i++)
+        {
+            var p = PassengerBuilder.Build(scene, i * 3 + levelIndex);
+            p.Root.Transform.Position = spawns[i].Position;
+            p.Root.Transform.Rotation = spawns[i].Rotation;
+            passengers.Add(p);
+        }
+        var camObj = scene.CreateObject("Main Camera");
+        camObj.Tag = "MainCamera";
+        var cam = camObj.AddComponent<Camera>();
+        cam.FieldOfView = 60f;
+        cam.FarClip = 220f;
+        var b = bus.Root.Transform;
+        camObj.Transform.Position = b.Position - b.Forward * (bus.Spec.Length * 0.5f + 9f) + new Vector3(0f, 5.2f, 0f);
+        camObj.Transform.LookAt(b.Position + b.Forward * 14f + new Vector3(0f, 1.2f, 0f));
+        return new Parts(city, stands, bus, cam, passengers);
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>
+/// Fullscreen or windowed and the window size, stored under keys of the desktop version
+/// ("displayFullscreen" 1 = fullscreen, "displayWindowSize" an index into <see cref="Sizes"/>).
+/// </summary>
+public sealed class DisplaySetting : Component
+{
+    public const string FullscreenKey = "displayFullscreen";
+    public const string SizeKey = "displayWindowSize";
+    public const int DefaultSize = 1;
+
+    public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
+
+    public Button? fullscreen;
+    public Dropdown? windowSize;
+    public Sprite? spriteOn;
+    public Sprite? spriteOff;
+
+    /// <summary>The window to change; null without a window, when only the keys are stored.</summary>
+    [NotCopied] public IWindowMode? window;
+
+    public static IReadOnlyList<string> SizeNames()
+    {
+        var names = new List<string>(Sizes.Length);
+        foreach (var (w, h) in Sizes) names.Add(w + " × " + h);
+        return names;
+    }
+
+    protected override void Start()
+    {
+        if (windowSize is not null) windowSize.Value = StoredSize(PrefsManager.Store);
+        SetLook(PrefsManager.Store.GetInt(FullscreenKey, 0) == 1);
+    }
+
+    public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.GetInt(SizeKey, DefaultSize), 0, Sizes.Length - 1);
+
+    /// <summary>Applies the stored choice to a window; called once at start-up.</summary>
+    public static void ApplyStored(PrefStore prefs, IWindowMode? window)
+    {
+        if (window is null) return;
+        var (w, h) = Sizes[StoredSize(prefs)];
+        if (prefs.GetInt(FullscreenKey, 0) == 1) window.SetFullscreen(true);
+        else window.SetSize(w, h);
+    }
+
+    public void ToggleFullscreen()
+    {
+        var next = PrefsManager.Store.GetInt(FullscreenKey, 0) == 1 ? 0 : 1;
+        PrefsManager.Store.SetInt(FullscreenKey, next);
+        SetLook(next == 1);
+        if (window is null) return;
+        window.SetFullscreen(next == 1);
+        if (next == 0) window.SetSize(Sizes[StoredSize(PrefsManager.Store)].Width, Sizes[StoredSize(PrefsManager.Store)].Height);
+    }
+
+    public void WindowSize(int index)
+    {
+        if (index < 0 || index >= Sizes.Length) return;
+        PrefsManager.Store.SetInt(SizeKey, index);
+        if (window is { IsFullscreen: false }) window.SetSize(Sizes[index].Width, Sizes[index].Height);
+    }
+
+    private void SetLook(bool on)
+    {
+        if (fullscreen?.GetComponent<Image>() is { } img) img.Sprite = on ? spriteOn : spriteOff;
+    }
+}

@@ -1,0 +1,15 @@
+using System.Globalization;
+using Engine;
+
+namespace Game;
+
+/// <summary>Names the level being loaded on the loading panel.</summary>
+public sealed class LoadingCaption : Component
+{
+    public Text? label;
+
+    protected override void OnEnable()
+    {
+        if (label is not null) label.Value = "Level " + (PrefsManager.CurrentGameLevel + 1).ToString(CultureInfo.InvariantCulture);
+    }
+}

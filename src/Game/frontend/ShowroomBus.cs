@@ -1,0 +1,6 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>One bus as the garage shows it.</summary>
+public sealed record ShowroomBus(string Name, int Price, float Length, Color Paint, float Speed, float Handling, float RoadGrip);

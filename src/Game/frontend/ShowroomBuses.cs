@@ -1,0 +1,39 @@
+using System.Numerics;
+using Engine;
+using Game.Content;
+
+namespace Game;
+
+/// <summary>The garage's bus list (the catalogue's order) and the showroom models.</summary>
+public static class ShowroomBuses
+{
+    /// <summary>Stat bar ranges, a little above the best bus so that no bar is ever full.</summary>
+    public const float MaxSpeed = 100f, MaxHandling = 1200f, MaxRoadGrip = 12f;
+
+    public static IReadOnlyList<ShowroomBus> List()
+    {
+        var list = new List<ShowroomBus>(BusCatalog.Buses.Count);
+        foreach (var b in BusCatalog.Buses) list.Add(new ShowroomBus(b.Name, b.Price, b.Length, b.Paint, b.Speed, b.Handling, b.Roadgrip));
+        return list;
+    }
+
+    /// <summary>
+    /// The level's bus model, standing still on the turntable: no gravity, no driving, no
+    /// engine sound and no stand camera in the showroom.
+    /// </summary>
+    public static GameObject BuildModel(Scene scene, Transform parent, int index)
+    {
+        var parts = BusBuilder.Build(scene, index);
+        parts.Body.IsKinematic = true;
+        parts.Body.UseGravity = false;
+        parts.Vehicle.Paused = true;
+        parts.Vehicle.Enabled = false;
+        parts.StandCamera.SetActive(false);
+        parts.EngineSound.SetActive(false);
+        parts.Star2.SetActive(false);
+        parts.Star3.SetActive(false);
+        parts.Root.Transform.SetParent(parent, keepWorld: false);
+        parts.Root.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
+        return parts.Root;
+    }
+}

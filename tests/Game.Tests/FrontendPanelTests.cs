@@ -1,0 +1,224 @@
+using System.Numerics;
+using Engine;
+using Game;
+
+namespace Game.Tests;
+
+/// <summary>The built menu and settings panels, driven through keys, pointers and their widgets.</summary>
+[Collection("Frontend")]
+public sealed class FrontendPanelTests
+{
+    private sealed class FakeWindow : IWindowMode
+    {
+        public bool IsFullscreen { get; private set; }
+        public List<string> Calls { get; } = new();
+
+        public void SetFullscreen(bool fullscreen)
+        {
+            IsFullscreen = fullscreen;
+            Calls.Add(fullscreen ? "fullscreen" : "windowed");
+        }
+
+        public void SetSize(int width, int height) => Calls.Add(width + "x" + height);
+    }
+
+    private static (FrontendRun, SettingsPanel) Settings(GamePlaySetting? companion = null)
+    {
+        var run = new FrontendRun();
+        SettingsPanel panel = null!;
+        run.Scene("level", s =>
+        {
+            var canvas = MenuUi.Canvas(s, "pause canvas", 10);
+            panel = SettingsPanelBuilder.Build(canvas.Transform, companion);
+        }).Load(0);
+        run.Frames(1);
+        return (run, panel);
+    }
+
+    [Fact]
+    public void Builder_PanelHiddenUntilShown_ThenAppliesStoredSettings()
+    {
+        var (run, panel) = Settings();
+        using var _ = run;
+        run.Prefs.SetInt("soundsFX", 1);
+        run.Prefs.SetInt("cameraType", 2);
+        Assert.False(panel.Root.ActiveSelf);
+        Assert.False(run.Runtime.Audio.Paused);
+
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        Assert.True(run.Runtime.Audio.Paused);
+        Assert.Equal(2, panel.Settings.cameraType!.Value);
+        Assert.Same(MenuSprites.SwitchOff, panel.Settings.soundOnOff!.GetComponent<Image>()!.Sprite);
+
+        panel.Close.Press();
+        Assert.False(panel.Root.ActiveSelf);
+    }
+
+    [Fact]
+    public void Builder_WidgetsChanged_EveryChoiceStoredAtOnce()
+    {
+        var (run, panel) = Settings();
+        using var _ = run;
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        var s = panel.Settings;
+        s.quality!.Value = 0;
+        s.cameraType!.Value = 1;
+        s.VolumeSlider!.Value = 0.5f;
+        s.controll!.Value = 2;
+        s.vibration!.Press();
+        Assert.Equal(0, run.Prefs.GetInt("QualitySettings", -1));
+        Assert.Equal(0, run.Runtime.Quality.Level);
+        Assert.Equal(1, run.Prefs.GetInt("cameraType", -1));
+        Assert.Equal(0.5f, run.Prefs.GetFloat("gameVolume", -1f));
+        Assert.Equal(2, run.Prefs.GetInt("controllLayOut", -1));
+        Assert.Equal(1, run.Prefs.GetInt("isVibration", -1));
+        Assert.Single(s.controllBG, b => b.ActiveSelf);
+    }
+
+    [Fact]
+    public void Builder_SteeringButtonPressed_StoredAndHighlighted()
+    {
+        var (run, panel) = Settings();
+        using var _ = run;
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        var buttons = new List<Button>();
+        panel.Root.GetComponentsInChildren(buttons);
+        buttons.First(b => b.GameObject.Name == "button Arrows").Press();
+        Assert.Equal(2, run.Prefs.GetInt("controllType", -1));
+        Assert.True(panel.Settings.controllBG[2].ActiveSelf);
+        Assert.False(panel.Settings.controllBG[0].ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(0, 1, false, "1280x720")]
+    [InlineData(1, 3, true, "fullscreen")]
+    public void Display_StoredChoice_AppliedToWindowAtStart(int fullscreen, int size, bool expectFull, string expectedCall)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(DisplaySetting.FullscreenKey, fullscreen);
+        prefs.SetInt(DisplaySetting.SizeKey, size);
+        var window = new FakeWindow();
+        DisplaySetting.ApplyStored(prefs, window);
+        Assert.Equal(expectFull, window.IsFullscreen);
+        Assert.Equal([expectedCall], window.Calls);
+    }
+
+    [Fact]
+    public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
+    {
+        var (run, panel) = Settings();
+        using var _ = run;
+        var window = new FakeWindow();
+        panel.Display.window = window;
+        panel.Root.SetActive(true);
+        run.Frames(1);
+
+        panel.Display.windowSize!.Value = 2;
+        Assert.Equal(2, run.Prefs.GetInt(DisplaySetting.SizeKey, -1));
+        Assert.Equal("1600x900", window.Calls[^1]);
+
+        panel.Display.fullscreen!.Press();
+        Assert.Equal(1, run.Prefs.GetInt(DisplaySetting.FullscreenKey, -1));
+        Assert.True(window.IsFullscreen);
+        Assert.Same(MenuSprites.SwitchOn, panel.Display.fullscreen.GetComponent<Image>()!.Sprite);
+
+        panel.Display.windowSize.Value = 0; // stored, but a fullscreen window keeps its size
+        Assert.Equal("fullscreen", window.Calls[^1]);
+
+        panel.Display.fullscreen.Press();
+        Assert.False(window.IsFullscreen);
+        Assert.Equal("1024x576", window.Calls[^1]);
+    }
+
+    [Theory]
+    [InlineData(-1)]
+    [InlineData(99)]
+    public void Display_StoredSizeOutOfRange_ClampedToList(int stored)
+    {
+        var prefs = PrefStore.InMemory();
+        prefs.SetInt(DisplaySetting.SizeKey, stored);
+        Assert.InRange(DisplaySetting.StoredSize(prefs), 0, DisplaySetting.Sizes.Length - 1);
+    }
+
+    private static FrontendRun Menu()
+    {
+        var run = new FrontendRun();
+        foreach (var def in GameSetup.BuildList()) run.Runtime.Scenes.Add(def);
+        run.Load(2);
+        run.Frames(1);
+        return run;
+    }
+
+    private static void Key(FrontendRun run, int key)
+    {
+        run.Runtime.Input.PressKey(key);
+        run.Frames(1);
+        run.Runtime.Input.ReleaseKey(key);
+        run.Frames(1);
+    }
+
+    [Fact]
+    public void Escape_Key_ClosesSettingsThenExitPopupOpensFromMenu()
+    {
+        using var run = Menu();
+        var menu = MenuManager.Instance!;
+        var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject;
+        settings.SetActive(true);
+        Key(run, KeyCode.Escape);
+        Assert.False(settings.ActiveSelf);
+        Assert.False(menu.popupExit!.ActiveSelf);
+        Key(run, KeyCode.Escape);
+        Assert.True(menu.popupExit.ActiveSelf);
+        Key(run, KeyCode.Escape);
+        Assert.False(menu.popupExit.ActiveSelf);
+        Assert.False(run.Runtime.App.QuitRequested);
+    }
+
+    [Fact]
+    public void Escape_RatingPromptUp_ClosesPromptFirst()
+    {
+        using var run = Menu();
+        Assert.True(RatingManager.Instance!.ActiveGameRating(true));
+        MenuManager.Instance!.StartGame();
+        Key(run, KeyCode.Escape);
+        Assert.False(RatingManager.Instance.RatePanel!.ActiveSelf);
+        Assert.True(MenuManager.Instance.levelPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Focus_TabAndReturn_PressesMenuButtonAndRingFollows()
+    {
+        using var run = Menu();
+        var nav = run.Runtime.FindObjectOfType<MenuNavigator>()!;
+        Key(run, KeyCode.Tab);
+        var focused = run.Runtime.Ui.FocusedWidget;
+        Assert.NotNull(focused);
+        Assert.Same(focused!.Transform, nav.focusFrame!.Transform.Parent);
+        Assert.True(nav.focusFrame.GameObject.ActiveInHierarchy);
+
+        // Walk the focus to the play button and press it.
+        for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button PLAY"; i++) Key(run, KeyCode.Tab);
+        Assert.Equal("button PLAY", run.Runtime.Ui.FocusedWidget?.GameObject.Name);
+        Key(run, KeyCode.Return);
+        Assert.True(MenuManager.Instance!.levelPanel!.ActiveSelf);
+        Assert.False(MenuManager.Instance.menuPanel!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Pointer_ClickOnPlay_OpensLevelPanel()
+    {
+        using var run = Menu();
+        var play = run.Runtime.Ui.DrawList.First(w => w.GameObject.Name == "button PLAY");
+        var c = play.ScreenRect.Center;
+        run.Runtime.Input.PointerDown(0, c);
+        run.Frames(1);
+        run.Runtime.Input.PointerUp(0, c);
+        run.Frames(1);
+        Assert.True(MenuManager.Instance!.levelPanel!.ActiveSelf);
+        Assert.Equal(0, PrefsManager.CurrentGameLevel);
+        Assert.Equal(new Vector2(640, 308), c);
+    }
+}

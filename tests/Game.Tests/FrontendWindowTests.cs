@@ -1,0 +1,104 @@
+using BusGame;
+using Engine;
+using Game;
+
+namespace Game.Tests;
+
+/// <summary>A new player's first minute in a real window, with a screenshot of every screen.</summary>
+[Collection("Frontend")]
+public sealed class FrontendWindowTests
+{
+    /// <summary>Where the screenshots stay for a look after the run.</summary>
+    public static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-frontend-shots");
+
+    [SkippableFact]
+    public void Window_SplashConsentMenuLevelsGarage_ScreenshotOfEach()
+    {
+        Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
+        Directory.CreateDirectory(ShotFolder);
+        var data = Directory.CreateTempSubdirectory("busgame-frontend-window-");
+        MainMenuAudioManager.Instance = null;
+        MenuManager.Instance = null;
+        RatingManager.Instance = null;
+        var shots = new List<string>();
+        var walk = new Walk(ShotFolder, shots);
+        WindowHost.FrameDrawn += walk.Step;
+        try
+        {
+            using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
+            {
+                var host = new HostOptions { Title = GameInfo.Title, Seconds = 30 };
+                WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(0));
+                Assert.Equal("", walk.Failure);
+            }
+            Assert.Equal(["splash", "consent", "menu", "levels", "garage"], shots.Select(Path.GetFileNameWithoutExtension));
+            foreach (var s in shots) Assert.True(new FileInfo(s).Length > 10_000, s + " looks empty");
+        }
+        finally
+        {
+            WindowHost.FrameDrawn -= walk.Step;
+            MainMenuAudioManager.Instance = null;
+            MenuManager.Instance = null;
+            RatingManager.Instance = null;
+            data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>Moves on one screen at a time, a little after each screen has settled.</summary>
+    private sealed class Walk(string folder, List<string> shots)
+    {
+        private string stage = "splash";
+        private string lastScene = "";
+        private int framesInStage;
+
+        public string Failure { get; private set; } = "";
+
+        public void Step(Runtime rt)
+        {
+            var scene = rt.Scenes.ActiveScene?.Name ?? "";
+            if (scene != lastScene)
+            {
+                lastScene = scene;
+                framesInStage = 0;
+            }
+            framesInStage++;
+            switch (stage)
+            {
+                case "splash" when scene == "splash" && framesInStage == 50:
+                    Shot(rt, "splash", "consent");
+                    break;
+                case "consent" when scene == "consent" && framesInStage == 20:
+                    Shot(rt, "consent", "menu");
+                    rt.FindObjectOfType<PrivacyPolicy>()!.Accept();
+                    break;
+                case "menu" when scene == "garage" && framesInStage == 30:
+                    Shot(rt, "menu", "levels");
+                    MenuManager.Instance!.StartGame();
+                    framesInStage = 0;
+                    break;
+                case "levels" when framesInStage == 20:
+                    Shot(rt, "levels", "garage");
+                    MenuManager.Instance!.SelectLevel();
+                    framesInStage = 0;
+                    break;
+                case "garage" when framesInStage == 90:
+                    Shot(rt, "garage", "done");
+                    rt.App.Quit();
+                    break;
+            }
+            if (stage != "done" && rt.Time.UnscaledTime > 25)
+            {
+                Failure = "stuck at " + stage + " in scene " + scene;
+                rt.App.Quit();
+            }
+        }
+
+        private void Shot(Runtime rt, string name, string next)
+        {
+            var path = Path.Combine(folder, name + ".png");
+            WindowHost.SaveScreenshot(path, rt.Log);
+            shots.Add(path);
+            stage = next;
+        }
+    }
+}
