@@ -348,3 +348,29 @@ public sealed class TrafficContactTests
         Assert.True(car.Transform.Position.Z <= 100.01f);
     }
 }
+
+public sealed class TrafficQueryTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1.5f, 100f, 40f)] // straight down the lane: up to the rear bumper
+    [InlineData(0f, 0f, 1f, 1.5f, 30f, float.PositiveInfinity)] // out of range
+    [InlineData(5f, 0f, 1f, 1.5f, 100f, float.PositiveInfinity)] // the next lane over
+    [InlineData(0f, 60f, 1f, 1.5f, 100f, float.PositiveInfinity)] // already past it
+    [InlineData(0f, 80f, -1f, 1.5f, 100f, 40f)] // from the other side, facing back
+    public void ObstacleDistanceAhead_CorridorFromAPoint_FindsTheCar(float x, float z, float dirZ, float halfWidth, float range, float toCentre)
+    {
+        TrafficSystem traffic = null!;
+        using var f = new TrafficFixture((f, _) =>
+        {
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = TrafficRoads.Straight();
+            traffic.Pool = new TrafficPool { Density = 0 };
+        });
+        f.Frames(1);
+        var car = traffic.SpawnAt(0, 40f);
+        var half = car.Model.Length / 2f;
+        var d = traffic.ObstacleDistanceAhead(new Vector3(x, 0, z), new Vector3(0, 0, dirZ), halfWidth, range);
+        if (float.IsPositiveInfinity(toCentre)) Assert.True(float.IsPositiveInfinity(d), $"found {d}");
+        else Assert.Equal(toCentre - half, d, 3);
+    }
+}
