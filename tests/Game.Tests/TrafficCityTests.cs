@@ -127,5 +127,7 @@ public sealed class TrafficCityTests
         Assert.True(waited > 0, "no car ever waited at a red line");
         Assert.True(distance / 20f / 90f > 3f, $"cars averaged {distance / 20f / 90f} m/s");
         Assert.Equal(20, t.Traffic.ActiveCount);
+        // Junctions do not jam: hardly a car has to be taken off for standing.
+        Assert.True(t.Traffic.StuckRecycledCount <= 2, $"{t.Traffic.StuckRecycledCount} stuck cars recycled");
     }
 }

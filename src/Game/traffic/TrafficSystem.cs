@@ -87,6 +87,9 @@ public sealed class TrafficSystem : Component
 
     public int RecycledCount { get; private set; }
 
+    /// <summary>Of <see cref="RecycledCount"/>, the cars taken off for standing too long.</summary>
+    public int StuckRecycledCount { get; private set; }
+
     private TrafficPool Config => Pool ?? TrafficPool.Shared;
 
     /// <summary>An oriented box in the ground plane (height is ignored).</summary>
@@ -237,7 +240,11 @@ public sealed class TrafficSystem : Component
             var car = active[i];
             var p = car.Transform.Position;
             if (FlatDistance2(p, centre) > far2) Recycle(car);
-            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f)) Recycle(car);
+            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f))
+            {
+                StuckRecycledCount++;
+                Recycle(car);
+            }
         }
     }
 
