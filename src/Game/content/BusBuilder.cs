@@ -57,6 +57,16 @@ public static class BusBuilder
         trim.Box(new Vector3(0f, WindowBottom - 0.12f, 0f), new Vector3(W + 0.02f, 0.14f, L + 0.02f), 1f, BoxFaces.Sides);
         trim.Box(new Vector3(0f, H + 0.2f, -hl * 0.3f), new Vector3(W * 0.7f, 0.4f, L * 0.3f), 1f, BoxFaces.AllButBottom);
         var dark = new MeshBuilder { Tint = new Color(0.12f, 0.12f, 0.13f) };
+        // Mirrors on arms at the front corners.
+        foreach (var side in new[] { -1f, 1f })
+        {
+            dark.Box(new Vector3(side * (hw + 0.2f), WindowTop - 0.1f, hl + 0.05f), new Vector3(0.45f, 0.05f, 0.05f));
+            dark.Box(new Vector3(side * (hw + 0.42f), WindowTop - 0.45f, hl + 0.05f), new Vector3(0.1f, 0.5f, 0.2f), 1f, BoxFaces.All);
+        }
+        // Wheel arch trims.
+        foreach (var a in new[] { frontAxle, rearAxle })
+            foreach (var side in new[] { -1f, 1f })
+                dark.Box(new Vector3(side * (hw + 0.01f), Floor + (t.WheelRadius + 0.1f) * 1.15f + 0.04f, a), new Vector3(0.04f, 0.08f, (t.WheelRadius + 0.1f) * 2f + 0.1f), 1f, BoxFaces.All);
         dark.Box(new Vector3(0f, Floor + 0.15f, hl + 0.05f), new Vector3(W - 0.1f, 0.35f, 0.12f), 1f, BoxFaces.All);
         dark.Box(new Vector3(0f, Floor + 0.15f, -hl - 0.05f), new Vector3(W - 0.1f, 0.35f, 0.12f), 1f, BoxFaces.All);
         // Interior: floor, seats, doorway shadows.
@@ -151,8 +161,9 @@ public static class BusBuilder
         var seats = new Transform[seatMarkers.Count];
         for (var i = 0; i < seats.Length; i++) seats[i] = ContentObjects.Marker(scene, seatsRoot, $"Seat {i}", seatMarkers[i]);
 
-        var standCam = ContentObjects.Child(scene, root, "Bus Camera", new Vector3(hw + 8.5f, 4.2f, hl * 0.55f));
-        standCam.Transform.LookAt(root.Transform.TransformPoint(new Vector3(hw, 1.3f, midDoor - 0.5f)));
+        // Over the pavement ahead of the bus, high enough to clear a shelter, looking back at the doors.
+        var standCam = ContentObjects.Child(scene, root, "Bus Camera", new Vector3(hw + 3.4f, 6.2f, hl + 3.5f));
+        standCam.Transform.LookAt(root.Transform.TransformPoint(new Vector3(hw + 0.8f, 0.6f, midDoor)));
         var cam = standCam.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         standCam.SetActive(false);

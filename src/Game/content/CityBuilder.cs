@@ -57,6 +57,10 @@ public static class CityBuilder
         g.Ground(new Vector2(-far, e), new Vector2(far, far), 0.02f, 0.25f);
         g.Ground(new Vector2(-far, -e), new Vector2(-e, e), 0.02f, 0.25f);
         g.Ground(new Vector2(e, -e), new Vector2(far, e), 0.02f, 0.25f);
+        // Under everything, so that the ends of the streets at the city edge have ground too.
+        var under = batches.For(ContentMaterials.Asphalt, new Vector3(-9999f, 0f, 9999f));
+        under.Tint = new Color(0.8f, 0.8f, 0.8f);
+        under.Ground(new Vector2(-e, -e), new Vector2(e, e), -0.03f, 0.25f);
         var signals = Signals(scene, root, roads, batches);
         batches.Flush(scene, staticRoot);
         return new CityParts(root, roads, signals, buildings, lights, park ?? root);
@@ -205,7 +209,18 @@ public static class CityBuilder
         var tint = WallTints[rnd.Range(0, WallTints.Length)];
         const float storey = 1f / 3.2f;
         var baseY = 0f;
-        if (kind == Kind.Shops || kind == Kind.Flats && rnd.Value < 0.5f)
+        if (kind == Kind.Office)
+        {
+            // Glass lobby under a stone band.
+            var lobby = batches.For(ContentMaterials.Shops, c);
+            lobby.Tint = new Color(0.55f, 0.55f, 0.58f);
+            lobby.Box(c + new Vector3(0f, 2.4f, 0f), new Vector3(size.X, 4.8f, size.Z), rot, 1f / 4.8f, BoxFaces.Sides);
+            var band = batches.For(ContentMaterials.Plain, c);
+            band.Tint = new Color(0.8f, 0.78f, 0.74f);
+            band.Box(c + new Vector3(0f, 5.0f, 0f), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), rot, 1f, BoxFaces.All);
+            baseY = 5.2f;
+        }
+        else if (kind == Kind.Shops || kind == Kind.Flats && rnd.Value < 0.5f)
         {
             var shop = batches.For(ContentMaterials.Shops, c);
             shop.Tint = Darker(tint, 0.9f);
