@@ -34,7 +34,6 @@ public static class InputBindings
         new("Doors", [KeyCode.F], PadButton.FaceRight),
         new("Camera", [KeyCode.C], PadButton.FaceUp),
         new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
-        new("Horn", [KeyCode.H], PadButton.None),
     ];
 
     /// <summary>Keys that tilt the device on a desktop (the right stick tilts too).</summary>
