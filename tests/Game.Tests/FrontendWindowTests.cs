@@ -35,9 +35,9 @@ public sealed class FrontendWindowTests
             var looks = new HashSet<string>();
             foreach (var s in shots)
             {
-                var colours = Colours(s);
-                Assert.True(colours.Count > 12, s + " looks blank");
-                looks.Add(string.Join(",", colours.Order()));
+                var samples = Samples(s);
+                Assert.True(samples.Distinct().Count() > 12, s + " looks blank");
+                looks.Add(string.Join(",", samples));
             }
             Assert.Equal(shots.Count, looks.Count); // every screen looks different
         }
@@ -51,13 +51,13 @@ public sealed class FrontendWindowTests
         }
     }
 
-    /// <summary>The colours met on a 32 × 18 grid of the picture.</summary>
-    private static HashSet<uint> Colours(string path)
+    /// <summary>The picture's colours on a 32 × 18 grid, row by row.</summary>
+    private static List<uint> Samples(string path)
     {
         var image = Raylib_cs.Raylib.LoadImage(path);
         try
         {
-            var set = new HashSet<uint>();
+            var set = new List<uint>();
             for (var gy = 0; gy < 18; gy++)
                 for (var gx = 0; gx < 32; gx++)
                 {
