@@ -8,7 +8,8 @@ namespace Benchmarks;
 
 /// <summary>
 /// One physics step (a 0.02 s frame) of a grid city with a traffic light at every junction and
-/// 40 cars around the bus. Goal: the traffic logic under 0.5 ms a step, no allocation.
+/// 40 cars around the bus. Goal: the traffic logic (40 cars without bodies, less 0 cars) under
+/// 0.5 ms a step, and no allocation of its own.
 /// </summary>
 [MemoryDiagnoser]
 public class TrafficBenchmarks
@@ -16,7 +17,8 @@ public class TrafficBenchmarks
     private Runtime runtime = null!;
     private TrafficSystem traffic = null!;
 
-    [Params(40)]
+    /// <summary>0 measures the city and its lights alone: the difference to 40 is the traffic's share.</summary>
+    [Params(0, 40)]
     public int Cars;
 
     [Params(false, true)]

@@ -296,3 +296,81 @@ public sealed class TrafficDrivingTests
         Assert.Equal(2, car.GameObject.Transform.ChildCount);
     }
 }
+
+public sealed class TrafficContactTests
+{
+    private sealed class Bumps : Component
+    {
+        public readonly List<(GameObject other, float impulse)> Hits = new();
+
+        // The engine reuses one collision record: copy what is needed inside the callback.
+        protected override void OnCollisionEnter(Collision collision) => Hits.Add((collision.GameObject, collision.Impulse));
+    }
+
+    [Fact]
+    public void BusDrivingIntoAStandingCar_IsARealContactAndTheCarHoldsItsLane()
+    {
+        Rigidbody bus = null!;
+        Bumps bumps = null!;
+        TrafficSystem traffic = null!;
+        var pool = new TrafficPool { Density = 0 };
+        using var f = new TrafficFixture((f, _) =>
+        {
+            var busObj = f.Create("bus");
+            busObj.Tag = "Player";
+            busObj.Transform.Position = new Vector3(0, 1.6f, 125);
+            busObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 180, 0));
+            bus = busObj.AddComponent<Rigidbody>();
+            bus.Mass = 12000f;
+            bus.UseGravity = false;
+            busObj.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);
+            bumps = busObj.AddComponent<Bumps>();
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = TrafficRoads.Straight();
+            traffic.Pool = pool;
+            traffic.DespawnDistance = 5000f;
+        });
+        f.Frames(1);
+        // The car waits at a shown stop object; the bus reverses into it from ahead.
+        var stop = f.Create("stop line", traffic.Transform);
+        stop.Transform.Position = new Vector3(0, 0, 103);
+        traffic.AddStopObject(stop);
+        var car = traffic.SpawnAt(0, 100f);
+        pool.Density = 1;
+        f.Frames(2);
+        bus.Velocity = new Vector3(0, 0, -8f);
+        for (var i = 0; i < 600 && bumps.Hits.Count == 0; i++) f.Frames(1);
+        Assert.NotEmpty(bumps.Hits);
+        Assert.Same(car.GameObject, bumps.Hits[0].other);
+        Assert.True(bumps.Hits[0].impulse > 0f);
+        f.Frames(30);
+        Assert.Equal(0f, car.Transform.Position.X, 2);
+        Assert.True(car.Transform.Position.Z <= 100.01f);
+    }
+}
+
+public sealed class TrafficQueryTests
+{
+    [Theory]
+    [InlineData(0f, 0f, 1f, 1.5f, 100f, 40f)] // straight down the lane: up to the rear bumper
+    [InlineData(0f, 0f, 1f, 1.5f, 30f, float.PositiveInfinity)] // out of range
+    [InlineData(5f, 0f, 1f, 1.5f, 100f, float.PositiveInfinity)] // the next lane over
+    [InlineData(0f, 60f, 1f, 1.5f, 100f, float.PositiveInfinity)] // already past it
+    [InlineData(0f, 80f, -1f, 1.5f, 100f, 40f)] // from the other side, facing back
+    public void ObstacleDistanceAhead_CorridorFromAPoint_FindsTheCar(float x, float z, float dirZ, float halfWidth, float range, float toCentre)
+    {
+        TrafficSystem traffic = null!;
+        using var f = new TrafficFixture((f, _) =>
+        {
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = TrafficRoads.Straight();
+            traffic.Pool = new TrafficPool { Density = 0 };
+        });
+        f.Frames(1);
+        var car = traffic.SpawnAt(0, 40f);
+        var half = car.Model.Length / 2f;
+        var d = traffic.ObstacleDistanceAhead(new Vector3(x, 0, z), new Vector3(0, 0, dirZ), halfWidth, range);
+        if (float.IsPositiveInfinity(toCentre)) Assert.True(float.IsPositiveInfinity(d), $"found {d}");
+        else Assert.Equal(toCentre - half, d, 3);
+    }
+}

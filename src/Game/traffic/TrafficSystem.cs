@@ -87,6 +87,9 @@ public sealed class TrafficSystem : Component
 
     public int RecycledCount { get; private set; }
 
+    /// <summary>Of <see cref="RecycledCount"/>, the cars taken off for standing too long.</summary>
+    public int StuckRecycledCount { get; private set; }
+
     private TrafficPool Config => Pool ?? TrafficPool.Shared;
 
     /// <summary>An oriented box in the ground plane (height is ignored).</summary>
@@ -161,6 +164,14 @@ public sealed class TrafficSystem : Component
     /// <summary>Cars never stand inside this area (a bus stand's bay); they wait before it instead.</summary>
     public void AddKeepClear(GameObject area) => AddVolumes(area, keepClear, new Vector3(1.5f, 0.5f, 6f));
 
+    /// <summary>Keeps a rectangle clear, centred on <paramref name="centre"/> and turned with it; half sizes across and along.</summary>
+    public void AddKeepClear(Transform centre, Vector2 halfSize)
+    {
+        var b = BoxOf(centre.GameObject, null, new Vector3(halfSize.X, 0.5f, halfSize.Y));
+        // Measured from the transform only, whatever colliders hang below it.
+        keepClear.Add(b);
+    }
+
     private static void AddVolumes(GameObject obj, List<Box> into, Vector3 defaultHalf)
     {
         var colliders = new List<BoxCollider>();
@@ -229,7 +240,11 @@ public sealed class TrafficSystem : Component
             var car = active[i];
             var p = car.Transform.Position;
             if (FlatDistance2(p, centre) > far2) Recycle(car);
-            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f)) Recycle(car);
+            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f))
+            {
+                StuckRecycledCount++;
+                Recycle(car);
+            }
         }
     }
 
@@ -432,6 +447,14 @@ public sealed class TrafficSystem : Component
         return next[Runtime.Random.Range(0, next.Count)];
     }
 
+    // Per-sense scratch: what lies near the car being sensed.
+    [NotCopied] private int nearCount, stopCount, clearCount;
+    [NotCopied] private bool busNear;
+    [NotCopied] private Box busBox;
+    [NotCopied] private float senseGrow, senseAmber;
+    [NotCopied] private int hitWho;
+    [NotCopied] private float hitSpeed;
+
     /// <summary>Finds the nearest obstacle along the car's own path ahead.</summary>
     private void Sense(TrafficCar car)
     {
@@ -439,8 +462,11 @@ public sealed class TrafficSystem : Component
         var self = car.Transform.Position;
         var range = MathF.Min(12f + car.Speed * 3f, 48f);
         var cull = range + 8f;
+        senseGrow = car.Model.Width * 0.4f;
+        senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
+        var frontPoint = self + car.Transform.Forward * (car.Model.Length / 2f);
 
-        var nearCount = 0;
+        nearCount = 0;
         for (var i = 0; i < active.Count; i++)
         {
             var other = active[i];
@@ -450,37 +476,38 @@ public sealed class TrafficSystem : Component
             if (nearCount == near.Length) Array.Resize(ref near, near.Length * 2);
             near[nearCount++] = i;
         }
-        var stopCount = 0;
+        stopCount = 0;
         for (var i = 0; i < stops.Count; i++)
         {
             var b = stops[i];
             if (b.Owner is null || !b.Owner.ActiveInHierarchy) continue;
-            if (FlatDistance2(b.Center, self) > (cull + b.HalfX + b.HalfZ) * (cull + b.HalfX + b.HalfZ)) continue;
+            var r = cull + b.HalfX + b.HalfZ;
+            if (FlatDistance2(b.Center, self) > r * r) continue;
+            // A car whose front is already on the line has passed it.
+            if (b.Contains(frontPoint, senseGrow, 0f)) continue;
             if (stopCount == nearStops.Length) Array.Resize(ref nearStops, nearStops.Length * 2);
             nearStops[stopCount++] = i;
         }
-        var clearCount = 0;
+        clearCount = 0;
         for (var i = 0; i < keepClear.Count; i++)
         {
             var b = keepClear[i];
-            if (FlatDistance2(b.Center, self) > (cull + b.HalfX + b.HalfZ) * (cull + b.HalfX + b.HalfZ)) continue;
+            var r = cull + b.HalfX + b.HalfZ;
+            if (FlatDistance2(b.Center, self) > r * r) continue;
             if (clearCount == nearClear.Length) Array.Resize(ref nearClear, nearClear.Length * 2);
             nearClear[clearCount++] = i;
         }
-        var busNear = Player is not null && FlatDistance2(Player.Position, self) < (cull + PlayerHalfExtents.Z + 2f) * (cull + PlayerHalfExtents.Z + 2f);
-        var bus = busNear ? PlayerBox() : default;
+        var reach = cull + PlayerHalfExtents.Z + 2f;
+        busNear = Player is not null && FlatDistance2(Player.Position, self) < reach * reach;
+        busBox = busNear ? PlayerBox() : default;
 
-        var grow = car.Model.Width * 0.4f;
         var lane = car.Lane;
         var s = car.Along + car.Model.Length / 2f;
         var onNext = false;
         var found = TrafficBlocker.None;
-        var who = -1;
         var gap = float.PositiveInfinity;
-        var obstacleSpeed = 0f;
         var clearIn = -1f;
         var clearOut = -1f;
-        var amber = car.Speed * car.Speed / (2f * AmberBrake);
 
         for (var d = 0f; d <= range; d += SweepStep)
         {
@@ -492,72 +519,83 @@ public sealed class TrafficSystem : Component
                 onNext = true;
             }
             var p = net.PointAt(lane, s, out var dir);
-
-            if (busNear && bus.Contains(p, grow, 0.3f))
+            found = Hit(p, dir, d);
+            if (found != TrafficBlocker.None)
             {
-                found = TrafficBlocker.Player;
                 gap = d;
-                obstacleSpeed = MathF.Max(0f, Vector3.Dot(playerVelocity, dir));
-                break;
-            }
-            var hitCar = -1;
-            for (var k = 0; k < nearCount; k++)
-            {
-                var other = active[near[k]];
-                if (CarBox(other).Contains(p, grow, 0.3f))
+                if (d > 0f)
                 {
-                    hitCar = near[k];
-                    break;
+                    // The samples are a metre apart: narrow the edge down so queues close up evenly.
+                    var lo = d - SweepStep;
+                    for (var k = 0; k < 4; k++)
+                    {
+                        var mid = (lo + gap) * 0.5f;
+                        var back = s - (d - mid);
+                        var q = back >= 0f || !onNext
+                            ? net.PointAt(lane, back, out var qd)
+                            : net.PointAt(car.Lane, net.LaneLength(car.Lane) + back, out qd);
+                        if (Hit(q, qd, mid) == found) gap = mid;
+                        else lo = mid;
+                    }
+                    Hit(PathAhead(car, lane, onNext, s - (d - gap)), dir, gap);
                 }
-            }
-            if (hitCar >= 0)
-            {
-                var other = active[hitCar];
-                found = TrafficBlocker.Car;
-                who = other.PoolIndex;
-                gap = d;
-                obstacleSpeed = MathF.Max(0f, Vector3.Dot(other.Transform.Forward, dir) * other.Speed);
-                break;
-            }
-            var stopHit = false;
-            for (var k = 0; k < stopCount; k++)
-            {
-                var b = stops[nearStops[k]];
-                // Already on the line, or too close to stop in comfort on amber: drive on.
-                if (d < 0.5f || d < amber || !b.Crossed(dir)) continue;
-                if (b.Contains(p, grow, 0.5f))
-                {
-                    stopHit = true;
-                    break;
-                }
-            }
-            if (stopHit)
-            {
-                found = TrafficBlocker.StopLine;
-                gap = d;
-                obstacleSpeed = 0f;
                 break;
             }
             for (var k = 0; k < clearCount; k++)
             {
-                if (!keepClear[nearClear[k]].Contains(p, grow, 0.5f)) continue;
+                if (!keepClear[nearClear[k]].Contains(p, senseGrow, 0.5f)) continue;
                 if (clearIn < 0f) clearIn = d;
                 clearOut = d;
             }
             s += SweepStep;
         }
     done:
+        var who = found == TrafficBlocker.Car ? hitWho : -1;
+        var obstacleSpeed = found is TrafficBlocker.Car or TrafficBlocker.Player ? hitSpeed : 0f;
         // Do not come to a stand inside a keep-clear zone: wait before it unless already in it.
         if (found != TrafficBlocker.None && clearIn > 0.5f && gap > clearIn && gap < clearOut + car.Model.Length + JamGap)
         {
             gap = clearIn;
             found = TrafficBlocker.KeepClear;
             obstacleSpeed = 0f;
+            who = -1;
         }
         car.Gap = gap;
         car.BlockedBy = found;
         car.BlockingCar = who;
         car.ObstacleSpeed = obstacleSpeed;
+    }
+
+    private Vector3 PathAhead(TrafficCar car, int lane, bool onNext, float s)
+    {
+        var net = Network!;
+        return s >= 0f || !onNext ? net.PointAt(lane, s) : net.PointAt(car.Lane, net.LaneLength(car.Lane) + s);
+    }
+
+    /// <summary>What stands at path point <paramref name="p"/>, <paramref name="d"/> metres ahead of the front.</summary>
+    private TrafficBlocker Hit(Vector3 p, Vector3 dir, float d)
+    {
+        if (busNear && busBox.Contains(p, senseGrow, 0.3f))
+        {
+            hitSpeed = MathF.Max(0f, Vector3.Dot(playerVelocity, dir));
+            return TrafficBlocker.Player;
+        }
+        for (var k = 0; k < nearCount; k++)
+        {
+            var other = active[near[k]];
+            if (!CarBox(other).Contains(p, senseGrow, 0.3f)) continue;
+            hitWho = other.PoolIndex;
+            hitSpeed = MathF.Max(0f, Vector3.Dot(other.Transform.Forward, dir) * other.Speed);
+            return TrafficBlocker.Car;
+        }
+        // Too close to stop in comfort when the line shows: drive on, as on amber.
+        if (d < senseAmber) return TrafficBlocker.None;
+        for (var k = 0; k < stopCount; k++)
+        {
+            var b = stops[nearStops[k]];
+            if (b.Crossed(dir) && b.Contains(p, senseGrow, 0.5f)) return TrafficBlocker.StopLine;
+        }
+        return TrafficBlocker.None;
     }
 
     private void Drive(TrafficCar car, float dt)

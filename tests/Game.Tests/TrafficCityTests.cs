@@ -1,0 +1,133 @@
+using System.Numerics;
+using Engine;
+using Game.Content;
+using Game.Level;
+using Game.Traffic;
+
+namespace Game.Tests;
+
+/// <summary>The traffic in the real city: lanes from the road graph, lights at the signalled junctions.</summary>
+public sealed class TrafficCityTests
+{
+    private sealed class Town : IDisposable
+    {
+        public TrafficFixture F = null!;
+        public CityParts City = null!;
+        public List<TrafficLightsT> Lights = null!;
+        public TrafficSystem Traffic = null!;
+        public TrafficPool Pool = new() { Density = 20 };
+
+        public Town()
+        {
+            F = new TrafficFixture((f, scene) =>
+            {
+                City = CityBuilder.Build(scene);
+                Lights = CityTraffic.AddLights(scene, City);
+                var lane = City.Roads.Lanes[0];
+                var bus = f.Create("bus");
+                bus.Transform.Position = lane.PointAt(lane.Length / 2f);
+                bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, lane.Yaw, 0));
+                Traffic = CityTraffic.Create(scene, City, bus.Transform, Lights, pool: Pool);
+            });
+            F.Frames(1);
+        }
+
+        public void Dispose() => F.Dispose();
+    }
+
+    [Fact]
+    public void Network_FromTheRoadGraph_KeepsLanesAndJoinsThemThroughJunctions()
+    {
+        var roads = RoadGraph.Build(CityLayout.Default);
+        var net = CityTraffic.Network(roads);
+        Assert.Equal(roads.Lanes.Count + roads.Connectors.Count, net.LaneCount);
+        for (var i = 0; i < roads.Lanes.Count; i++)
+        {
+            Assert.Equal(roads.Lanes[i].Length, net.LaneLength(i), 3);
+            Assert.Equal(roads.Lanes[i].Next.Count, net.Successors(i).Count);
+            foreach (var path in net.Successors(i))
+            {
+                // A junction path starts where the lane ends and leads to one of its next lanes.
+                Assert.True(Vector3.Distance(net.PointAt(path, 0f), roads.Lanes[i].End) < 0.01f);
+                Assert.Single(net.Successors(path));
+                Assert.Contains(net.Successors(path)[0], roads.Lanes[i].Next);
+            }
+        }
+    }
+
+    [Fact]
+    public void Lights_OneControllerPerSignalledJunction_LampsFollowTheStatus()
+    {
+        using var t = new Town();
+        var signalled = t.City.Roads.Intersections.Count(n => n.IsSignalled);
+        Assert.Equal(signalled, t.Lights.Count);
+        for (var second = 0; second < 50; second++)
+        {
+            foreach (var l in t.Lights)
+            {
+                var status = l.tState.status;
+                var node = t.City.Roads.Intersections.First(n => n.Position == l.Transform.Position);
+                foreach (var head in t.City.Signals.Where(h => h.Approach.Intersection == node.Id))
+                {
+                    var dir = t.City.Roads.Lanes[head.Approach.Lane].Direction;
+                    var mine = MathF.Abs(dir.X) > MathF.Abs(dir.Z) ? 1 : dir.Z > 0 ? 2 : 3;
+                    var turn = status / 10 == mine && status % 10 != 3;
+                    var green = turn && status % 10 == 2;
+                    var amber = turn && status % 10 == 1;
+                    Assert.Equal((!green && !amber, amber, green), (head.Red.ActiveSelf, head.Amber.ActiveSelf, head.Green.ActiveSelf));
+                }
+            }
+            t.F.Seconds(1);
+        }
+    }
+
+    [Fact]
+    public void Traffic_InTheCity_KeepsDensityMovesAndNeverRunsARedLine()
+    {
+        using var t = new Town();
+        Assert.Equal(20, t.Traffic.ActiveCount);
+
+        // Every stop line with its stop object, and how long each object has been shown.
+        var lines = new List<(Transform line, GameObject stop)>();
+        foreach (var l in t.Lights)
+            foreach (var stop in new[] { l.tState.stop11, l.tState.stop21, l.tState.stop31 })
+                if (stop is not null)
+                    for (var i = 0; i < stop.Transform.ChildCount; i++) lines.Add((stop.Transform.GetChild(i), stop));
+        var shownFor = new Dictionary<GameObject, float>();
+        var before = new Dictionary<(TrafficCar, int), float>();
+        var violations = 0;
+        var waited = 0;
+        var distance = 0f;
+        for (var frame = 0; frame < 60 * 90; frame++)
+        {
+            var positions = new Vector3[t.Traffic.ActiveCount];
+            for (var i = 0; i < positions.Length; i++) positions[i] = t.Traffic.GetActive(i).Transform.Position;
+            t.F.Frames(1);
+            foreach (var (_, stop) in lines)
+                shownFor[stop] = stop.ActiveSelf ? shownFor.GetValueOrDefault(stop) + TrafficFixture.Frame : 0f;
+            for (var c = 0; c < t.Traffic.ActiveCount; c++)
+            {
+                var car = t.Traffic.GetActive(c);
+                if (car.BlockedBy == TrafficBlocker.StopLine) waited++;
+                if (c < positions.Length) distance += Vector3.Distance(positions[c], car.Transform.Position) < 5f ? Vector3.Distance(positions[c], car.Transform.Position) : 0f;
+                var front = car.Transform.Position + car.Transform.Forward * (car.Model.Length / 2f);
+                for (var k = 0; k < lines.Count; k++)
+                {
+                    var (line, stop) = lines[k];
+                    var rel = front - line.Position;
+                    if (MathF.Abs(Vector3.Dot(rel, line.Right)) > 2f) continue;
+                    var along = Vector3.Dot(rel, line.Forward);
+                    // A jump of more than a metre is a recycled car reappearing elsewhere, not a crossing.
+                    if (before.TryGetValue((car, k), out var prev) && prev < 0f && along >= 0f && along - prev < 1f && shownFor[stop] > 2f) violations++;
+                    before[(car, k)] = along;
+                }
+            }
+        }
+        Assert.Equal(0, violations);
+        Assert.True(waited > 0, "no car ever waited at a red line");
+        Assert.True(distance / 20f / 90f > 3f, $"cars averaged {distance / 20f / 90f} m/s");
+        Assert.Equal(20, t.Traffic.ActiveCount);
+        // Junctions do not jam: hardly a car has to be taken off for standing.
+        Assert.True(t.Traffic.StuckRecycledCount <= 2, $"{t.Traffic.StuckRecycledCount} stuck cars recycled");
+    }
+}
