@@ -183,6 +183,28 @@ public sealed class TrafficDrivingTests
     }
 
     [Fact]
+    public void Player_ChosenBusShownLater_IsFoundByItsTag()
+    {
+        GameObject bus = null!;
+        using var st = new Street(TrafficRoads.Straight(), more: (f, _) =>
+        {
+            bus = f.Create("bus 2");
+            bus.Tag = "Player";
+            bus.Transform.Position = new Vector3(0, 0, 150);
+            bus.AddComponent<Rigidbody>().UseGravity = false;
+            var body = f.Create("body", bus.Transform);
+            body.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 3f, 10f) });
+            bus.SetActive(false);
+        });
+        st.F.Seconds(1);
+        Assert.Null(st.Traffic.Player);
+        bus.SetActive(true);
+        st.F.Seconds(1);
+        Assert.Same(bus.Transform, st.Traffic.Player);
+        Assert.Equal(new Vector3(1.2f, 1.5f, 5f), st.Traffic.PlayerHalfExtents);
+    }
+
+    [Fact]
     public void Queue_FollowerStopsBehindTheWaitingCarAndCountsAsWaiting()
     {
         using var st = new Street(TrafficRoads.Straight(), stopAt: 150f);

@@ -16,8 +16,13 @@ public sealed class TrafficSystem : Component
 {
     public static TrafficSystem? Instance;
 
-    /// <summary>The player's bus: the centre of the traffic and an obstacle for every car.</summary>
+    /// <summary>
+    /// The player's bus: the centre of the traffic and an obstacle for every car. While it is
+    /// empty or inactive, the active object tagged <see cref="PlayerTag"/> is taken (the chosen bus).
+    /// </summary>
     public Transform? Player;
+
+    public string PlayerTag = "Player";
 
     /// <summary>Half size of the bus's body box, refined from its solid box colliders at start.</summary>
     public Vector3 PlayerHalfExtents = new(1.3f, 1.55f, 6f);
@@ -72,6 +77,8 @@ public sealed class TrafficSystem : Component
     [NotCopied] private Vector3 lastPlayerPos;
     [NotCopied] private Vector3 playerVelocity;
     [NotCopied] private bool started;
+    [NotCopied] private bool filled;
+    [NotCopied] private int playerSearch;
     [NotCopied] private int nextModel;
 
     /// <summary>Cars currently driving.</summary>
@@ -128,16 +135,35 @@ public sealed class TrafficSystem : Component
     {
         mainCamera = ViewCamera ?? FindMainCamera();
         MakeLooks();
-        FindPlayerBox();
         var lights = new List<TrafficLightsT>();
         Runtime.FindObjectsOfType(lights, includeInactive: true);
         foreach (var l in lights) AddLights(l);
-        if (Player is not null) lastPlayerPos = Player.Position;
         BuildLaneIndex();
         started = true;
-        // The city is already busy when the level opens.
+        FindPlayer();
+        // Without a bus yet, the first physics step fills in (the controller shows the bus by then).
+        if (Player is not null) Fill();
+    }
+
+    /// <summary>The city is already busy when the level opens.</summary>
+    private void Fill()
+    {
+        filled = true;
         var want = Config.Density;
         for (var attempt = 0; attempt < want * 4 && active.Count < want; attempt++) TrySpawn(initial: true);
+    }
+
+    private void FindPlayer()
+    {
+        if (Player is null || !Player.GameObject.ActiveInHierarchy)
+        {
+            var tagged = Runtime.FindWithTag(PlayerTag);
+            if (tagged is null) return;
+            Player = tagged.GetComponentInParent<Rigidbody>()?.Transform ?? tagged.Transform;
+        }
+        FindPlayerBox();
+        lastPlayerPos = Player.Position;
+        playerVelocity = Vector3.Zero;
     }
 
     /// <summary>Makes cars obey the stop objects of a traffic-light controller.</summary>
@@ -216,6 +242,9 @@ public sealed class TrafficSystem : Component
     {
         if (!started || Network is null || Network.LaneCount == 0) return;
         var dt = Time.FixedDeltaTime;
+        // The chosen bus is activated by the level controller; pick it up when it shows.
+        if ((Player is null || !Player.GameObject.ActiveInHierarchy) && playerSearch++ % 25 == 0) FindPlayer();
+        if (!filled) Fill();
         var centre = Centre();
         if (Player is not null)
         {
