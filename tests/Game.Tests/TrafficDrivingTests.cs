@@ -244,11 +244,18 @@ public sealed class TrafficDrivingTests
         Assert.True(st.Traffic.GetActive(0).Transform.Position.Z < 130f);
     }
 
-    [Fact]
-    public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt()
+    [Theory]
+    [InlineData(0)] // a box collider's object
+    [InlineData(1)] // a bay marker: centre, heading and half sizes
+    public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt(int form)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (f, t) =>
         {
+            if (form == 1)
+            {
+                t.AddKeepClear(new Vector3(0, 0, 138), 0f, new Vector2(1.5f, 4f));
+                return;
+            }
             var bay = f.Create("bay");
             bay.Transform.Position = new Vector3(0, 0, 138);
             bay.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 1f, 8f) });
@@ -257,7 +264,7 @@ public sealed class TrafficDrivingTests
         var car = st.Traffic.SpawnAt(0, 60f, 10f);
         st.Pool.Density = 1;
         st.F.Seconds(25);
-        Assert.True(Front(car) < 134f, $"front at {Front(car)}");
+        Assert.InRange(Front(car), 127f, 133.9f);
         Assert.Equal(TrafficBlocker.KeepClear, car.BlockedBy);
     }
 

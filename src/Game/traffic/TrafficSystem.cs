@@ -191,11 +191,22 @@ public sealed class TrafficSystem : Component
     public void AddKeepClear(GameObject area) => AddVolumes(area, keepClear, new Vector3(1.5f, 0.5f, 6f));
 
     /// <summary>Keeps a rectangle clear, centred on <paramref name="centre"/> and turned with it; half sizes across and along.</summary>
-    public void AddKeepClear(Transform centre, Vector2 halfSize)
+    public void AddKeepClear(Transform centre, Vector2 halfSize) =>
+        AddKeepClear(centre.Position, MathUtil.ToEulerDegrees(centre.Rotation).Y, halfSize);
+
+    /// <summary>Keeps a rectangle clear: centre, heading in degrees (yaw) and half sizes across and along.</summary>
+    public void AddKeepClear(Vector3 centre, float yaw, Vector2 halfSize)
     {
-        var b = BoxOf(centre.GameObject, null, new Vector3(halfSize.X, 0.5f, halfSize.Y));
-        // Measured from the transform only, whatever colliders hang below it.
-        keepClear.Add(b);
+        var rad = yaw * MathUtil.Deg2Rad;
+        var along = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        keepClear.Add(new Box
+        {
+            Center = centre,
+            AxisZ = along,
+            AxisX = new Vector3(along.Z, 0f, -along.X),
+            HalfX = MathF.Abs(halfSize.X),
+            HalfZ = MathF.Abs(halfSize.Y),
+        });
     }
 
     private static void AddVolumes(GameObject obj, List<Box> into, Vector3 defaultHalf)
