@@ -138,4 +138,23 @@ public class AudioTests
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
         Assert.Equal(44 + SoundBank.Tick.Samples.Length * 2, wav.Length);
     }
+
+    [Theory]
+    [InlineData(false, 50f, 0.8f)]
+    [InlineData(true, 1f, 0.8f)]
+    [InlineData(true, 31f, 0.2f)]   // halfway from 2 to 60: (1 − 0.5)² of 0.8
+    [InlineData(true, 90f, 0f)]
+    public void Spatial_FadesWithDistanceFromListener(bool spatial, float distance, float expected)
+    {
+        AudioSource src = null!;
+        using var w = new TestWorld(s =>
+        {
+            s.CreateObject("camera").AddComponent<AudioListener>();
+            src = Source(s, SoundBank.EngineHum, loop: true);
+            src.Volume = 0.8f;
+            src.Spatial = spatial;
+            src.Transform.Position = new System.Numerics.Vector3(distance, 0, 0);
+        });
+        Assert.Equal(expected, src.EffectiveVolume, 3);
+    }
 }

@@ -177,4 +177,25 @@ public class InputAxisTests
         w.Frames(30);
         Assert.Equal(1f, Horizontal(w));
     }
+
+    [Fact]
+    public void Bindings_EveryVirtualKeyHasItsOwnKeys_NoneClashWithDriving()
+    {
+        var driving = InputBindings.Axes.SelectMany(a => a.NegativeKeys.Concat(a.PositiveKeys))
+            .Concat([InputBindings.TiltLeftKey, InputBindings.TiltRightKey]).ToHashSet();
+        var seen = new HashSet<int>();
+        foreach (var k in InputBindings.Keys)
+        {
+            Assert.NotEmpty(k.Keys);
+            Assert.Equal(k.Keys[0], InputBindings.KeyFor(k.Action));
+            foreach (var code in k.Keys)
+            {
+                Assert.InRange(code, 1, KeyCode.Max);
+                Assert.True(seen.Add(code), $"key {code} is bound twice");
+                Assert.DoesNotContain(code, driving);
+            }
+        }
+        Assert.Equal(KeyCode.Return, InputBindings.KeyFor("Reset bus"));
+        Assert.Equal(KeyCode.None, InputBindings.KeyFor("Nothing"));
+    }
 }

@@ -57,7 +57,7 @@ internal sealed class EventLog : Component
 {
     public readonly List<string> Lines = new();
     public readonly List<Collision> Collisions = new();
-    public float LastImpulse;
+    public float LastImpulse, FirstImpulse;
     public Vector3 LastNormal, LastPoint;
     public Action<Collider>? OnEnter, OnStay;
 
@@ -84,6 +84,7 @@ internal sealed class EventLog : Component
     {
         Lines.Add("hit " + collision.GameObject.Name);
         LastImpulse = collision.Impulse;
+        if (FirstImpulse == 0f) FirstImpulse = collision.Impulse;
         LastNormal = collision.Normal;
         LastPoint = collision.Point;
     }

@@ -94,6 +94,24 @@ public class UiPointerTests
     }
 
     [Fact]
+    public void Click_ThroughLayoutContainerAndLabel_ReachesButtonBeneath()
+    {
+        Button b = null!;
+        using var w = new TestWorld(s =>
+        {
+            var canvas = UiFixture.Canvas(s);
+            b = UiFixture.ButtonAt(canvas, "b", new Vector2(100, 100), new Vector2(100, 100));
+            var row = UiFixture.Add<RectWidget>(canvas, "row", Vector2.Zero, Vector2.Zero, new Vector2(1280, 200));
+            row.Pivot = Vector2.Zero;
+            UiFixture.Add<Text>(row, "caption", Vector2.Zero, Vector2.Zero, new Vector2(400, 200)).Pivot = Vector2.Zero;
+        });
+        var clicks = 0;
+        b.OnClick.AddListener(() => clicks++);
+        UiFixture.Tap(w, new Vector2(100, 100));
+        Assert.Equal(1, clicks);
+    }
+
+    [Fact]
     public void Click_ReleasedOutside_DoesNotFire_AndPressedStateShows()
     {
         Button b = null!;
@@ -204,6 +222,7 @@ public class UiPointerTests
     [InlineData(0f, 10f, true, 3.6f, 4f)]
     [InlineData(10f, 0f, false, 12f, 10f)] // range typed the wrong way round
     [InlineData(0f, 1f, false, float.NaN, 0f)]
+    [InlineData(2f, 5f, false, float.NaN, 2f)] // never set: the minimum
     public void Slider_Value_ClampedRoundedAndSafe(float min, float max, bool whole, float set, float expected)
     {
         var slider = new Slider { MinValue = min, MaxValue = max, WholeNumbers = whole };
@@ -303,6 +322,29 @@ public class UiPointerTests
         w.Frames(1);
         Assert.Equal(["down 250,450", "drag 600,300", "up 610,310"], log);
         Assert.False(trigger.IsHeld);
+    }
+
+    [Fact]
+    public void Instantiate_ButtonTemplate_EachCopyHasItsOwnListeners()
+    {
+        var template = new GameObject("level button");
+        template.AddComponent<Image>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
+        template.AddComponent<Button>();
+        Button a = null!, b = null!;
+        using var w = new TestWorld(s =>
+        {
+            var canvas = UiFixture.Canvas(s);
+            a = s.Instantiate(template, canvas.Transform).GetComponent<Button>()!;
+            var copy = s.Instantiate(template, canvas.Transform);
+            copy.GetComponent<Image>()!.AnchoredPosition = new Vector2(200, 0);
+            b = copy.GetComponent<Button>()!;
+        });
+        var hits = new List<string>();
+        a.OnClick.AddListener(() => hits.Add("a"));
+        b.OnClick.AddListener(() => hits.Add("b"));
+        UiFixture.Tap(w, new Vector2(250, 50));
+        Assert.Equal(["b"], hits);
+        Assert.Equal(0, template.GetComponent<Button>()!.OnClick.Count);
     }
 
     [Fact]

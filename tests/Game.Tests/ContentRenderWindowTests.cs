@@ -1,3 +1,4 @@
+using System.Numerics;
 using Engine;
 using Game.Content;
 
@@ -8,23 +9,47 @@ public class ContentRenderWindowTests
     /// <summary>Folder for the screenshots, kept after the run so they can be looked at.</summary>
     private static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-shots");
 
+    public enum View { Driving, Stand, Overview }
+
     [SkippableTheory]
-    [InlineData(0)]
-    [InlineData(5)]
-    public void DrivingView_RendersCity_ScreenshotIsNotBlank(int quality)
+    [InlineData(View.Driving, 0)]
+    [InlineData(View.Driving, 5)]
+    [InlineData(View.Stand, 3)]
+    [InlineData(View.Overview, 2)]
+    public void View_RendersCity_ScreenshotIsNotBlank(View view, int quality)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
         Directory.CreateDirectory(ShotFolder);
-        var shot = Path.Combine(ShotFolder, $"driving-q{quality}.png");
+        var shot = Path.Combine(ShotFolder, $"{view.ToString().ToLowerInvariant()}-q{quality}.png");
         File.Delete(shot);
         using var runtime = new Runtime(new RuntimeOptions { Headless = false });
         runtime.Quality.Level = quality;
-        runtime.Scenes.Add(SceneDefinition.FromAction("View", s => ContentShowcase.Build(s)));
+        runtime.Scenes.Add(SceneDefinition.FromAction("View", s => Stage(s, view)));
         runtime.Scenes.LoadImmediately(0);
-        WindowHost.Run(runtime, new HostOptions { Frames = 20, Screenshot = shot, Title = "render test" });
+        WindowHost.Run(runtime, new HostOptions { Frames = 40, Screenshot = shot, Title = "render test" });
         Assert.True(File.Exists(shot));
-        var bytes = File.ReadAllBytes(shot);
         // A flat single-colour frame compresses to almost nothing; a drawn city does not.
-        Assert.True(bytes.Length > 60_000, $"screenshot only {bytes.Length} bytes");
+        Assert.True(new FileInfo(shot).Length > 60_000, $"screenshot only {new FileInfo(shot).Length} bytes");
+    }
+
+    private static void Stage(Scene s, View view)
+    {
+        var parts = ContentShowcase.Build(s, levelIndex: view == View.Stand ? 3 : 0, busIndex: view == View.Stand ? 2 : 1, approach: view == View.Stand ? 0f : 34f);
+        var cam = parts.Camera.Transform;
+        var bus = parts.Bus.Root.Transform;
+        switch (view)
+        {
+            case View.Stand:
+                parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
+                foreach (var p in parts.Passengers) p.Animator.SetBool(PassengerBuilder.WalkFlag, true);
+                cam.Position = bus.TransformPoint(new Vector3(9f, 4.5f, -9f));
+                cam.LookAt(bus.TransformPoint(new Vector3(2f, 1f, 1f)));
+                break;
+            case View.Overview:
+                cam.Position = new Vector3(-260f, 120f, -260f);
+                cam.LookAt(new Vector3(-40f, 0f, -40f));
+                parts.Camera.FarClip = 800f;
+                break;
+        }
     }
 }

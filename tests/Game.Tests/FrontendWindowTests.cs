@@ -31,7 +31,7 @@ public sealed class FrontendWindowTests
                 WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(0));
                 Assert.Equal("", walk.Failure);
             }
-            Assert.Equal(["splash", "consent", "menu", "levels", "garage"], shots.Select(Path.GetFileNameWithoutExtension));
+            Assert.Equal(["splash", "consent", "menu", "levels", "garage", "popup", "settings", "rating", "loading"], shots.Select(Path.GetFileNameWithoutExtension));
             foreach (var s in shots) Assert.True(new FileInfo(s).Length > 10_000, s + " looks empty");
         }
         finally
@@ -82,7 +82,35 @@ public sealed class FrontendWindowTests
                     framesInStage = 0;
                     break;
                 case "garage" when framesInStage == 90:
-                    Shot(rt, "garage", "done");
+                    Shot(rt, "garage", "popup");
+                    var garage = rt.FindObjectOfType<VehiclePurchase>()!;
+                    garage.NextVehicle(true);
+                    garage.BuyVehiclePopUp();
+                    framesInStage = 0;
+                    break;
+                case "popup" when framesInStage == 20:
+                    Shot(rt, "popup", "settings");
+                    garage = rt.FindObjectOfType<VehiclePurchase>()!;
+                    garage.NotEnoughMoney!.SetActive(false);
+                    garage.NextVehicle(false);
+                    rt.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject.SetActive(true);
+                    framesInStage = 0;
+                    break;
+                case "settings" when framesInStage == 20:
+                    Shot(rt, "settings", "rating");
+                    rt.FindObjectOfType<GameSetting>()!.GameObject.SetActive(false);
+                    RatingManager.Instance!.ActiveGameRating(true);
+                    RatingManager.Instance.UserRating(4);
+                    framesInStage = 0;
+                    break;
+                case "rating" when framesInStage == 20:
+                    Shot(rt, "rating", "loading");
+                    RatingManager.Instance!.ActiveGameRating(false);
+                    rt.FindObjectOfType<VehiclePurchase>()!.selectVehicle!.GetComponent<Button>()!.Press();
+                    framesInStage = 0;
+                    break;
+                case "loading" when framesInStage == 60:
+                    Shot(rt, "loading", "done");
                     rt.App.Quit();
                     break;
             }
@@ -96,6 +124,8 @@ public sealed class FrontendWindowTests
         private void Shot(Runtime rt, string name, string next)
         {
             var path = Path.Combine(folder, name + ".png");
+            // The widgets are still in raylib's batch until the frame ends: draw them first.
+            Raylib_cs.Rlgl.DrawRenderBatchActive();
             WindowHost.SaveScreenshot(path, rt.Log);
             shots.Add(path);
             stage = next;

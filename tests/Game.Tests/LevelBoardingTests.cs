@@ -188,6 +188,7 @@ public class LevelBoardingTests
     [InlineData(new float[] { 5000 }, 2, true, false)]
     [InlineData(new float[] { 5000, 5000 }, 1, false, false)]
     [InlineData(new float[] { 5000, 5000, 5000, 5000 }, 1, false, false)]
+    [InlineData(new float[] { -5000 }, 3, true, true)] // from below: the ground, not a hit
     public void Collision_HardHits_LowerStarsToAtLeastOne(float[] impulses, int stars, bool star2, bool star3)
     {
         var (w, f) = Level([3, 0]);
@@ -203,10 +204,12 @@ public class LevelBoardingTests
         Assert.Equal(star3, f.Way.star3!.ActiveSelf);
     }
 
+    /// <summary>A side-on contact; a negative impulse stands for a push from below.</summary>
     private static Collision MakeCollision(float impulse)
     {
         var c = new Collision();
-        typeof(Collision).GetProperty(nameof(Collision.Impulse))!.SetValue(c, impulse);
+        typeof(Collision).GetProperty(nameof(Collision.Impulse))!.SetValue(c, MathF.Abs(impulse));
+        typeof(Collision).GetProperty(nameof(Collision.Normal))!.SetValue(c, impulse < 0 ? Vector3.UnitY : Vector3.UnitX);
         return c;
     }
 

@@ -14,6 +14,11 @@ public sealed class AudioSource : Component
     public bool Loop;
     public bool PlayOnAwake;
 
+    /// <summary>Fades with the distance from the listener: full up to <see cref="MinDistance"/>, silent from <see cref="MaxDistance"/>.</summary>
+    public bool Spatial;
+    public float MinDistance = 2f;
+    public float MaxDistance = 60f;
+
     [NotCopied] private bool playing;
     [NotCopied] private float position;
     [NotCopied] internal AudioVoice? Voice;
@@ -22,6 +27,20 @@ public sealed class AudioSource : Component
 
     /// <summary>Seconds into the clip.</summary>
     public float PlaybackTime => position;
+
+    /// <summary>The volume it plays at now: its own, faded by distance when spatial (the listener volume aside).</summary>
+    public float EffectiveVolume
+    {
+        get
+        {
+            var v = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0f;
+            if (!Spatial || GameObject?.Runtime?.Audio.Listener is not { } ears) return v;
+            var d = System.Numerics.Vector3.Distance(Transform.Position, ears.Transform.Position);
+            var span = Math.Max(1e-3f, MaxDistance - MinDistance);
+            var t = MathUtil.Clamp01((d - MinDistance) / span);
+            return v * (1f - t) * (1f - t); // quadratic: falls off quickly near the source, gently far away
+        }
+    }
 
     /// <summary>Plays the clip from the beginning (restarting it if it is playing).</summary>
     public void Play()

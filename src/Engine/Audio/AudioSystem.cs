@@ -38,6 +38,9 @@ public sealed class AudioSystem : IDisposable
 
     public bool DeviceReady => backend is not null;
 
+    /// <summary>Where spatial sources are heard from; set by an enabled <see cref="AudioListener"/>.</summary>
+    public AudioListener? Listener { get; internal set; }
+
     /// <summary>Sources playing now (or held by the pause).</summary>
     public int PlayingCount => active.Count;
 
@@ -82,7 +85,7 @@ public sealed class AudioSystem : IDisposable
         backend?.Update();
     }
 
-    private void Sync(AudioSource s) => s.Voice!.Sync(s.Volume, s.Pitch, s.Loop, Paused);
+    private void Sync(AudioSource s) => s.Voice!.Sync(s.EffectiveVolume, s.Pitch, s.Loop, Paused);
 
     private AudioBackend? Device()
     {

@@ -23,7 +23,9 @@ public static class WindowHost
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.Msaa4xHint);
+        // Anti-aliasing roughly doubles the cost of a frame on software GL: only the higher quality levels ask for it.
+        var msaa = runtime.Quality.Current.Msaa > 0 ? ConfigFlags.Msaa4xHint : 0;
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(60);

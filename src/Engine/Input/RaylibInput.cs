@@ -25,11 +25,12 @@ internal sealed class RaylibInput : IInputDevice
 
     public void Poll(InputDeviceState s)
     {
-        foreach (var (code, key) in KeyMap) s.Keys[code] = Raylib.IsKeyDown(key);
+        // A key pressed and let go between two frames still counts as down for one frame.
+        foreach (var (code, key) in KeyMap) s.Keys[code] = Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
         s.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         s.HasMouse = true;
         s.Mouse = Raylib.GetMousePosition();
-        s.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left);
+        s.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
         s.Wheel = Raylib.GetMouseWheelMove();
         s.HasPad = Raylib.IsGamepadAvailable(0);
         if (!s.HasPad) return;

@@ -19,6 +19,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<MeshRenderer> dynamicRenderers = new();
     private readonly List<MeshRenderer> staticRenderers = new();
     private readonly List<Camera> cameras = new();
+    private readonly List<MiniMap> maps = new();
+    private readonly List<MiniMapTrack> tracks = new();
     private readonly List<Transform> stack = new();
     private List<StaticBatch> batches = new();
     private readonly List<GpuMesh> batchMeshes = new();
@@ -29,6 +31,7 @@ public sealed unsafe class Renderer : IDisposable
     private Texture2D white;
     private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
     private Material? lastMaterial;
+    private int detail;
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
 
@@ -63,6 +66,9 @@ public sealed unsafe class Renderer : IDisposable
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
+        // Sky: deeper blue overhead fading into the fog colour at the horizon.
+        var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
+        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() / 2 + 40, ToRl(zenith), ToRl(bg));
         EnsureInitialised();
         RefreshBatches();
 
@@ -113,6 +119,49 @@ public sealed unsafe class Renderer : IDisposable
         if (quality.Shadows != ShadowQuality.None) DrawShadows(quality.Shadows, eye, far, frustum);
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        foreach (var map in maps) DrawMap(map);
+    }
+
+    private void DrawMap(MiniMap map)
+    {
+        if (map.Target is not { } target) return;
+        var size = map.Size;
+        var x0 = Raylib.GetRenderWidth() - size - map.Margin;
+        var y0 = map.Margin;
+        var centre = new Vector2(target.Position.X, target.Position.Z);
+        var scale = size * 0.5f / MathF.Max(1f, map.Range);
+        var mid = new Vector2(x0 + size * 0.5f, y0 + size * 0.5f);
+        // North (+Z) up, east (+X) right.
+        Vector2 ToScreen(Vector3 p) => mid + new Vector2(p.X - centre.X, -(p.Z - centre.Y)) * scale;
+        Vector2 ToScreen2(Vector2 p) => mid + new Vector2(p.X - centre.X, -(p.Y - centre.Y)) * scale;
+        Raylib.DrawRectangle(x0 - 3, y0 - 3, size + 6, size + 6, ToRl(new Color(1f, 1f, 1f, 0.5f)));
+        Raylib.DrawRectangle(x0, y0, size, size, ToRl(map.Background));
+        Raylib.BeginScissorMode(x0, y0, size, size);
+        var street = ToRl(map.StreetColor);
+        for (var i = 0; i + 1 < map.Streets.Length; i += 2)
+            Raylib.DrawLineEx(ToScreen2(map.Streets[i]), ToScreen2(map.Streets[i + 1]), MathF.Max(2f, 8f * scale), street);
+        foreach (var track in tracks)
+        {
+            var pts = track.Points;
+            if (pts.Length == 0) continue;
+            var col = ToRl(track.Color);
+            for (var i = 0; i + 1 < pts.Length; i++) Raylib.DrawLineEx(ToScreen(pts[i]), ToScreen(pts[i + 1]), 4f, col);
+            var end = ToScreen(pts[^1]);
+            var pulse = 6f + 2f * MathF.Sin((float)runtime.Time.UnscaledTime * 5f);
+            Raylib.DrawCircleV(end, pulse + 2f, Raylib_cs.Color.White);
+            Raylib.DrawCircleV(end, pulse, col);
+        }
+        // The target's arrow, pointing along its heading.
+        var f = target.Forward;
+        var dir = Vector2.Normalize(new Vector2(f.X, -f.Z) + new Vector2(1e-5f, 0f));
+        var side = new Vector2(-dir.Y, dir.X);
+        var tip = mid + dir * 11f;
+        var left = mid - dir * 7f + side * 7f;
+        var right = mid - dir * 7f - side * 7f;
+        // Raylib wants the corners anticlockwise on screen.
+        Raylib.DrawTriangle(tip, right, left, ToRl(map.ArrowColor));
+        Raylib.DrawTriangle(tip, left, right, ToRl(map.ArrowColor));
+        Raylib.EndScissorMode();
     }
 
     private static float MaxScale(Matrix4x4 m) =>
@@ -123,6 +172,9 @@ public sealed unsafe class Renderer : IDisposable
         dynamicRenderers.Clear();
         staticRenderers.Clear();
         cameras.Clear();
+        maps.Clear();
+        tracks.Clear();
+        detail = runtime.Quality.Current.Detail;
         if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
         CollectScene(runtime.Scenes.Persistent);
     }
@@ -145,8 +197,14 @@ public sealed unsafe class Renderer : IDisposable
                 for (var c = 0; c < comps.Count; c++)
                 {
                     if (!comps[c].Enabled) continue;
-                    if (comps[c] is MeshRenderer mr) (mr.IsStatic ? staticRenderers : dynamicRenderers).Add(mr);
+                    if (comps[c] is MeshRenderer mr)
+                    {
+                        if (!mr.IsStatic) dynamicRenderers.Add(mr);
+                        else if (mr.MinDetail <= detail) staticRenderers.Add(mr);
+                    }
                     else if (comps[c] is Camera cam) cameras.Add(cam);
+                    else if (comps[c] is MiniMap map) maps.Add(map);
+                    else if (comps[c] is MiniMapTrack track) tracks.Add(track);
                 }
                 for (var k = 0; k < tr.ChildCount; k++) stack.Add(tr.GetChild(k));
             }
@@ -166,7 +224,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void RefreshBatches()
     {
-        long sig = staticRenderers.Count;
+        long sig = staticRenderers.Count * 8L + detail;
         foreach (var r in staticRenderers) sig = sig * 31 + RuntimeHelpers.GetHashCode(r);
         if (sig == staticSignature) return;
         staticSignature = sig;

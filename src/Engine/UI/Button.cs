@@ -17,7 +17,8 @@ public enum ButtonState
 public sealed class Button : Component, IPointerHandler, IFocusable
 {
     public bool Interactable = true;
-    public EventHook OnClick = new();
+    // Read-only: a copy made from a template gets listeners of its own, not the template's list.
+    public readonly EventHook OnClick = new();
 
     public Color NormalColor = Color.White;
     public Color HighlightedColor = new(0.92f, 0.92f, 0.92f);

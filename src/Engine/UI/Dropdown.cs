@@ -8,7 +8,7 @@ public sealed class Dropdown : Widget, IPointerHandler, IFocusable
 {
     public List<string> Options = new();
     public bool Interactable = true;
-    public EventHook<int> OnValueChanged = new();
+    public readonly EventHook<int> OnValueChanged = new();
 
     public float FontSize = 22f;
     public Color BackgroundColor = new(0.13f, 0.16f, 0.22f, 0.95f);

@@ -7,7 +7,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
     public float MaxValue = 1f;
     public bool Interactable = true;
     public bool WholeNumbers;
-    public EventHook<float> OnValueChanged = new();
+    public readonly EventHook<float> OnValueChanged = new();
 
     public Color BackgroundColor = new(0.1f, 0.12f, 0.16f, 0.85f);
     public Color FillColor = new(0.2f, 0.68f, 0.95f);
@@ -22,7 +22,11 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
     /// <summary>Clamped to the range; setting a new value notifies the listeners.</summary>
     public float Value
     {
-        get => value;
+        get
+        {
+            var (lo, hi) = Range();
+            return Math.Clamp(value, lo, hi); // the range may have moved since the value was set
+        }
         set => Set(value, notify: true);
     }
 
@@ -32,7 +36,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
         get
         {
             var (lo, hi) = Range();
-            return hi - lo < 1e-9f ? 0f : (value - lo) / (hi - lo);
+            return hi - lo < 1e-9f ? 0f : (Value - lo) / (hi - lo);
         }
         set
         {
@@ -75,7 +79,7 @@ public sealed class Slider : Widget, IPointerHandler, IFocusable
         if (dx == 0 || !IsInteractable) return false;
         var (lo, hi) = Range();
         var step = WholeNumbers ? 1f : (hi - lo) / 10f;
-        Value = value + dx * step;
+        Value = Value + dx * step;
         return true;
     }
 

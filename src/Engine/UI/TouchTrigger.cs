@@ -5,9 +5,9 @@ namespace Engine;
 /// <summary>Finger down, drag and up on the widget of its object, with screen positions in pixels.</summary>
 public sealed class TouchTrigger : Component, IPointerHandler
 {
-    public EventHook<Vector2> PointerDown = new();
-    public EventHook<Vector2> Drag = new();
-    public EventHook<Vector2> PointerUp = new();
+    public readonly EventHook<Vector2> PointerDown = new();
+    public readonly EventHook<Vector2> Drag = new();
+    public readonly EventHook<Vector2> PointerUp = new();
 
     [NotCopied] private int pointer = -1;
 

@@ -196,7 +196,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var px = Math.Clamp((int)MathF.Round(t.FontSize * scale), 4, 400);
         var font = FontOf(t.Font, px);
         var spacing = Spacing(t.Font, px);
-        if (t.RenderCache is not TextLayout lay || !ReferenceEquals(lay.Value, t.Value) || lay.Px != px || lay.Wrap != t.Wrap || lay.Font != t.Font ||
+        if (t.RenderCache is not TextLayout lay || !string.Equals(lay.Value, t.Value, StringComparison.Ordinal) || lay.Px != px || lay.Wrap != t.Wrap || lay.Font != t.Font ||
             (t.Wrap && MathF.Abs(lay.Width - rect.Width) > 0.5f))
         {
             lay = t.RenderCache as TextLayout ?? new TextLayout();

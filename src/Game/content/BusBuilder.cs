@@ -48,7 +48,10 @@ public static class BusBuilder
             if (MathF.Abs(z - frontDoor) < doorWidth * 0.6f || MathF.Abs(z - midDoor) < doorWidth * 0.6f) continue;
             paintTop.Box(new Vector3(0f, (WindowBottom + WindowTop) * 0.5f, z), new Vector3(W, WindowTop - WindowBottom, 0.14f));
         }
-        paintTop.Box(new Vector3(0f, (WindowBottom + WindowTop) * 0.5f, -hl + 0.06f), new Vector3(W, WindowTop - WindowBottom, 0.12f), 1f, BoxFaces.All);
+        // Rear panel up to the back window, and the frame round it.
+        paintTop.Box(new Vector3(0f, (WindowBottom + 1.6f) * 0.5f, -hl + 0.06f), new Vector3(W, 1.6f - WindowBottom, 0.12f), 1f, BoxFaces.All);
+        paintTop.Box(new Vector3(-hw + 0.125f, (1.6f + WindowTop) * 0.5f, -hl + 0.06f), new Vector3(0.25f, WindowTop - 1.6f, 0.12f), 1f, BoxFaces.All);
+        paintTop.Box(new Vector3(hw - 0.125f, (1.6f + WindowTop) * 0.5f, -hl + 0.06f), new Vector3(0.25f, WindowTop - 1.6f, 0.12f), 1f, BoxFaces.All);
         // Trim: skirt stripe, bumpers, roof unit.
         var trim = new MeshBuilder { Tint = spec.Trim };
         trim.Box(new Vector3(0f, WindowBottom - 0.12f, 0f), new Vector3(W + 0.02f, 0.14f, L + 0.02f), 1f, BoxFaces.Sides);
@@ -81,6 +84,7 @@ public static class BusBuilder
         var glass = new MeshBuilder { Tint = Color.White };
         glass.Box(new Vector3(0f, (WindowBottom + WindowTop) * 0.5f, -0.1f), new Vector3(W - 0.04f, WindowTop - WindowBottom, L - 0.2f), 1f, BoxFaces.Sides);
         glass.Box(new Vector3(0f, (0.95f + WindowTop) * 0.5f, hl - 0.03f), new Vector3(W - 0.2f, WindowTop - 0.95f, 0.02f), 1f, BoxFaces.Front);
+        glass.Box(new Vector3(0f, (1.6f + WindowTop) * 0.5f, -hl + 0.11f), new Vector3(W - 0.5f, WindowTop - 1.6f, 0.02f), 1f, BoxFaces.Back);
         // Lights and the destination display.
         var glow = new MeshBuilder { Tint = new Color(1f, 0.97f, 0.85f) };
         glow.Box(new Vector3(-hw + 0.3f, Floor + 0.5f, hl + 0.01f), new Vector3(0.35f, 0.18f, 0.02f), 1f, BoxFaces.Front);
@@ -90,6 +94,8 @@ public static class BusBuilder
         glow.Tint = new Color(0.9f, 0.1f, 0.08f);
         glow.Box(new Vector3(-hw + 0.2f, Floor + 0.8f, -hl - 0.01f), new Vector3(0.2f, 0.4f, 0.02f), 1f, BoxFaces.Back);
         glow.Box(new Vector3(hw - 0.2f, Floor + 0.8f, -hl - 0.01f), new Vector3(0.2f, 0.4f, 0.02f), 1f, BoxFaces.Back);
+        glow.Tint = new Color(1f, 0.6f, 0.1f);
+        glow.Box(new Vector3(0f, WindowTop + 0.2f, -hl - 0.01f), new Vector3(W * 0.4f, 0.22f, 0.02f), 1f, BoxFaces.Back);
 
         var model = ContentObjects.Child(scene, root, "Model", Vector3.Zero);
         var lower = ContentObjects.Part(scene, model, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });

@@ -19,7 +19,7 @@ public static class BusCatalog
         new("Green Arrow", 80000, 20, 12.8f, 2.55f, 3.2f, new Color(0.15f, 0.6f, 0.3f), new Color(0.95f, 0.95f, 0.9f),
             74f, 960f, 9.2f, new BusTuning(12400f, 250f, 85f, 37f, 6.2f, 2.12f, 0.5f, 6.6f, 1.15f)),
         new("Grand Express", 150000, 24, 13.5f, 2.55f, 3.4f, new Color(0.35f, 0.2f, 0.55f), new Color(0.85f, 0.75f, 0.35f),
-            82f, 1000f, 10f, new BusTuning(13500f, 290f, 90f, 36f, 6.6f, 2.14f, 0.5f, 7.0f, 1.2f)),
+            82f, 1000f, 10f, new BusTuning(13500f, 290f, 90f, 38f, 6.6f, 2.14f, 0.5f, 7.0f, 1.2f)),
     ];
 
     public static BusSpec Get(int index) => Buses[Math.Clamp(index, 0, Buses.Count - 1)];

@@ -89,8 +89,8 @@ public static class CityBuilder
             if (lane.Direction.X > 0.5f || lane.Direction.Z > 0.5f)
             {
                 var left = -right * (layout.LaneWidth * 0.5f);
-                for (var d = 2f; d + 3f < lane.Length; d += 8f)
-                    Stripe(paint, lane.PointAt(d) + left, lane.PointAt(d + 3f) + left, 0.15f, 0.012f);
+                for (var d = 2f; d + 4f < lane.Length; d += 9f)
+                    Stripe(paint, lane.PointAt(d) + left, lane.PointAt(d + 4f) + left, 0.2f, 0.012f);
             }
             // Stop line and the crossing in front of the junction.
             var stop = lane.End;
@@ -238,6 +238,7 @@ public static class CityBuilder
         roof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, size.Y + 0.4f, 0f), rot), new Vector3(0.3f, 0.8f, size.Z), rot);
         if (size.X > 10f)
         {
+            roof = batches.For(ContentMaterials.Plain, c, minDetail: 1);
             roof.Tint = new Color(0.7f, 0.7f, 0.72f);
             roof.Box(c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot), new Vector3(3f, 2f, 2.5f), rot);
         }
@@ -300,6 +301,7 @@ public static class CityBuilder
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
         // Iron grate around the trunk.
+        b = batches.For(ContentMaterials.Plain, p, 30, minDetail: 2);
         b.Tint = new Color(0.25f, 0.25f, 0.27f);
         b.Box(p + new Vector3(0f, 0.01f, 0f), new Vector3(1.2f, 0.02f, 1.2f), 1f, BoxFaces.Top);
         var go = ContentObjects.Child(scene, parent, "Tree", p);
@@ -378,7 +380,7 @@ public static class CityBuilder
     internal static void Bench(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, float yaw)
     {
         var rot = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
-        var b = batches.For(ContentMaterials.Plain, p, 200);
+        var b = batches.For(ContentMaterials.Plain, p, 200, minDetail: 1);
         b.Tint = new Color(0.55f, 0.38f, 0.22f);
         b.Box(p + Vector3.Transform(new Vector3(0f, 0.45f, 0f), rot), new Vector3(1.8f, 0.08f, 0.5f), rot);
         b.Box(p + Vector3.Transform(new Vector3(0f, 0.75f, -0.23f), rot), new Vector3(1.8f, 0.4f, 0.06f), rot);

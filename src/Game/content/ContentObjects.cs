@@ -62,13 +62,14 @@ internal sealed class MaterialBatches
 {
     private const int VertexBudget = 60000;
     private readonly float cellSize;
-    private readonly Dictionary<(Material, int, int), List<MeshBuilder>> batches = new();
+    private readonly Dictionary<(Material, int, int, int), List<MeshBuilder>> batches = new();
 
     public MaterialBatches(float cellSize) => this.cellSize = cellSize;
 
-    public MeshBuilder For(Material material, Vector3 position, int vertices = 400)
+    /// <param name="minDetail">Lowest quality detail level that still draws this geometry (small props: 1 or more).</param>
+    public MeshBuilder For(Material material, Vector3 position, int vertices = 400, int minDetail = 0)
     {
-        var key = (material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize));
+        var key = (material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize), minDetail);
         if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<MeshBuilder> { new() };
         var b = list[^1];
         if (b.VertexCount + vertices > VertexBudget)
@@ -82,12 +83,12 @@ internal sealed class MaterialBatches
     public int Flush(Scene scene, GameObject root)
     {
         var count = 0;
-        foreach (var ((material, cx, cz), list) in batches)
+        foreach (var ((material, cx, cz, detail), list) in batches)
             foreach (var b in list)
             {
                 if (b.IsEmpty) continue;
                 var go = scene.CreateObject($"{material.Name} {cx},{cz}", root.Transform);
-                ContentObjects.Render(go, b.Build(material.Name), material, isStatic: true);
+                ContentObjects.Render(go, b.Build(material.Name), material, isStatic: true).MinDetail = detail;
                 count++;
             }
         batches.Clear();

@@ -21,7 +21,14 @@ public static class ContentShowcase
             foreach (var s in l.Stands) clear.Add(s.Bay);
         var city = CityBuilder.Build(scene, keepClear: clear);
         var stands = new List<StandParts>();
-        foreach (var s in level.Stands) stands.Add(StandBuilder.Build(scene, s));
+        var tracks = RouteTracks.Build(level, city.Roads);
+        for (var i = 0; i < level.Stands.Count; i++)
+        {
+            var stand = StandBuilder.Build(scene, level.Stands[i], track: tracks[i]);
+            // Only the active (first) stand shows its bay arrows and map track.
+            if (i > 0) stand.Root.SetActive(false);
+            stands.Add(stand);
+        }
         var first = level.Stands[0].Bay;
         var bus = BusBuilder.Build(scene, busIndex);
         bus.Root.Transform.Position = first.Position - first.Forward * approach;
@@ -35,6 +42,7 @@ public static class ContentShowcase
             p.Root.Transform.Rotation = spawns[i].Rotation;
             passengers.Add(p);
         }
+        MiniMapBuilder.Build(scene, city.Roads, bus.Root.Transform);
         var camObj = scene.CreateObject("Main Camera");
         camObj.Tag = "MainCamera";
         var cam = camObj.AddComponent<Camera>();

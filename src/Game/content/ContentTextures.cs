@@ -64,8 +64,8 @@ public static class ContentTextures
                 var joint = x % 32 < 1 || y % 32 < 1;
                 var tile = H01(x / 32, y / 32, 5) * 0.06f;
                 var grain = (H01(x, y, 6) - 0.5f) * 0.05f;
-                var v = joint ? 0.52f : 0.74f + tile + grain;
-                Set(t, x, y, v, v * 0.98f, v * 0.95f);
+                var v = joint ? 0.42f : 0.6f + tile + grain;
+                Set(t, x, y, v, v * 0.97f, v * 0.93f);
             }
         return t;
     }

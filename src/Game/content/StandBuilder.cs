@@ -12,7 +12,8 @@ public static class StandBuilder
 {
     private static readonly Color Yellow = new(1f, 0.82f, 0.1f);
 
-    public static StandParts Build(Scene scene, LevelStand stand, CityLayout? layout = null, GameObject? parent = null)
+    /// <param name="track">The road to this stand from the previous one, drawn on the corner map while the stand is active.</param>
+    public static StandParts Build(Scene scene, LevelStand stand, CityLayout? layout = null, GameObject? parent = null, Vector3[]? track = null)
     {
         layout ??= CityLayout.Default;
         var root = parent is null ? scene.CreateObject("Bus Stand " + stand.Name) : scene.CreateObject("Bus Stand " + stand.Name, parent.Transform);
@@ -102,6 +103,7 @@ public static class StandBuilder
         var p3 = Path(scene, walks, "Walk 3", [new(kerb + 1.5f, top, -4f), new(kerb + 4.6f, top, -6f), new(kerb + 4.6f, top, -18f)]);
 
         var map = ContentObjects.Child(scene, root, "Map Track", Vector3.Zero);
+        map.AddComponent<MiniMapTrack>().Points = track ?? [stand.Bay.Position];
         return new StandParts(root, shelter, sign, waiting, spawns, bay, marking, front, back, frontArrow, backArrow, p1, p2, p3, map);
     }
 

@@ -9,21 +9,32 @@ public static class MenuSprites
     private static Sprite? frame;
 
     /// <summary>A rounded outline, for the keyboard and gamepad focus.</summary>
-    public static Sprite Frame => frame ??= Shape("frame", 64, 64, (x, y) => MathF.Abs(RoundedBox(x, y, 32, 32, 29, 29, 14)) - 2.5f, Color.White);
+    public static Sprite Frame => frame ??= Sliced(Shape("frame", 64, 64, (x, y) => MathF.Abs(RoundedBox(x, y, 32, 32, 29, 29, 14)) - 2.5f, Color.White));
 
     private static Sprite? rounded, circle, star, lockIcon, switchOn, switchOff, arrow, coin, gradient;
 
-    public static Sprite Rounded => rounded ??= Shape("rounded", 64, 64, (x, y) => RoundedBox(x, y, 32, 32, 30, 30, 14), Color.White);
+    public static Sprite Rounded => rounded ??= Sliced(Shape("rounded", 64, 64, (x, y) => RoundedBox(x, y, 32, 32, 31, 31, 14), Color.White));
     public static Sprite Circle => circle ??= Shape("circle", 64, 64, (x, y) => Vector2.Distance(new(x, y), new(32, 32)) - 30, Color.White);
     public static Sprite Star => star ??= Shape("star", 64, 64, StarDistance, Color.White);
+
+    /// <summary>The outline of the star: a star not yet earned.</summary>
+    public static Sprite StarOutline => starOutline ??= Shape("star outline", 64, 64, (x, y) => MathF.Max(StarDistance(x, y), -StarDistance(x, y) - 6f), Color.White);
+
+    private static Sprite? starOutline;
     public static Sprite Coin => coin ??= Coins();
     public static Sprite Lock => lockIcon ??= Shape("lock", 64, 64, LockDistance, Color.White);
     public static Sprite Arrow => arrow ??= Shape("arrow", 64, 64, ArrowDistance, Color.White);
+    public static Sprite ArrowLeft => arrowLeft ??= Shape("arrow left", 64, 64, (x, y) => ArrowDistance(64 - x, y), Color.White);
+
+    private static Sprite? arrowLeft;
     public static Sprite SwitchOn => switchOn ??= Switch("switch on", true);
     public static Sprite SwitchOff => switchOff ??= Switch("switch off", false);
 
     /// <summary>A soft vertical sky-to-dusk gradient for full-screen backgrounds.</summary>
     public static Sprite Backdrop => gradient ??= Gradient();
+
+    /// <summary>Nine-slice corners, so that rounded shapes keep round corners at any size.</summary>
+    private static Sprite Sliced(Sprite s) => new(s.Name, s.Texture) { Border = new Vector4(18, 18, 18, 18) };
 
     private static Sprite Shape(string name, int w, int h, Func<float, float, float> distance, Color color)
     {
@@ -55,18 +66,34 @@ public static class MenuSprites
         return outside + MathF.Min(MathF.Max(qx, qy), 0) - r;
     }
 
+    private static readonly Vector2[] StarPoints = MakeStarPoints(new Vector2(32, 34), 30f, 12.5f);
+
+    private static Vector2[] MakeStarPoints(Vector2 c, float outer, float inner)
+    {
+        var pts = new Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var a = -MathF.PI / 2 + i * MathF.PI / 5;
+            var r = i % 2 == 0 ? outer : inner;
+            pts[i] = c + new Vector2(MathF.Cos(a), MathF.Sin(a)) * r;
+        }
+        return pts;
+    }
+
+    /// <summary>Signed distance to the five-pointed star: negative inside.</summary>
     private static float StarDistance(float x, float y)
     {
-        // Inside test of a five-pointed star, turned into a rough distance by sampling the edge.
-        var p = new Vector2(x - 32, 34 - y);
-        var angle = MathF.Atan2(p.Y, p.X) - MathF.PI / 2;
-        var sector = MathF.PI * 2 / 5;
-        var a = ((angle % sector) + sector) % sector - sector / 2;
-        var outer = 30f;
-        var inner = 12.5f;
-        var t = MathF.Abs(a) / (sector / 2);
-        var edge = inner + (outer - inner) * (1 - t) * (1 - t * 0.15f);
-        return p.Length() - edge;
+        var p = new Vector2(x, y);
+        var d = float.MaxValue;
+        var inside = false;
+        for (int i = 0, j = StarPoints.Length - 1; i < StarPoints.Length; j = i++)
+        {
+            var a = StarPoints[i];
+            var b = StarPoints[j];
+            d = MathF.Min(d, DistanceToSegment(p, a, b));
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside ? -d : d;
     }
 
     private static float LockDistance(float x, float y)

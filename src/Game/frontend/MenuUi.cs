@@ -81,18 +81,18 @@ public static class MenuUi
         {
             var t = Label(img.Transform, label, 0, 0, w, h, textSize, textColor ?? Ink);
             t.GameObject.Name = "text";
+            t.Font = UiFont.Bold;
         }
         return b;
     }
 
-    public static Button IconButton(Transform parent, string name, Sprite icon, float x, float y, float size, Color color, Color iconColor, Action onClick, bool flip = false)
+    public static Button IconButton(Transform parent, string name, Sprite icon, float x, float y, float size, Color color, Color iconColor, Action onClick)
     {
         var img = Panel(parent, name, x, y, size, size, color, MenuSprites.Circle);
         var b = img.GameObject.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         var i = Panel(img.Transform, "icon", size * 0.2f, size * 0.2f, size * 0.6f, size * 0.6f, iconColor, icon);
         i.RaycastTarget = false;
-        if (flip) i.Transform.LocalScale = new Vector3(-1, 1, 1);
         return b;
     }
 
@@ -114,6 +114,8 @@ public static class MenuUi
         s.MaxValue = max;
         s.Interactable = interactable;
         s.RaycastTarget = interactable;
+        s.ShowHandle = interactable;
+        s.FillColor = interactable ? s.FillColor : Primary;
         Place(s, x, y, w, h);
         return s;
     }
@@ -131,11 +133,18 @@ public static class MenuUi
     {
         var shade = Layer(parent, name, Shade);
         var card = Panel(shade.Content, "card", (Width - w) / 2, (Height - h) / 2, w, h, Card);
-        Panel(card.Transform, "title bar", 0, 0, w, 70, Secondary).RaycastTarget = false;
-        Label(card.Transform, title, 20, 10, w - 40, 50, 34, Color.White);
+        TitleBar(card.Transform, w, 70);
+        Label(card.Transform, title, 20, 10, w - 40, 50, 34, Color.White).Font = UiFont.Bold;
         if (message.Length > 0) Label(card.Transform, message, 40, 90, w - 80, h - 200, 26, Ink);
         shade.Root.SetActive(false);
         return (shade.Root, card.Transform);
+    }
+
+    /// <summary>A coloured band across the top of a card, rounded above and square below.</summary>
+    public static void TitleBar(Transform card, float w, float h)
+    {
+        Panel(card, "title bar", 0, 0, w, h, Secondary).RaycastTarget = false;
+        Panel(card, "title bar foot", 0, h - 20, w, 20, Secondary, rounded: false).RaycastTarget = false;
     }
 
     /// <summary>The two buttons at the foot of a popup card: confirm on the right, dismiss on the left.</summary>
@@ -152,6 +161,8 @@ public static class MenuUi
         var box = Panel(parent, "cash", x, y, 240, 60, new Color(0f, 0f, 0f, 0.45f));
         box.RaycastTarget = false;
         Panel(box.Transform, "coin", 8, 8, 44, 44, Color.White, MenuSprites.Coin).RaycastTarget = false;
-        return Label(box.Transform, "0", 60, 5, 170, 50, 32, Color.White, TextAlign.Left);
+        var amount = Label(box.Transform, "0", 60, 5, 170, 50, 32, Color.White, TextAlign.Left);
+        amount.Font = UiFont.Bold;
+        return amount;
     }
 }

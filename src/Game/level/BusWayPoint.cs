@@ -111,7 +111,9 @@ public sealed class BusWayPoint : Component
     {
         if (Runtime.Prefs.GetInt("isVibration", 0) == 0) Runtime.App.Vibrate();
         var mass = GetComponent<Rigidbody>()?.Mass ?? 1f;
-        if (collision.Impulse / MathF.Max(mass, 1e-3f) > hardHitSpeedChange && Time.Time - lastHardHit >= 1.0)
+        // Only side-on hits count: the ground under the wheels pushes from below.
+        var sideOn = MathF.Abs(collision.Normal.Y) < 0.7f;
+        if (sideOn && collision.Impulse / MathF.Max(mass, 1e-3f) > hardHitSpeedChange && Time.Time - lastHardHit >= 1.0)
         {
             lastHardHit = Time.Time;
             GameManager.totalStar--;

@@ -1,17 +1,178 @@
+using System.Numerics;
 using Engine;
+using Game.Content;
 
 namespace Game.Scenes;
 
-/// <summary>The level scene.</summary>
+/// <summary>
+/// The level scene "Gameplay": the city, every level from the level files with its stands and
+/// save points, every bus of the catalogue in garage order, the level controller, the driving
+/// controls and panels, the map and the clips. Everything is wired as an editor would: buses
+/// and levels inactive, the controller picks and activates the chosen ones when it wakes.
+/// </summary>
 public sealed class GameplayScene : SceneDefinition
 {
     public override string Name => "Gameplay";
 
+    /// <summary>Where the level files are read from; tests may point elsewhere.</summary>
+    public string LevelFolder { get; init; } = LevelFiles.DefaultFolder;
+
     public override IEnumerable<float> Build(Scene scene)
     {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        cam.AddComponent<Camera>();
-        yield break;
+        var layout = CityLayout.Default;
+        var roads = RoadGraph.Build(layout);
+        var files = LevelFiles.LoadAll(LevelFolder, roads);
+        yield return 0.05f;
+
+        var keepClear = new List<LevelMarker>();
+        foreach (var f in files)
+            foreach (var s in f.Stands) keepClear.Add(s.Bay);
+        var city = CityBuilder.Build(scene, layout, keepClear);
+        city.Root.SetActive(false); // the controller shows it when it wakes
+        yield return 0.35f;
+
+        var templates = PassengerTemplates();
+        var ui = new GameplayHud(scene);
+        yield return 0.45f;
+
+        var camera = scene.CreateObject("Main Camera");
+        camera.Tag = "MainCamera";
+        camera.AddComponent<Camera>().FarClip = 600f;
+        var drivingCamera = camera.AddComponent<DrivingCamera>();
+        camera.AddComponent<DrivingCameraPreference>().drivingCamera = drivingCamera;
+
+        var buses = new GameObject[BusCatalog.Buses.Count];
+        for (var i = 0; i < buses.Length; i++)
+        {
+            buses[i] = Bus(scene, i, camera, ui);
+            yield return 0.45f + 0.2f * (i + 1) / buses.Length;
+        }
+
+        var bays = new List<GameObject>();
+        var levels = new GameObject[files.Count];
+        var starts = new Transform[files.Count];
+        for (var i = 0; i < files.Count; i++)
+        {
+            (levels[i], starts[i]) = Level(scene, files[i], layout, templates, ui, bays);
+            yield return 0.65f + 0.3f * (i + 1) / files.Count;
+        }
+
+        // Music first: the menu leaves its manager alive; a level started directly makes one,
+        // awake before the controller switches the tune.
+        scene.CreateObject("Music").AddComponent<LevelMusic>();
+
+        var controller = scene.CreateObject("GameManager");
+        controller.AddComponent<AudioSource>();
+        var gm = controller.AddComponent<GameManager>();
+        gm.Environment = city.Root;
+        gm.vc = drivingCamera;
+        gm.VehicleBus = buses;
+        gm.levels = levels;
+        gm.levelsSpawnPositions = starts;
+        gm.cashClip = LevelClips.Cash();
+        gm.countClip = LevelClips.Count();
+        gm.gearForword = LevelSprites.Gear(forward: true);
+        gm.gearReverse = LevelSprites.Gear(forward: false);
+        ui.WireController(gm);
+
+        // Traffic after the controller: it follows the bus the controller picks.
+        var stops = LevelTraffic.Build(scene, city, bays);
+        var routes = scene.CreateObject("Autopilot Routes").AddComponent<AutopilotRoutes>();
+        routes.Roads = city.Roads;
+        routes.StopOfLane = stops;
+        yield return 1f;
+    }
+
+    private static GameObject[] PassengerTemplates()
+    {
+        var templates = new GameObject[PassengerBuilder.Looks.Count];
+        for (var i = 0; i < templates.Length; i++)
+        {
+            var p = PassengerBuilder.Build(null, i);
+            p.Root.AddComponent<passengerMoveAndSite>().isFeMale = p.Look.IsFeMale;
+            p.Root.AddComponent<SeatReserved>();
+            p.Root.AddComponent<lookAt>();
+            templates[i] = p.Root;
+        }
+        return templates;
+    }
+
+    private static GameObject Bus(Scene scene, int index, GameObject drivingCamera, GameplayHud ui)
+    {
+        var parts = BusBuilder.Build(scene, index);
+        var root = parts.Root;
+        root.SetActive(false);
+        var input = root.AddComponent<VehicleStandardInput>();
+        input.steeringWheel = ui.Wheel;
+        input.ArrowControll = ui.Arrows;
+        var way = root.AddComponent<BusWayPoint>();
+        way.wayPointDoor_1 = parts.DoorPath1;
+        way.wayPointDoor_2 = parts.DoorPath2;
+        way.DropWayPointDoor_1 = parts.AlightingPath;
+        way.DropWayPointDoor_2 = parts.AlightingPath2;
+        way.totalSeat = new BusWayPoint.TotalSeats[parts.Seats.Length];
+        for (var s = 0; s < parts.Seats.Length; s++)
+            way.totalSeat[s] = new BusWayPoint.TotalSeats { seatwp = new BusWayPoint.SeatWP { WP = [parts.Seats[s]] } };
+        way.BusCamera = parts.StandCamera;
+        way.MainCamera = drivingCamera;
+        way.vehicleAudio = parts.EngineSound;
+        way.star2 = parts.Star2;
+        way.star3 = parts.Star3;
+        way.mesh = parts.PaintRenderers;
+        way.vehicleId = index;
+        return root;
+    }
+
+    private static (GameObject Level, Transform Start) Level(Scene scene, LevelFile file, CityLayout layout, GameObject[] templates, GameplayHud ui, List<GameObject> bays)
+    {
+        var level = scene.CreateObject("Level " + file.Index + " " + file.Name);
+        level.SetActive(false);
+        var manager = level.AddComponent<LevelManager>();
+        manager.mapLevel = ui.MapLevel(scene, file);
+        manager.busStands = new GameObject[file.Stands.Count];
+        for (var i = 0; i < file.Stands.Count; i++)
+        {
+            var stand = StandBuilder.Build(scene, file.Stands[i], layout, level);
+            var spawner = stand.Root.AddComponent<CharacterSpawner>();
+            spawner.isFinalBusStands = i == file.Stands.Count - 1;
+            spawner.CharacterPreFebs = templates;
+            spawner.SpawnPosition = stand.SpawnMarkers;
+            spawner.WalkWp_1 = stand.WalkPath1;
+            spawner.WalkWP_2 = stand.WalkPath2;
+            spawner.WalkWP_3 = stand.WalkPath3;
+            spawner.mapTrack = stand.MapTrack;
+            stand.MapTrack.SetActive(false);
+            bays.Add(stand.BayRoot);
+            var bay = stand.BayRoot.AddComponent<ParkingManager>();
+            bay.ParkingObj = stand.BayMarking;
+            bay.GateBtn = ui.DoorButton.GameObject;
+            End(stand.FrontVolume, bay, TriggerType.Front, stand.FrontArrow);
+            End(stand.BackVolume, bay, TriggerType.Back, stand.BackArrow);
+            if (i > 0) stand.Root.SetActive(false);
+            manager.busStands[i] = stand.Root;
+        }
+        foreach (var save in file.SavePoints)
+        {
+            var point = scene.CreateObject("Save Point", level.Transform);
+            point.Transform.Position = save.Position;
+            point.Transform.Rotation = save.Rotation;
+            var volume = point.AddComponent<BoxCollider>();
+            volume.IsTrigger = true;
+            volume.Center = new Vector3(0f, 1.5f, 0f);
+            volume.Size = new Vector3(layout.LaneWidth * 2f, 3f, 3f);
+            point.AddComponent<SavePoint>();
+        }
+        var start = scene.CreateObject("Start " + file.Index, level.Transform.Parent);
+        start.Transform.Position = file.Start.Position;
+        start.Transform.Rotation = file.Start.Rotation;
+        return (level, start.Transform);
+    }
+
+    private static void End(BoxCollider volume, ParkingManager bay, TriggerType type, GameObject arrow)
+    {
+        var end = volume.GameObject.AddComponent<TriggerFrontBack>();
+        end.manager = bay;
+        end.triggerType = type;
+        end.arrow = arrow;
     }
 }

@@ -68,6 +68,8 @@ public sealed class GarageScene : SceneDefinition
         yield return 1f;
     }
 
+    private static readonly Color Gold = new(1f, 0.78f, 0.15f);
+
     private static void Close(GameObject popup)
     {
         popup.SetActive(false);
@@ -87,11 +89,12 @@ public sealed class GarageScene : SceneDefinition
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 40f;
+        camera.FieldOfView = 36f;
         camera.FarClip = 200f;
         camera.Background = new Color(0.16f, 0.18f, 0.24f);
-        cam.Transform.LocalPosition = new Vector3(13f, 4.5f, 15f);
-        cam.Transform.LookAt(new Vector3(2.2f, 1.2f, 0f));
+        cam.Transform.LocalPosition = new Vector3(12f, 4.6f, 14f);
+        // Aimed left of the bus so that it stands clear of the stats card on screen.
+        cam.Transform.LookAt(new Vector3(3.4f, 1.0f, -0.7f));
 
         var garage = scene.CreateObject("Garage");
         garage.SetActive(false);
@@ -126,7 +129,7 @@ public sealed class GarageScene : SceneDefinition
     {
         var (panel, t) = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
         Skyline(t);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 70, MenuUi.Width, 100, 84, Color.White);
+        MenuUi.Label(t, "CITY BUS ROUTE", 0, 70, MenuUi.Width, 100, 84, Color.White).Font = UiFont.Bold;
         MenuUi.Label(t, "Drive the line. Mind the gap.", 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
         cash = MenuUi.CashBox(t, MenuUi.Width - 270, 24);
 
@@ -170,8 +173,8 @@ public sealed class GarageScene : SceneDefinition
     {
         var (panel, t) = MenuUi.Layer(canvas, "levelPanel", Color.White, MenuSprites.Backdrop);
         panel.SetActive(false);
-        MenuUi.IconButton(t, "back", MenuSprites.Arrow, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu, flip: true);
-        MenuUi.Label(t, "SELECT LEVEL", 0, 22, MenuUi.Width, 70, 52, Color.White);
+        MenuUi.IconButton(t, "back", MenuSprites.ArrowLeft, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu);
+        MenuUi.Label(t, "SELECT LEVEL", 0, 22, MenuUi.Width, 70, 52, Color.White).Font = UiFont.Bold;
 
         var start = MenuUi.Button(t, "START", (MenuUi.Width - 300) / 2, 500, 300, 80, MenuUi.Primary, menu.SelectLevel, 40);
         var startButton = start.GameObject;
@@ -194,20 +197,22 @@ public sealed class GarageScene : SceneDefinition
             var d = img.GameObject.AddComponent<LevelData>();
             d.levelNo = i;
             d.levelText = MenuUi.Label(img.Transform, "", 0, 8, size, size * 0.55f, size * 0.38f, MenuUi.Ink);
+            d.levelText.Font = UiFont.Bold;
             d.startBtn = startButton;
             d.starSprite = MenuSprites.Star;
             d.star = new GameObject[3];
             var s = size * 0.24f;
             for (var k = 0; k < 3; k++)
             {
-                var star = MenuUi.Panel(img.Transform, "star " + k, size / 2 - 1.5f * s - 4 + k * (s + 4), size * 0.66f, s, s, new Color(0.3f, 0.3f, 0.35f, 0.35f), MenuSprites.Circle);
+                var star = MenuUi.Panel(img.Transform, "star " + k, size / 2 - 1.5f * s - 4 + k * (s + 4), size * 0.66f, s, s, Gold, MenuSprites.StarOutline);
                 star.RaycastTarget = false;
                 d.star[k] = star.GameObject;
             }
-            var lockImg = MenuUi.Panel(img.Transform, "locked", 0, 0, size, size, new Color(0.1f, 0.12f, 0.18f, 0.72f));
-            lockImg.RaycastTarget = false;
-            MenuUi.Panel(lockImg.Transform, "lock icon", size * 0.3f, size * 0.22f, size * 0.4f, size * 0.4f, Color.White, MenuSprites.Lock).RaycastTarget = false;
-            d.locked = lockImg.GameObject;
+            var lockShade = MenuUi.Panel(img.Transform, "locked", 0, 0, size, size, new Color(0.1f, 0.12f, 0.18f, 0.45f));
+            lockShade.RaycastTarget = false;
+            MenuUi.Panel(lockShade.Transform, "lock badge", size - 40, -8, 48, 48, MenuUi.Ink, MenuSprites.Circle).RaycastTarget = false;
+            MenuUi.Panel(lockShade.Transform, "lock icon", size - 32, 0, 32, 32, Color.White, MenuSprites.Lock).RaycastTarget = false;
+            d.locked = lockShade.GameObject;
             levels.levels[i] = d;
         }
 
@@ -227,14 +232,19 @@ public sealed class GarageScene : SceneDefinition
             var x = (MenuUi.Width - 3 * w - 40) / 2 + m * (w + 20);
             var card = MenuUi.Panel(totals.Transform, "mode " + (m + 1), x, 10, w, 90, new Color(1f, 1f, 1f, 0.9f));
             var ct = card.Transform;
-            // Children in a fixed order: the mode 2 lock is child 3, the mode 3 lock child 2.
-            MenuUi.Label(ct, names[m], 14, 6, w - 28, 36, 26, MenuUi.Ink, TextAlign.Left);
-            MenuUi.Label(ct, "Level", 14, 48, 70, 32, 22, MenuUi.Muted, TextAlign.Left);
-            if (m == 2) LockOver(ct, w);
-            var level = MenuUi.Label(ct, "", 84, 48, 80, 32, 22, MenuUi.Ink, TextAlign.Left);
-            if (m == 1) LockOver(ct, w);
-            var outOf = MenuUi.Label(ct, "", w - 130, 48, 116, 32, 22, MenuUi.Ink, TextAlign.Right);
-            var stars = MenuUi.Label(ct, "", w - 130, 6, 116, 36, 22, MenuUi.Muted, TextAlign.Right);
+            // Children in a fixed order, the lock last so that it shades the card: the mode 2
+            // lock is child 3, the mode 3 lock child 2.
+            MenuUi.Label(ct, names[m], 14, 6, w - 28, 36, 26, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
+            var info = new GameObject("info", null, ct);
+            MenuUi.Place(info.AddComponent<RectWidget>(), 0, 0, w, 90);
+            var it = info.Transform;
+            MenuUi.Label(it, "Level", 14, 48, 70, 32, 22, MenuUi.Muted, TextAlign.Left);
+            var level = MenuUi.Label(it, "", 84, 48, 80, 32, 22, MenuUi.Ink, TextAlign.Left);
+            var outOf = MenuUi.Label(it, "", w - 130, 48, 116, 32, 22, MenuUi.Ink, TextAlign.Right);
+            MenuUi.Panel(it, "star", w - 150, 10, 28, 28, Gold, MenuSprites.Star).RaycastTarget = false;
+            var stars = MenuUi.Label(it, "", w - 116, 6, 102, 36, 24, MenuUi.Ink, TextAlign.Right);
+            if (m == 1) MenuUi.Place(new GameObject("spacer", null, ct).AddComponent<RectWidget>(), 0, 0, 0, 0);
+            if (m > 0) LockOver(ct, w);
             switch (m)
             {
                 case 0: (ls.mode_1_Level, ls.mode_1_Star, ls.StarMode_1) = (level, stars, outOf); break;
@@ -266,8 +276,8 @@ public sealed class GarageScene : SceneDefinition
 
         var top = MenuUi.Panel(t, "top bar", 0, 0, MenuUi.Width, 96, new Color(0.05f, 0.06f, 0.1f, 0.75f), rounded: false);
         top.RaycastTarget = false;
-        MenuUi.IconButton(t, "back", MenuSprites.Arrow, 24, 13, 70, Color.White, MenuUi.Ink, menu.BackToLevel, flip: true);
-        MenuUi.Label(t, "GARAGE", 0, 14, MenuUi.Width, 70, 52, Color.White);
+        MenuUi.IconButton(t, "back", MenuSprites.ArrowLeft, 24, 13, 70, Color.White, MenuUi.Ink, menu.BackToLevel);
+        MenuUi.Label(t, "GARAGE", 0, 14, MenuUi.Width, 70, 52, Color.White).Font = UiFont.Bold;
         cash = MenuUi.CashBox(t, MenuUi.Width - 270, 18);
 
         var card = MenuUi.Panel(t, "stats", 30, 130, 380, 330, new Color(0.05f, 0.06f, 0.1f, 0.7f));
@@ -281,7 +291,7 @@ public sealed class GarageScene : SceneDefinition
         vp.Vehiclehandling = Stat(card.Transform, "Handling", 170, ShowroomBuses.MaxHandling);
         vp.Vehicleroadgrip = Stat(card.Transform, "Road grip", 250, ShowroomBuses.MaxRoadGrip);
 
-        MenuUi.IconButton(t, "previous", MenuSprites.Arrow, 440, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(false), flip: true);
+        MenuUi.IconButton(t, "previous", MenuSprites.ArrowLeft, 430, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(false));
         MenuUi.IconButton(t, "next", MenuSprites.Arrow, MenuUi.Width - 124, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(true));
 
         var priceBox = MenuUi.Panel(t, "price", (MenuUi.Width - 340) / 2 + 150, 520, 340, 64, new Color(0.05f, 0.06f, 0.1f, 0.75f));
@@ -331,12 +341,12 @@ public sealed class GarageScene : SceneDefinition
     private static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
     {
         var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
-        Skyline(t);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White);
+        MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
         var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
         panel.AddComponent<LoadingCaption>().label = level;
         bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
         MenuUi.Label(t, "Loading...", 0, 460, MenuUi.Width, 40, 26, Color.White);
+        MenuUi.Label(t, "Tip: stop with the whole bus inside the marked bay, then open the doors.", 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));
         panel.SetActive(false);
         return panel;
     }

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine;
+using Game.Content;
 
 namespace Game;
 
@@ -27,8 +28,8 @@ public sealed class Autopilot : Component
     /// <summary>Where the stop lines and the closing line go (standard output in a demo run).</summary>
     public Action<string>? Print;
 
-    /// <summary>Plans a road route from the bus to the approach of a bay; without one the bus heads straight for it.</summary>
-    public Func<Vector3, Vector3, Vector3, Vector3, List<Vector3>>? PlanRoute;
+    /// <summary>The streets, for road routes and the lights on them; without them the bus heads straight for the bay.</summary>
+    public AutopilotRoutes? Routes;
 
     /// <summary>Quit the game when done (a headless demo run); in a window the level stays on screen.</summary>
     public bool QuitWhenDone;
@@ -142,11 +143,11 @@ public sealed class Autopilot : Component
             standSince = Time.Time;
             var start = BusPoint(bus);
             var approach = center - axis * 24f;
-            var route = PlanRoute?.Invoke(start, bus.Transform.Forward, approach, axis) ?? new List<Vector3> { start, approach };
+            var route = Routes?.Plan(start, bus.Transform.Forward, approach, axis) ?? new List<Vector3> { start, approach };
             route.Add(center);
             driver.SetPath(route);
         }
-        var (steer, pedal) = driver.Step(BusPoint(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed);
+        var (steer, pedal) = driver.Step(BusPoint(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
         if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)
         {
             Enter(Phase.Settling);
@@ -154,6 +155,35 @@ public sealed class Autopilot : Component
             return;
         }
         Controls!.Drive(steer, pedal, 0f);
+    }
+
+    /// <summary>The speed that still stops the bus before a red light or a car ahead.</summary>
+    private float SpeedCap(GameObject bus)
+    {
+        var forward = bus.Transform.Forward;
+        forward.Y = 0f;
+        if (forward.LengthSquared() < 1e-6f) return float.MaxValue;
+        forward = Vector3.Normalize(forward);
+        var nose = BusPoint(bus) + forward * (BayGeometry.MarkerSpacing * 0.5f + 0.8f);
+        var cap = float.MaxValue;
+        if (Routes is not null)
+        {
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            foreach (var (line, stop) in Routes.RouteStops)
+            {
+                if (!stop.ActiveInHierarchy) continue;
+                var d = line - nose;
+                var ahead = Vector3.Dot(d, forward);
+                if (ahead < 0.5f || ahead > 70f || MathF.Abs(Vector3.Dot(d, right)) > 5f) continue;
+                cap = MathF.Min(cap, MathF.Sqrt(2f * 2f * MathF.Max(0f, ahead - 1.5f)));
+            }
+        }
+        if (Game.Traffic.TrafficSystem.Instance is { } traffic)
+        {
+            var gap = traffic.ObstacleDistanceAhead(nose, forward, 1.5f, 45f);
+            if (gap < 45f) cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, gap - 4f)));
+        }
+        return cap;
     }
 
     /// <summary>Stopped near the bay: nudge along its axis until the door button shows, then press it.</summary>

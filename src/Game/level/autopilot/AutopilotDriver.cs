@@ -33,7 +33,7 @@ public sealed class AutopilotDriver
     }
 
     /// <summary>One control step from the bus's pose and speed (m/s, negative backwards).</summary>
-    public (float Steer, float Pedal) Step(Vector3 position, Vector3 forward, Vector3 right, float speed)
+    public (float Steer, float Pedal) Step(Vector3 position, Vector3 forward, Vector3 right, float speed, float speedCap = float.MaxValue)
     {
         if (path.Count < 2) return (0f, 0f);
         var p = Flat(position);
@@ -53,9 +53,9 @@ public sealed class AutopilotDriver
             var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / MathF.Max(dist, 1f));
             steer = Math.Clamp(wheel / (MaxSteerDegrees * MathF.PI / 180f), -1f, 1f);
         }
-        var target = TargetSpeed();
+        var target = MathF.Min(TargetSpeed(), speedCap);
         var pedal = Math.Clamp((target - speed) * SpeedGain, -1f, 1f);
-        if (target > 0.5f && pedal < 0f && speed < 0.3f) pedal = 0f; // never back off into reverse while wanting to go forward
+        if (pedal < 0f && speed < 0.3f) pedal = 0f; // from a standstill the back pedal would reverse
         return (steer, pedal);
     }
 

@@ -1,123 +1,140 @@
 using System.Numerics;
 using Engine;
+using Game.Content;
 
 namespace Game;
 
 /// <summary>
-/// The road network as the demo driver sees it: points along the lanes joined in their driving
-/// direction. Plans the shortest drive from the bus to a bay's approach.
+/// The streets as the demo driver reads them: plans a drive along the lanes, through the
+/// junctions' turn paths, from the bus to the approach of a bay.
 /// </summary>
 public sealed class AutopilotRoutes : Component
 {
-    [NotCopied] private readonly List<Vector3> nodes = new();
-    [NotCopied] private readonly List<List<int>> next = new();
+    public RoadGraph? Roads;
 
-    public int NodeCount => nodes.Count;
+    /// <summary>The stop object (shown while the lights say stop) at the end of each lane, by lane id.</summary>
+    public GameObject?[] StopOfLane = [];
 
-    public int AddNode(Vector3 position)
-    {
-        nodes.Add(new Vector3(position.X, 0f, position.Z));
-        next.Add(new List<int>());
-        return nodes.Count - 1;
-    }
-
-    /// <summary>A one-way link; lanes in both directions add one each way.</summary>
-    public void Link(int from, int to)
-    {
-        if (from != to && !next[from].Contains(to)) next[from].Add(to);
-    }
+    /// <summary>Stop lines on the last planned route, in driving order, with their stop objects.</summary>
+    [NotCopied] public readonly List<(Vector3 Line, GameObject Stop)> RouteStops = new();
 
     /// <summary>
-    /// Road points from the bus to the approach point: the lane node ahead of the bus nearest to it,
-    /// the shortest way through the network, then the node nearest the approach that leads up to it.
+    /// Points from the bus to the approach: along the bus's lane, then lane by lane with the turn
+    /// paths between them (fewest lanes first), then along the bay's lane to the approach.
     /// </summary>
     public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 approach, Vector3 bayAxis)
     {
         var route = new List<Vector3> { start };
-        if (nodes.Count == 0)
+        RouteStops.Clear();
+        if (Roads is null)
         {
             route.Add(approach);
             return route;
         }
-        var from = Nearest(start, forward, ahead: true);
-        var to = Nearest(approach, bayAxis, ahead: false);
-        var path = Shortest(from, to);
-        if (path is null)
+        var from = LaneOf(start, forward);
+        var to = LaneOf(approach, bayAxis);
+        if (from is null || to is null)
         {
             route.Add(approach);
             return route;
         }
-        foreach (var n in path) route.Add(nodes[n]);
+        if (from == to && to.DistanceAlong(approach) > from.DistanceAlong(start) + 2f)
+        {
+            route.Add(approach);
+            return route;
+        }
+        var lanes = Route(from, to);
+        if (lanes is null)
+        {
+            route.Add(approach);
+            return route;
+        }
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            var lane = lanes[i];
+            if (i > 0) route.Add(lane.Start);
+            if (i < lanes.Count - 1)
+            {
+                route.Add(lane.End);
+                if (lane.Id < StopOfLane.Length && StopOfLane[lane.Id] is { } stop) RouteStops.Add((lane.End, stop));
+                if (Connector(lane.Id, lanes[i + 1].Id) is { } turn)
+                    foreach (var p in turn.Points) route.Add(p);
+            }
+        }
         route.Add(approach);
-        return Smooth(route);
+        return Tidy(route);
     }
 
-    /// <summary>The nearest node on the right side of a pose: ahead of it (to start) or behind it (to arrive).</summary>
-    private int Nearest(Vector3 p, Vector3 dir, bool ahead)
+    /// <summary>The lane a pose drives in; off the lanes (in a bay), the nearest lane running the same way.</summary>
+    private Lane? LaneOf(Vector3 p, Vector3 dir)
     {
-        var f = new Vector3(dir.X, 0f, dir.Z);
-        f = f.LengthSquared() > 1e-6f ? Vector3.Normalize(f) : Vector3.UnitZ;
-        var flat = new Vector3(p.X, 0f, p.Z);
-        var best = 0;
-        var bestScore = float.MaxValue;
-        for (var i = 0; i < nodes.Count; i++)
+        var yaw = CityLayout.YawOf(dir);
+        if (Roads!.FindLane(p, yaw, 35f) is { } lane) return lane;
+        Lane? best = null;
+        var bestD = float.MaxValue;
+        foreach (var l in Roads.Lanes)
         {
-            var d = nodes[i] - flat;
-            var along = Vector3.Dot(d, f);
-            var score = d.Length();
-            // Prefer nodes in the wanted direction; a node on the wrong side costs a turn-around.
-            if (ahead ? along < 2f : along > -2f) score += 60f;
-            if (score < bestScore)
+            var diff = MathF.Abs(MathUtil.Wrap360(yaw - l.Yaw + 180f) - 180f);
+            if (diff > 45f) continue;
+            var along = l.DistanceAlong(p);
+            if (along < -5f || along > l.Length + 5f) continue;
+            var d = MathF.Abs(l.Offset(p));
+            if (d < bestD)
             {
-                bestScore = score;
-                best = i;
+                bestD = d;
+                best = l;
             }
         }
         return best;
     }
 
-    private List<int>? Shortest(int from, int to)
+    /// <summary>Fewest lanes from one lane to another (round the block when they are the same).</summary>
+    private List<Lane>? Route(Lane from, Lane to)
     {
-        var n = nodes.Count;
-        var dist = new float[n];
-        var prev = new int[n];
-        Array.Fill(dist, float.MaxValue);
+        var lanes = Roads!.Lanes;
+        var prev = new int[lanes.Count];
         Array.Fill(prev, -1);
-        var open = new PriorityQueue<int, float>();
-        dist[from] = 0f;
-        open.Enqueue(from, Vector3.Distance(nodes[from], nodes[to]));
-        while (open.TryDequeue(out var u, out _))
+        var queue = new Queue<int>();
+        foreach (var nx in from.Next)
         {
-            if (u == to) break;
-            foreach (var v in next[u])
+            if (prev[nx] >= 0) continue;
+            prev[nx] = from.Id;
+            queue.Enqueue(nx);
+        }
+        while (queue.Count > 0)
+        {
+            var cur = queue.Dequeue();
+            if (cur == to.Id)
             {
-                var d = dist[u] + Vector3.Distance(nodes[u], nodes[v]);
-                if (d >= dist[v]) continue;
-                dist[v] = d;
-                prev[v] = u;
-                open.Enqueue(v, d + Vector3.Distance(nodes[v], nodes[to]));
+                var path = new List<Lane> { to };
+                for (var id = prev[to.Id]; id != from.Id; id = prev[id]) path.Add(lanes[id]);
+                path.Add(from);
+                path.Reverse();
+                return path;
+            }
+            foreach (var nx in lanes[cur].Next)
+            {
+                if (prev[nx] >= 0) continue;
+                prev[nx] = cur;
+                queue.Enqueue(nx);
             }
         }
-        if (from != to && prev[to] < 0) return null;
-        var path = new List<int>();
-        for (var c = to; c >= 0; c = prev[c])
-        {
-            path.Add(c);
-            if (c == from) break;
-        }
-        path.Reverse();
-        return path;
+        return null;
     }
 
-    /// <summary>Drops points that would make the bus double back near the start or the end.</summary>
-    private static List<Vector3> Smooth(List<Vector3> route)
+    private LaneConnector? Connector(int fromLane, int toLane)
+    {
+        foreach (var c in Roads!.Connectors)
+            if (c.FromLane == fromLane && c.ToLane == toLane) return c;
+        return null;
+    }
+
+    /// <summary>Drops points closer than a metre to the one before.</summary>
+    private static List<Vector3> Tidy(List<Vector3> route)
     {
         var result = new List<Vector3> { route[0] };
         for (var i = 1; i < route.Count; i++)
-        {
-            if (Vector3.DistanceSquared(result[^1], route[i]) < 1f) continue;
-            result.Add(route[i]);
-        }
+            if (Vector3.DistanceSquared(result[^1], route[i]) >= 1f) result.Add(route[i]);
         return result;
     }
 }

@@ -28,17 +28,17 @@ public static class AutopilotSetup
             driver.QuitWhenDone = quitWhenDone;
             driver.HandBackOnInput = !quitWhenDone;
             driver.Controls = new OnScreenControls(runtime);
-            if (FindPlanner(scene) is { } planner) driver.PlanRoute = planner;
+            driver.Routes = FindRoutes(scene);
             // A root made in a live scene wakes when it is switched on.
             driver.GameObject.SetActive(false);
             driver.GameObject.SetActive(true);
         };
     }
 
-    private static Func<System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, System.Numerics.Vector3, List<System.Numerics.Vector3>>? FindPlanner(Scene scene)
+    private static AutopilotRoutes? FindRoutes(Scene scene)
     {
         foreach (var root in scene.Roots)
-            if (root.GetComponentInChildren<AutopilotRoutes>(includeInactive: true) is { } routes) return routes.Plan;
+            if (root.GetComponentInChildren<AutopilotRoutes>(includeInactive: true) is { } routes) return routes;
         return null;
     }
 }

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>Keeps its object (a beginner's hint) shown on the first level only.</summary>
+public sealed class FirstLevelOnly : Component
+{
+    protected override void Start() => GameObject.SetActive(PrefsManager.CurrentGameLevel == 0);
+}

@@ -1,0 +1,95 @@
+using System.Numerics;
+using Engine;
+
+namespace Game;
+
+/// <summary>The level's interface pictures, painted in code: round buttons, the wheel, the gear, stars, arrows.</summary>
+public static class LevelSprites
+{
+    private const int Size = 96;
+
+    public static Sprite Round(string name, Color fill, Color rim) => new(name, Paint(name, (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
+        if (d > 0.5f) return Color.Clear;
+        return d > 0.43f ? rim : fill;
+    }));
+
+    /// <summary>A wheel rim with three spokes and a top mark, so that its turn shows.</summary>
+    public static Sprite Wheel() => new("steering wheel", Paint("steering wheel", (x, y) =>
+    {
+        var p = new Vector2(x - 0.5f, y - 0.5f);
+        var d = p.Length();
+        var rim = new Color(0.15f, 0.15f, 0.17f);
+        if (d > 0.5f) return Color.Clear;
+        if (d > 0.4f) return MathF.Abs(p.X) < 0.05f && p.Y < 0 ? new Color(0.95f, 0.75f, 0.1f) : rim;
+        if (d < 0.1f) return new Color(0.3f, 0.3f, 0.33f);
+        var a = MathF.Atan2(p.X, -p.Y) * 180f / MathF.PI;
+        foreach (var spoke in (ReadOnlySpan<float>)[90f, -90f, 180f])
+        {
+            var diff = MathF.Abs((a - spoke + 540f) % 360f - 180f);
+            if (diff * MathF.PI / 180f * d < 0.05f) return rim;
+        }
+        return Color.Clear;
+    }));
+
+    /// <summary>The gear button's pictures: a green "D" arrow up for forward, a red arrow down for reverse.</summary>
+    public static Sprite Gear(bool forward) => new(forward ? "gear forward" : "gear reverse", Paint(forward ? "gear forward" : "gear reverse", (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
+        if (d > 0.5f) return Color.Clear;
+        var fill = forward ? new Color(0.15f, 0.6f, 0.25f) : new Color(0.75f, 0.18f, 0.15f);
+        if (d > 0.44f) return Color.White;
+        var ty = forward ? y : 1f - y;
+        // An arrow: a triangle head over a stem.
+        var head = ty > 0.2f && ty < 0.5f && MathF.Abs(x - 0.5f) < (ty - 0.2f) * 0.9f;
+        var stem = ty >= 0.5f && ty < 0.8f && MathF.Abs(x - 0.5f) < 0.08f;
+        return head || stem ? Color.White : fill;
+    }));
+
+    public static Sprite Star(bool lit) => new(lit ? "star" : "star slot", Paint(lit ? "star" : "star slot", (x, y) =>
+    {
+        var p = new Vector2(x - 0.5f, 0.5f - y);
+        var a = MathF.Atan2(p.Y, p.X);
+        var r = p.Length();
+        // A five-pointed outline: radius swings between the tips and the notches.
+        var k = MathF.Cos(5f * (a - MathF.PI / 2f));
+        var edge = 0.22f + 0.24f * MathF.Pow((k + 1f) * 0.5f, 2.2f);
+        if (r > edge) return Color.Clear;
+        return lit ? new Color(1f, 0.8f, 0.15f) : new Color(0.3f, 0.3f, 0.3f, 0.8f);
+    }));
+
+    /// <summary>An arrow pointing down, for the first level's guide.</summary>
+    public static Sprite DownArrow() => new("guide arrow", Paint("guide arrow", (x, y) =>
+    {
+        var head = y > 0.45f && y < 0.95f && MathF.Abs(x - 0.5f) < (0.95f - y) * 0.9f;
+        var stem = y <= 0.45f && y > 0.05f && MathF.Abs(x - 0.5f) < 0.12f;
+        return head || stem ? new Color(1f, 0.85f, 0.1f) : Color.Clear;
+    }));
+
+    /// <summary>A left or right arrow button.</summary>
+    public static Sprite SideArrow(bool right) => new(right ? "arrow right" : "arrow left", Paint(right ? "arrow right" : "arrow left", (x, y) =>
+    {
+        var d = Vector2.Distance(new Vector2(x, y), new Vector2(0.5f, 0.5f));
+        if (d > 0.5f) return Color.Clear;
+        var tx = right ? x : 1f - x;
+        var head = tx > 0.3f && tx < 0.75f && MathF.Abs(y - 0.5f) < (0.75f - tx) * 0.8f;
+        return head ? Color.White : new Color(0.1f, 0.1f, 0.12f, 0.6f);
+    }));
+
+    private static Texture Paint(string name, Func<float, float, Color> at)
+    {
+        var t = new Texture(Size, Size) { Name = name };
+        for (var y = 0; y < Size; y++)
+            for (var x = 0; x < Size; x++)
+            {
+                var c = at((x + 0.5f) / Size, (y + 0.5f) / Size);
+                var i = (y * Size + x) * 4;
+                t.Pixels[i] = (byte)(Math.Clamp(c.R, 0f, 1f) * 255f);
+                t.Pixels[i + 1] = (byte)(Math.Clamp(c.G, 0f, 1f) * 255f);
+                t.Pixels[i + 2] = (byte)(Math.Clamp(c.B, 0f, 1f) * 255f);
+                t.Pixels[i + 3] = (byte)(Math.Clamp(c.A, 0f, 1f) * 255f);
+            }
+        return t;
+    }
+}

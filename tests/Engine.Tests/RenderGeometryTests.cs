@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Engine.Tests;
+
+public class RenderGeometryTests
+{
+    private static MeshRenderer StaticBox(Scene s, Vector3 at, Material m, int boxes = 1)
+    {
+        var b = new MeshBuilder();
+        for (var i = 0; i < boxes; i++) b.Box(new Vector3(0f, i, 0f), Vector3.One);
+        var go = s.CreateObject("box");
+        go.Transform.Position = at;
+        var r = go.AddComponent<MeshRenderer>();
+        r.Mesh = b.Build();
+        r.Material = m;
+        r.IsStatic = true;
+        return r;
+    }
+
+    [Fact]
+    public void Batcher_MergesByMaterialAndCell_InWorldSpace()
+    {
+        var a = new Material { Name = "a" };
+        var b = new Material { Name = "b" };
+        var list = new List<MeshRenderer>();
+        using var world = new TestWorld(s =>
+        {
+            list.Add(StaticBox(s, new Vector3(1, 0, 1), a));
+            list.Add(StaticBox(s, new Vector3(10, 0, 5), a));
+            list.Add(StaticBox(s, new Vector3(10, 0, 5), b));
+            list.Add(StaticBox(s, new Vector3(200, 0, 5), a));
+        });
+        var batches = StaticBatcher.Build(list);
+        Assert.Equal(3, batches.Count);
+        var merged = batches.Single(x => x.Material == a && x.Mesh.Vertices.Length == 40);
+        Assert.Equal(new Vector3(0.5f, -0.5f, 0.5f), merged.Mesh.BoundsMin);
+        Assert.Equal(new Vector3(10.5f, 0.5f, 5.5f), merged.Mesh.BoundsMax);
+        Assert.Contains(batches, x => x.Material == a && x.Center.X > 199f);
+    }
+
+    [Fact]
+    public void Batcher_SplitsBatches_BelowSixteenBitIndices()
+    {
+        var m = new Material();
+        var list = new List<MeshRenderer>();
+        // 2,000 boxes of 20 vertices each in one cell: 40,000 vertices per renderer group of 100.
+        using var world = new TestWorld(s =>
+        {
+            for (var i = 0; i < 20; i++) list.Add(StaticBox(s, new Vector3(i * 0.5f, 0, 0), m, boxes: 400));
+        });
+        var batches = StaticBatcher.Build(list);
+        Assert.True(batches.Count >= 3);
+        Assert.All(batches, x => Assert.True(x.Mesh.Vertices.Length <= ushort.MaxValue));
+        Assert.Equal(20 * 400 * 20, batches.Sum(x => x.Mesh.Vertices.Length));
+        Assert.All(batches, x => Assert.All(x.Mesh.Indices, i => Assert.True(i < x.Mesh.Vertices.Length)));
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 50f, 1f, true)]
+    [InlineData(0f, 0f, -50f, 1f, false)]
+    [InlineData(0f, 0f, 250f, 1f, false)]
+    [InlineData(0f, 0f, 250f, 60f, true)]
+    [InlineData(200f, 0f, 50f, 1f, false)]
+    [InlineData(20f, 0f, 50f, 1f, true)]
+    public void Frustum_CullsSpheresOutsideTheView(float x, float y, float z, float r, bool visible)
+    {
+        var view = Matrix4x4.CreateLookAt(Vector3.Zero, Vector3.UnitZ, Vector3.UnitY);
+        var proj = Matrix4x4.CreatePerspectiveFieldOfView(60f * MathUtil.Deg2Rad, 16f / 9f, 0.3f, 200f);
+        var f = Frustum.FromViewProjection(view * proj);
+        Assert.Equal(visible, f.Intersects(new Vector3(x, y, z), r));
+    }
+
+    [Fact]
+    public void CastOutline_OfAnUprightBox_StretchesAwayFromTheSun()
+    {
+        Span<Vector2> hull = stackalloc Vector2[8];
+        var sun = Vector3.Normalize(new Vector3(1f, -1f, 0f));
+        var n = ShadowShapes.CastOutline(Matrix4x4.Identity, new Vector3(-1, 0, -1), new Vector3(1, 2, 1), sun, 0f, hull);
+        Assert.Equal(4, n);
+        var xs = hull[..n].ToArray().Select(p => p.X).ToArray();
+        Assert.Equal(-1f, xs.Min(), 3);
+        Assert.Equal(3f, xs.Max(), 3);
+        // Anticlockwise seen from above (x right, z up in the plane).
+        var area = 0f;
+        for (var i = 0; i < n; i++) area += hull[i].X * hull[(i + 1) % n].Y - hull[(i + 1) % n].X * hull[i].Y;
+        Assert.True(area > 0f);
+        Assert.Equal(8f, area * 0.5f, 3);
+    }
+
+    [Fact]
+    public void MeshBuilder_BoxFacesPointOutwards()
+    {
+        var b = new MeshBuilder();
+        b.Box(Vector3.Zero, new Vector3(2, 4, 6), 1f, BoxFaces.All);
+        b.Cylinder(new Vector3(10, 0, 0), Vector3.UnitY, 1f, 2f, 8);
+        var mesh = b.Build();
+        for (var i = 0; i < mesh.Indices.Length; i += 3)
+        {
+            var p0 = mesh.Vertices[mesh.Indices[i]];
+            var p1 = mesh.Vertices[mesh.Indices[i + 1]];
+            var p2 = mesh.Vertices[mesh.Indices[i + 2]];
+            var n = Vector3.Cross(p1 - p0, p2 - p0);
+            var centre = p0.X > 5f ? new Vector3(10, 0, 0) : Vector3.Zero;
+            Assert.True(Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) > 0f, $"triangle {i / 3} faces inwards");
+        }
+    }
+
+    [Fact]
+    public void QualityLevels_SixLevels_RiseInDrawDistanceAndDetail()
+    {
+        Assert.Equal(6, QualitySettings.Levels.Length);
+        for (var i = 1; i < 6; i++)
+        {
+            Assert.True(QualitySettings.Levels[i].DrawDistance > QualitySettings.Levels[i - 1].DrawDistance);
+            Assert.True(QualitySettings.Levels[i].Detail > QualitySettings.Levels[i - 1].Detail);
+            Assert.True(QualitySettings.Levels[i].Shadows >= QualitySettings.Levels[i - 1].Shadows);
+        }
+        Assert.Equal(ShadowQuality.None, QualitySettings.Levels[0].Shadows);
+        var q = new QualitySettings { Level = 9 };
+        Assert.Equal(5, q.Level);
+        Assert.Same(QualitySettings.Levels[5], q.Current);
+    }
+}
