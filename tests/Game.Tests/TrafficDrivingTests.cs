@@ -247,6 +247,7 @@ public sealed class TrafficDrivingTests
     [Theory]
     [InlineData(0)] // a box collider's object
     [InlineData(1)] // a bay marker: centre, heading and half sizes
+    [InlineData(2)] // a stand's bay root: bay-sized, whatever small volumes hang below it
     public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt(int form)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (f, t) =>
@@ -254,6 +255,16 @@ public sealed class TrafficDrivingTests
             if (form == 1)
             {
                 t.AddKeepClear(new Vector3(0, 0, 138), 0f, new Vector2(1.5f, 4f));
+                return;
+            }
+            if (form == 2)
+            {
+                var root = f.Create("bay root");
+                root.Transform.Position = new Vector3(0, 0, 142); // 18 m long: 133…151
+                var end = f.Create("bay back", root.Transform);
+                end.Transform.LocalPosition = new Vector3(0, 0, -5);
+                end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 3f, 2.8f) });
+                t.AddKeepClear(root);
                 return;
             }
             var bay = f.Create("bay");
@@ -264,7 +275,7 @@ public sealed class TrafficDrivingTests
         var car = st.Traffic.SpawnAt(0, 60f, 10f);
         st.Pool.Density = 1;
         st.F.Seconds(25);
-        Assert.InRange(Front(car), 127f, 133.9f);
+        Assert.InRange(Front(car), 127f, form == 2 ? 132.9f : 133.9f);
         Assert.Equal(TrafficBlocker.KeepClear, car.BlockedBy);
     }
 

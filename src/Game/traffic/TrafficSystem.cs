@@ -187,8 +187,13 @@ public sealed class TrafficSystem : Component
         AddVolumes(stop, stops, new Vector3(1.6f, 0.5f, 0.3f));
     }
 
-    /// <summary>Cars never stand inside this area (a bus stand's bay); they wait before it instead.</summary>
-    public void AddKeepClear(GameObject area) => AddVolumes(area, keepClear, new Vector3(1.5f, 0.5f, 6f));
+    /// <summary>
+    /// Cars never stand inside this area; they wait before it instead. The area is the object's
+    /// own box collider, or a bus bay's size centred on the object and turned with it.
+    /// </summary>
+    public void AddKeepClear(GameObject area) =>
+        keepClear.Add(BoxOf(area, area.GetComponent<BoxCollider>(),
+            new Vector3(Game.Content.BayGeometry.BayWidth * 0.5f, 0.5f, Game.Content.CityLayout.Default.BayLength * 0.5f)));
 
     /// <summary>Keeps a rectangle clear, centred on <paramref name="centre"/> and turned with it; half sizes across and along.</summary>
     public void AddKeepClear(Transform centre, Vector2 halfSize) =>
