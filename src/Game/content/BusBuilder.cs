@@ -107,14 +107,14 @@ public static class BusBuilder
         glow.Tint = new Color(1f, 0.6f, 0.1f);
         glow.Box(new Vector3(0f, WindowTop + 0.2f, -hl - 0.01f), new Vector3(W * 0.4f, 0.22f, 0.02f), 1f, BoxFaces.Back);
 
-        var model = ContentObjects.Child(scene, root, "Model", Vector3.Zero);
-        var lower = ContentObjects.Part(scene, model, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });
-        var upper = ContentObjects.Part(scene, model, "Roof", Vector3.Zero, paintTop.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
-        ContentObjects.Part(scene, model, "Trim", Vector3.Zero, trim.Build("bus trim"), ContentMaterials.Plain);
-        ContentObjects.Part(scene, model, "Bumpers", Vector3.Zero, dark.Build("bus bumpers"), ContentMaterials.Plain);
-        ContentObjects.Part(scene, model, "Interior", Vector3.Zero, inside.Build("bus interior"), ContentMaterials.Plain, shadows: false);
-        ContentObjects.Part(scene, model, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
-        ContentObjects.Part(scene, model, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
+        var model = ContentObjects.Child(root, "Model", Vector3.Zero);
+        var lower = ContentObjects.Part(model, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });
+        var upper = ContentObjects.Part(model, "Roof", Vector3.Zero, paintTop.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
+        ContentObjects.Part(model, "Trim", Vector3.Zero, trim.Build("bus trim"), ContentMaterials.Plain);
+        ContentObjects.Part(model, "Bumpers", Vector3.Zero, dark.Build("bus bumpers"), ContentMaterials.Plain);
+        ContentObjects.Part(model, "Interior", Vector3.Zero, inside.Build("bus interior"), ContentMaterials.Plain, shadows: false);
+        ContentObjects.Part(model, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
+        ContentObjects.Part(model, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
         var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()!, upper.GetComponent<MeshRenderer>()! };
 
         var rb = root.AddComponent<Rigidbody>();
@@ -134,14 +134,14 @@ public static class BusBuilder
         var doorMaterial = ContentMaterials.Plain;
         foreach (var (dz, name) in new[] { (frontDoor, "Front Door"), (midDoor, "Middle Door") })
         {
-            var door = ContentObjects.Child(scene, root, name, new Vector3(hw, 0f, dz));
+            var door = ContentObjects.Child(root, name, new Vector3(hw, 0f, dz));
             door.Tag = "Door";
             triggers.Add(ContentObjects.Box(door, new Vector3(0.3f, 1.2f, 0f), new Vector3(0.8f, 2.2f, doorWidth), trigger: true));
             foreach (var side in new[] { -1f, 1f })
             {
                 var closed = new Vector3(0.0f, 0f, side * doorWidth * 0.25f);
                 var open = new Vector3(0.12f, 0f, side * doorWidth * 0.72f);
-                var leaf = ContentObjects.Part(scene, door, side < 0 ? "Leaf A" : "Leaf B", closed, leafMesh, doorMaterial);
+                var leaf = ContentObjects.Part(door, side < 0 ? "Leaf A" : "Leaf B", closed, leafMesh, doorMaterial);
                 var tween = leaf.AddComponent<AnimatorTween>();
                 tween.Animator = animator;
                 tween.Flag = GateFlag;
@@ -152,34 +152,34 @@ public static class BusBuilder
             }
         }
 
-        var paths = ContentObjects.Child(scene, root, "Paths", Vector3.Zero);
+        var paths = ContentObjects.Child(root, "Paths", Vector3.Zero);
         var door1 = Path(scene, paths, "Door 1 Path", [new(hw + 1.3f, 0.15f, frontDoor), new(hw + 0.2f, Floor, frontDoor), new(0.3f, Floor + 0.4f, frontDoor - 0.9f)]);
         var door2 = Path(scene, paths, "Door 2 Path", [new(hw + 1.3f, 0.15f, midDoor), new(hw + 0.2f, Floor, midDoor), new(0.3f, Floor + 0.4f, midDoor + 0.9f)]);
         var drop1 = Path(scene, paths, "Alighting Path", [new(0.4f, Floor + 0.4f, midDoor), new(hw + 1.3f, 0.15f, midDoor - 0.3f), new(hw + 1.9f, 0.15f, midDoor - 1.2f)]);
         var drop2 = Path(scene, paths, "Alighting Path 2", [new(0.4f, Floor + 0.4f, frontDoor), new(hw + 1.3f, 0.15f, frontDoor + 0.3f), new(hw + 1.9f, 0.15f, frontDoor + 1.2f)]);
-        var seatsRoot = ContentObjects.Child(scene, root, "Seats", Vector3.Zero);
+        var seatsRoot = ContentObjects.Child(root, "Seats", Vector3.Zero);
         var seats = new Transform[seatMarkers.Count];
-        for (var i = 0; i < seats.Length; i++) seats[i] = ContentObjects.Marker(scene, seatsRoot, $"Seat {i}", seatMarkers[i]);
+        for (var i = 0; i < seats.Length; i++) seats[i] = ContentObjects.Marker(seatsRoot, $"Seat {i}", seatMarkers[i]);
 
         // Over the pavement ahead of the bus, high enough to clear a shelter, looking back at the doors.
-        var standCam = ContentObjects.Child(scene, root, "Bus Camera", new Vector3(hw + 3.4f, 6.2f, hl + 3.5f));
+        var standCam = ContentObjects.Child(root, "Bus Camera", new Vector3(hw + 3.4f, 6.2f, hl + 3.5f));
         standCam.Transform.LookAt(root.Transform.TransformPoint(new Vector3(hw + 0.8f, 0.6f, midDoor)));
         var cam = standCam.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         standCam.SetActive(false);
-        var driver = ContentObjects.Marker(scene, root, "Driver View", new Vector3(-hw + 0.7f, 2.2f, hl - 1.0f));
-        var sound = ContentObjects.Child(scene, root, "Engine Sound", new Vector3(0f, 1f, -hl + 1f));
+        var driver = ContentObjects.Marker(root, "Driver View", new Vector3(-hw + 0.7f, 2.2f, hl - 1.0f));
+        var sound = ContentObjects.Child(root, "Engine Sound", new Vector3(0f, 1f, -hl + 1f));
 
         var starMesh = StarMesh();
-        var star2 = ContentObjects.Part(scene, model, "Star 2", new Vector3(-0.25f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
-        var star3 = ContentObjects.Part(scene, model, "Star 3", new Vector3(0.05f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
+        var star2 = ContentObjects.Part(model, "Star 2", new Vector3(-0.25f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
+        var star3 = ContentObjects.Part(model, "Star 3", new Vector3(0.05f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
 
         var wheels = new List<BusWheel>();
         var wheelMesh = WheelMesh(t.WheelRadius);
         foreach (var (z, isFront) in new[] { (frontAxle, true), (rearAxle, false) })
             foreach (var side in new[] { -1f, 1f })
             {
-                var w = ContentObjects.Part(scene, root, $"Wheel {(isFront ? "F" : "R")}{(side < 0 ? "L" : "R")}",
+                var w = ContentObjects.Part(root, $"Wheel {(isFront ? "F" : "R")}{(side < 0 ? "L" : "R")}",
                     new Vector3(side * (hw - 0.28f), t.WheelRadius, z), wheelMesh, ContentMaterials.Plain);
                 wheels.Add(new BusWheel(w.Transform, isFront, side < 0, t.WheelRadius));
             }
@@ -190,7 +190,7 @@ public static class BusBuilder
 
     private static BoxCollider Marker(Scene? scene, GameObject root, string tag, float z)
     {
-        var go = ContentObjects.Child(scene, root, tag == "front" ? "Front Marker" : "Back Marker", new Vector3(0f, BayGeometry.MarkerHeight, z));
+        var go = ContentObjects.Child(root, tag == "front" ? "Front Marker" : "Back Marker", new Vector3(0f, BayGeometry.MarkerHeight, z));
         go.Tag = tag;
         return ContentObjects.Box(go, Vector3.Zero, new Vector3(BayGeometry.MarkerSize));
     }
@@ -259,9 +259,9 @@ public static class BusBuilder
 
     private static Transform[] Path(Scene? scene, GameObject parent, string name, Vector3[] points)
     {
-        var go = ContentObjects.Child(scene, parent, name, Vector3.Zero);
+        var go = ContentObjects.Child(parent, name, Vector3.Zero);
         var markers = new Transform[points.Length];
-        for (var i = 0; i < points.Length; i++) markers[i] = ContentObjects.Marker(scene, go, $"{name} {i}", points[i]);
+        for (var i = 0; i < points.Length; i++) markers[i] = ContentObjects.Marker(go, $"{name} {i}", points[i]);
         return markers;
     }
 }

@@ -17,13 +17,13 @@ public static class CityBuilder
         layout ??= CityLayout.Default;
         var roads = RoadGraph.Build(layout);
         var root = scene.CreateObject("City");
-        var staticRoot = ContentObjects.Child(scene, root, "Static Geometry", Vector3.Zero);
-        var colliders = ContentObjects.Child(scene, root, "Colliders", Vector3.Zero);
+        var staticRoot = ContentObjects.Child(root, "Static Geometry", Vector3.Zero);
+        var colliders = ContentObjects.Child(root, "Colliders", Vector3.Zero);
         var batches = new MaterialBatches(layout.Spacing);
         var rnd = new GameRandom(Seed);
         var clear = keepClear?.Select(m => m.Position).ToList() ?? new List<Vector3>();
 
-        var ground = ContentObjects.Child(scene, colliders, "Ground", Vector3.Zero);
+        var ground = ContentObjects.Child(colliders, "Ground", Vector3.Zero);
         var far = layout.Extent * 0.5f + 400f;
         ContentObjects.Box(ground, new Vector3(0f, -0.5f, 0f), new Vector3(far * 2f, 1f, far * 2f));
 
@@ -43,7 +43,7 @@ public static class CityBuilder
                 var outer = bx < 0 || bz < 0 || bx >= n - 1 || bz >= n - 1;
                 if (bx < 0 && bz < 0 || bx < 0 && bz >= n - 1 || bx >= n - 1 && bz < 0 || bx >= n - 1 && bz >= n - 1) continue;
                 var isPark = (bx, bz) == layout.ParkBlock;
-                var block = ContentObjects.Child(scene, colliders, $"Block {bx},{bz}", Vector3.Zero);
+                var block = ContentObjects.Child(colliders, $"Block {bx},{bz}", Vector3.Zero);
                 Pavement(layout, batches, block, x0, x1, z0, z1, isPark);
                 if (isPark) park = Park(scene, root, layout, batches, block, x0, x1, z0, z1, rnd);
                 else Buildings(scene, layout, batches, block, buildings, x0, x1, z0, z1, outer, bx, bz, rnd);
@@ -162,18 +162,18 @@ public static class CityBuilder
         // Rows along the four sides; the north and south rows take the corners.
         var depthN = rnd.Range(14f, 22f);
         var depthS = rnd.Range(14f, 22f);
-        Row(new Vector3(x0, 0, z1), Vector3.UnitX, x1 - x0, depthN, 0f);
-        Row(new Vector3(x1, 0, z0), -Vector3.UnitX, x1 - x0, depthS, 180f);
+        Row(new Vector3(x0, 0, z1), Vector3.UnitX, x1 - x0, depthN);
+        Row(new Vector3(x1, 0, z0), -Vector3.UnitX, x1 - x0, depthS);
         var zSpan = z1 - z0 - depthN - depthS - 1f;
         if (zSpan > 8f)
         {
-            Row(new Vector3(x1, 0, z1 - depthN - 0.5f), -Vector3.UnitZ, zSpan, rnd.Range(12f, 18f), 90f);
-            Row(new Vector3(x0, 0, z0 + depthS + 0.5f), Vector3.UnitZ, zSpan, rnd.Range(12f, 18f), 270f);
+            Row(new Vector3(x1, 0, z1 - depthN - 0.5f), -Vector3.UnitZ, zSpan, rnd.Range(12f, 18f));
+            Row(new Vector3(x0, 0, z0 + depthS + 0.5f), Vector3.UnitZ, zSpan, rnd.Range(12f, 18f));
         }
         return;
 
         // A row of buildings whose fronts stand on the line from start along dir, backs away from the street.
-        void Row(Vector3 start, Vector3 dir, float length, float depth, float faceYaw)
+        void Row(Vector3 start, Vector3 dir, float length, float depth)
         {
             // The street is to the left of dir; the block's courtyard to the right.
             var inward = CityLayout.RightOf(dir);
@@ -204,7 +204,7 @@ public static class CityBuilder
         // Local +X runs along the street, local +Z faces it.
         var yaw = CityLayout.YawOf(new Vector3(-along.Z, 0f, along.X));
         var rot = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
-        var go = ContentObjects.Child(scene, block, kind + " building", c + new Vector3(0f, size.Y * 0.5f, 0f), yaw);
+        var go = ContentObjects.Child(block, kind + " building", c + new Vector3(0f, size.Y * 0.5f, 0f), yaw);
         ContentObjects.Box(go, Vector3.Zero, size);
         var tint = WallTints[rnd.Range(0, WallTints.Length)];
         const float storey = 1f / 3.2f;
@@ -336,7 +336,7 @@ public static class CityBuilder
         b = batches.For(ContentMaterials.Plain, p, 30, minDetail: 2);
         b.Tint = new Color(0.25f, 0.25f, 0.27f);
         b.Box(p + new Vector3(0f, 0.01f, 0f), new Vector3(1.2f, 0.02f, 1.2f), 1f, BoxFaces.Top);
-        var go = ContentObjects.Child(scene, parent, "Tree", p);
+        var go = ContentObjects.Child(parent, "Tree", p);
         ContentObjects.Box(go, new Vector3(0f, 1.2f, 0f), new Vector3(0.4f, 2.4f, 0.4f));
     }
 
@@ -351,7 +351,7 @@ public static class CityBuilder
         var glow = batches.For(ContentMaterials.Glow, p, 50);
         glow.Tint = new Color(1f, 0.95f, 0.8f);
         glow.Box(p + new Vector3(0f, 6.74f, 0f) + arm, new Vector3(0.6f, 0.05f, 0.6f), 1f, BoxFaces.Bottom);
-        var go = ContentObjects.Child(scene, parent, "Street Light", p);
+        var go = ContentObjects.Child(parent, "Street Light", p);
         ContentObjects.Box(go, new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
         return go;
     }
@@ -359,7 +359,7 @@ public static class CityBuilder
     private static GameObject Park(Scene scene, GameObject root, CityLayout layout, MaterialBatches batches, GameObject block,
         float x0, float x1, float z0, float z1, GameRandom rnd)
     {
-        var park = ContentObjects.Child(scene, root, "Park", new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
+        var park = ContentObjects.Child(root, "Park", new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
         var c = park.Transform.Position;
         var y = layout.KerbHeight + 0.02f;
         var p = layout.PavementWidth;
@@ -377,7 +377,7 @@ public static class CityBuilder
         f.Tint = new Color(0.78f, 0.76f, 0.72f);
         f.Cylinder(c + new Vector3(0f, 1.4f, 0f), Vector3.UnitY, 0.4f, 1.8f, 10);
         f.Cylinder(c + new Vector3(0f, 2.3f, 0f), Vector3.UnitY, 1.4f, 0.2f, 14);
-        var fountain = ContentObjects.Child(scene, park, "Fountain", Vector3.Zero);
+        var fountain = ContentObjects.Child(park, "Fountain", Vector3.Zero);
         ContentObjects.Box(fountain, new Vector3(0f, 0.5f, 0f), new Vector3(8f, 1f, 8f));
         // Benches round the square, trees in the lawns, a hedge along the edge.
         for (var i = 0; i < 4; i++)
@@ -419,20 +419,20 @@ public static class CityBuilder
         b.Tint = new Color(0.2f, 0.2f, 0.22f);
         b.Box(p + Vector3.Transform(new Vector3(-0.75f, 0.22f, 0f), rot), new Vector3(0.08f, 0.44f, 0.45f), rot);
         b.Box(p + Vector3.Transform(new Vector3(0.75f, 0.22f, 0f), rot), new Vector3(0.08f, 0.44f, 0.45f), rot);
-        var go = ContentObjects.Child(scene, parent, "Bench", p, yaw);
+        var go = ContentObjects.Child(parent, "Bench", p, yaw);
         ContentObjects.Box(go, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.9f, 0.5f));
     }
 
     private static List<TrafficSignalHead> Signals(Scene scene, GameObject root, RoadGraph roads, MaterialBatches batches)
     {
         var heads = new List<TrafficSignalHead>();
-        var signalsRoot = ContentObjects.Child(scene, root, "Traffic Lights", Vector3.Zero);
+        var signalsRoot = ContentObjects.Child(root, "Traffic Lights", Vector3.Zero);
         foreach (var node in roads.Intersections)
             foreach (var a in node.Approaches)
             {
                 var lane = roads.Lanes[a.Lane];
                 var facing = -lane.Direction;
-                var pole = ContentObjects.Child(scene, signalsRoot, $"Signal {node.Id}.{a.Lane}", a.PolePosition, CityLayout.YawOf(facing));
+                var pole = ContentObjects.Child(signalsRoot, $"Signal {node.Id}.{a.Lane}", a.PolePosition, CityLayout.YawOf(facing));
                 ContentObjects.Box(pole, new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
                 var b = batches.For(ContentMaterials.Plain, a.PolePosition, 500);
                 b.Tint = new Color(0.2f, 0.21f, 0.22f);
