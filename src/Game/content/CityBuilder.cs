@@ -141,6 +141,14 @@ public static class CityBuilder
             grass.Tint = Color.White;
             grass.Ground(new Vector2(x0 + p, z0 + p), new Vector2(x1 - p, z1 - p), h + 0.01f, 0.25f);
         }
+        // Kerbstones: a lighter strip along the edge of the pavement.
+        var stones = batches.For(ContentMaterials.Plain, center, 100);
+        stones.Tint = new Color(0.78f, 0.77f, 0.74f);
+        const float w = 0.3f;
+        stones.Ground(new Vector2(x0, z0), new Vector2(x1, z0 + w), h + 0.005f);
+        stones.Ground(new Vector2(x0, z1 - w), new Vector2(x1, z1), h + 0.005f);
+        stones.Ground(new Vector2(x0, z0 + w), new Vector2(x0 + w, z1 - w), h + 0.005f);
+        stones.Ground(new Vector2(x1 - w, z0 + w), new Vector2(x1, z1 - w), h + 0.005f);
         ContentObjects.Box(block, center, size);
     }
 
@@ -231,6 +239,22 @@ public static class CityBuilder
             awning.Tint = AwningTints[rnd.Range(0, AwningTints.Length)];
             var front = Vector3.Transform(new Vector3(0f, 0f, size.Z * 0.5f + 0.7f), rot);
             awning.Box(c + front + new Vector3(0f, 3.6f, 0f), new Vector3(size.X * 0.9f, 0.15f, 1.4f), rot);
+        }
+        // Tall offices step back into a narrower tower for their top floors.
+        var tower = kind == Kind.Office && size.Y > 32f && size.X > 14f && size.Z > 12f ? size.Y * rnd.Range(0.3f, 0.45f) : 0f;
+        if (tower > 0f)
+        {
+            var top = new Vector3(size.X * 0.7f, tower, size.Z * 0.7f);
+            var towerBase = size.Y - tower;
+            var tw = batches.For(ContentMaterials.Office, c);
+            tw.Tint = Office[rnd.Range(0, Office.Length)];
+            tw.Box(c + new Vector3(0f, towerBase + tower * 0.5f, 0f), top, rot, 1f / 3.2f, BoxFaces.Sides);
+            var tr = batches.For(ContentMaterials.Plain, c);
+            tr.Tint = new Color(0.4f, 0.4f, 0.42f);
+            tr.Box(c + new Vector3(0f, size.Y + 0.05f, 0f), new Vector3(top.X, 0.1f, top.Z), rot, 1f, BoxFaces.Top);
+            tr.Tint = new Color(0.75f, 0.75f, 0.78f);
+            tr.Box(c + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(top.X * 0.4f, 2.4f, top.Z * 0.4f), rot);
+            size = new Vector3(size.X, towerBase, size.Z);
         }
         var upper = size.Y - baseY;
         if (upper > 0.5f)
