@@ -44,7 +44,7 @@ public class ContentRenderWindowTests
             case View.Stand:
                 parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
                 foreach (var p in parts.Passengers) p.Animator.SetBool(PassengerBuilder.WalkFlag, true);
-                cam.Position = bus.TransformPoint(new Vector3(9f, 4.5f, -9f));
+                cam.Position = bus.TransformPoint(new Vector3(5.5f, 4.5f, -10f));
                 cam.LookAt(bus.TransformPoint(new Vector3(2f, 1f, 1f)));
                 break;
             case View.BusCamera:

@@ -33,6 +33,9 @@ public sealed unsafe class Renderer : IDisposable
     private Material? lastMaterial;
     private int detail;
     private int[] order = [];
+    private MeshRenderer[] transparent = new MeshRenderer[32];
+    private float[] transparentKeys = new float[32];
+    private int transparentCount;
     private float[] orderKeys = [];
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
@@ -126,11 +129,25 @@ public sealed unsafe class Renderer : IDisposable
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
-            if (!frustum.Intersects(c, radius) || Vector3.Distance(c, eye) - radius > far) continue;
+            var distance = Vector3.Distance(c, eye);
+            if (!frustum.Intersects(c, radius) || distance - radius > far) continue;
+            if (mat.Shader == "Transparent")
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+                }
+                transparent[transparentCount] = r;
+                transparentKeys[transparentCount] = -distance;
+                transparentCount++;
+                continue;
+            }
             DrawGpu(Upload(mesh), mat, world);
             DynamicDrawn++;
         }
         if (quality.Shadows != ShadowQuality.None) DrawShadows(quality.Shadows, eye, far, frustum);
+        DrawTransparent();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         foreach (var map in maps) DrawMap(map);
@@ -176,6 +193,26 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.DrawTriangle(tip, right, left, ToRl(map.ArrowColor));
         Raylib.DrawTriangle(tip, left, right, ToRl(map.ArrowColor));
         Raylib.EndScissorMode();
+    }
+
+    /// <summary>See-through surfaces last, farthest first, blended over what is already drawn.</summary>
+    private void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var r = transparent[i];
+            DrawGpu(Upload(r.Mesh!), r.Material!, r.Transform.WorldMatrix);
+            DynamicDrawn++;
+            transparent[i] = null!;
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        transparentCount = 0;
     }
 
     private static float MaxScale(Matrix4x4 m) =>
@@ -287,7 +324,7 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(mat, lastMaterial))
         {
             lastMaterial = mat;
-            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, _ => 0 };
+            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, "Transparent" => 3, _ => 0 };
             Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;

@@ -87,6 +87,16 @@ public static class BusBuilder
             }
             if (z < -hl + 1f) break;
         }
+        // The driver, in a uniform shirt.
+        var seat = new Vector3(-hw + 0.75f, Floor + 0.45f, hl - 1.25f);
+        inside.Tint = new Color(0.2f, 0.2f, 0.22f);
+        inside.Box(seat + new Vector3(0f, 0.45f, -0.1f), new Vector3(0.5f, 0.12f, 0.5f));
+        inside.Tint = new Color(0.35f, 0.5f, 0.75f);
+        inside.Box(seat + new Vector3(0f, 0.85f, -0.05f), new Vector3(0.42f, 0.6f, 0.26f), 1f, BoxFaces.All);
+        inside.Tint = new Color(0.88f, 0.72f, 0.6f);
+        inside.Ball(seat + new Vector3(0f, 1.32f, 0f), new Vector3(0.11f, 0.13f, 0.12f), 4, 8);
+        inside.Tint = new Color(0.1f, 0.1f, 0.1f);
+        inside.Cylinder(seat + new Vector3(0f, 0.95f, 0.45f), Vector3.Normalize(new Vector3(0f, 1f, -0.6f)), 0.22f, 0.04f, 12);
         inside.Tint = new Color(0.08f, 0.08f, 0.09f);
         foreach (var dz in new[] { frontDoor, midDoor })
             inside.Box(new Vector3(hw - 0.25f, (Floor + WindowTop) * 0.5f, dz), new Vector3(0.1f, WindowTop - Floor, doorWidth), 1f, BoxFaces.Right);
@@ -180,7 +190,7 @@ public static class BusBuilder
             foreach (var side in new[] { -1f, 1f })
             {
                 var w = ContentObjects.Part(root, $"Wheel {(isFront ? "F" : "R")}{(side < 0 ? "L" : "R")}",
-                    new Vector3(side * (hw - 0.28f), t.WheelRadius, z), wheelMesh, ContentMaterials.Plain);
+                    new Vector3(side * t.Track * 0.5f, t.WheelRadius, z), wheelMesh, ContentMaterials.Plain);
                 wheels.Add(new BusWheel(w.Transform, isFront, side < 0, t.WheelRadius));
             }
 
