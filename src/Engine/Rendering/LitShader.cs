@@ -61,8 +61,8 @@ internal static class LitShader
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 h = normalize(v - sunDir);
                 float glossy = mode == 2 ? tex.a * 0.5 : mode == 3 ? 0.8 : 0.12;
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * glossy;
-                color = albedo * (ambient * contact + sunColor * ndl) + sunColor * spec + albedo * emission;
+                float shine = pow(max(dot(n, h), 0.0), 48.0) * glossy;
+                color = albedo * (ambient * contact + sunColor * ndl) + sunColor * shine + albedo * emission;
             }
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);

@@ -18,30 +18,30 @@ public static class BusBuilder
     /// <summary>Builds bus <paramref name="busIndex"/> into the scene (or as a template when the scene is null).</summary>
     public static BusParts Build(Scene? scene, int busIndex)
     {
-        var spec = BusCatalog.Get(busIndex);
-        var root = scene is null ? new GameObject(spec.Name) : scene.CreateObject(spec.Name);
+        var model = BusCatalog.Get(busIndex);
+        var root = scene is null ? new GameObject(model.Name) : scene.CreateObject(model.Name);
         root.Tag = "Player";
-        var L = spec.Length;
-        var W = spec.Width;
-        var H = spec.Height;
+        var L = model.Length;
+        var W = model.Width;
+        var H = model.Height;
         var hl = L * 0.5f;
         var hw = W * 0.5f;
-        var t = spec.Tuning;
+        var t = model.Tuning;
         var frontAxle = hl - (L - t.Wheelbase) * 0.45f;
         var rearAxle = frontAxle - t.Wheelbase;
         var frontDoor = hl - 1.35f;
         var midDoor = MathF.Min(rearAxle + 1.9f, -0.3f);
         const float doorWidth = 1.2f;
 
-        var body = new MeshBuilder { Tint = spec.Paint };
+        var body = new MeshBuilder { Tint = model.Paint };
         // Lower body, cut for the wheel arches and, on the right, for the doorways.
         var arches = new[] { frontAxle, rearAxle };
         var ar = t.WheelRadius + 0.1f;
         Span(body, -hl, hl, Floor, WindowBottom, arches, ar, left: true, [], W);
         Span(body, -hl, hl, Floor, WindowBottom, arches, ar, left: false, [frontDoor, midDoor], W);
-        body.Tint = spec.Paint;
+        body.Tint = model.Paint;
         // Belt, pillars, roof.
-        var paintTop = new MeshBuilder { Tint = spec.Paint };
+        var paintTop = new MeshBuilder { Tint = model.Paint };
         paintTop.Box(new Vector3(0f, (WindowTop + H) * 0.5f, 0f), new Vector3(W, H - WindowTop, L), 1f, BoxFaces.All);
         for (var z = -hl + 0.1f; z <= hl - 2.0f; z += 1.55f)
         {
@@ -53,7 +53,7 @@ public static class BusBuilder
         paintTop.Box(new Vector3(-hw + 0.125f, (1.6f + WindowTop) * 0.5f, -hl + 0.06f), new Vector3(0.25f, WindowTop - 1.6f, 0.12f), 1f, BoxFaces.All);
         paintTop.Box(new Vector3(hw - 0.125f, (1.6f + WindowTop) * 0.5f, -hl + 0.06f), new Vector3(0.25f, WindowTop - 1.6f, 0.12f), 1f, BoxFaces.All);
         // Trim: skirt stripe, bumpers, roof unit.
-        var trim = new MeshBuilder { Tint = spec.Trim };
+        var trim = new MeshBuilder { Tint = model.Trim };
         trim.Box(new Vector3(0f, WindowBottom - 0.12f, 0f), new Vector3(W + 0.02f, 0.14f, L + 0.02f), 1f, BoxFaces.Sides);
         trim.Box(new Vector3(0f, H + 0.2f, -hl * 0.3f), new Vector3(W * 0.7f, 0.4f, L * 0.3f), 1f, BoxFaces.AllButBottom);
         var dark = new MeshBuilder { Tint = new Color(0.12f, 0.12f, 0.13f) };
@@ -74,11 +74,11 @@ public static class BusBuilder
         inside.Box(new Vector3(0f, Floor + 0.4f, 0f), new Vector3(W - 0.1f, 0.05f, L - 0.2f), 1f, BoxFaces.Top);
         var seatMarkers = new List<Vector3>();
         var seatTint = new Color(0.2f, 0.3f, 0.6f);
-        for (var z = hl - 3.2f; seatMarkers.Count < spec.Seats; z -= 0.85f)
+        for (var z = hl - 3.2f; seatMarkers.Count < model.Seats; z -= 0.85f)
         {
             foreach (var x in new[] { -0.95f, -0.5f, 0.5f, 0.95f })
             {
-                if (seatMarkers.Count >= spec.Seats) break;
+                if (seatMarkers.Count >= model.Seats) break;
                 if (x > 0f && MathF.Abs(z - midDoor) < 1.0f) continue;
                 seatMarkers.Add(new Vector3(x, Floor + 0.45f, z));
                 inside.Tint = seatTint;
@@ -117,14 +117,14 @@ public static class BusBuilder
         glow.Tint = new Color(1f, 0.6f, 0.1f);
         glow.Box(new Vector3(0f, WindowTop + 0.2f, -hl - 0.01f), new Vector3(W * 0.4f, 0.22f, 0.02f), 1f, BoxFaces.Back);
 
-        var model = ContentObjects.Child(root, "Model", Vector3.Zero);
-        var lower = ContentObjects.Part(model, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });
-        var upper = ContentObjects.Part(model, "Roof", Vector3.Zero, paintTop.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
-        ContentObjects.Part(model, "Trim", Vector3.Zero, trim.Build("bus trim"), ContentMaterials.Plain);
-        ContentObjects.Part(model, "Bumpers", Vector3.Zero, dark.Build("bus bumpers"), ContentMaterials.Plain);
-        ContentObjects.Part(model, "Interior", Vector3.Zero, inside.Build("bus interior"), ContentMaterials.Plain, shadows: false);
-        ContentObjects.Part(model, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
-        ContentObjects.Part(model, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
+        var shape = ContentObjects.Child(root, "Model", Vector3.Zero);
+        var lower = ContentObjects.Part(shape, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });
+        var upper = ContentObjects.Part(shape, "Roof", Vector3.Zero, paintTop.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
+        ContentObjects.Part(shape, "Trim", Vector3.Zero, trim.Build("bus trim"), ContentMaterials.Plain);
+        ContentObjects.Part(shape, "Bumpers", Vector3.Zero, dark.Build("bus bumpers"), ContentMaterials.Plain);
+        ContentObjects.Part(shape, "Interior", Vector3.Zero, inside.Build("bus interior"), ContentMaterials.Plain, shadows: false);
+        ContentObjects.Part(shape, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
+        ContentObjects.Part(shape, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
         var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()!, upper.GetComponent<MeshRenderer>()! };
 
         var rb = root.AddComponent<Rigidbody>();
@@ -140,7 +140,7 @@ public static class BusBuilder
         // Doors: two leaves per doorway sliding outwards and apart.
         var leaves = new List<GameObject>();
         var triggers = new List<BoxCollider>();
-        var leafMesh = DoorLeafMesh(spec, doorWidth * 0.5f);
+        var leafMesh = DoorLeafMesh(model, doorWidth * 0.5f);
         var doorMaterial = ContentMaterials.Plain;
         foreach (var (dz, name) in new[] { (frontDoor, "Front Door"), (midDoor, "Middle Door") })
         {
@@ -181,8 +181,8 @@ public static class BusBuilder
         var sound = ContentObjects.Child(root, "Engine Sound", new Vector3(0f, 1f, -hl + 1f));
 
         var starMesh = StarMesh();
-        var star2 = ContentObjects.Part(model, "Star 2", new Vector3(-0.25f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
-        var star3 = ContentObjects.Part(model, "Star 3", new Vector3(0.05f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
+        var star2 = ContentObjects.Part(shape, "Star 2", new Vector3(-0.25f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
+        var star3 = ContentObjects.Part(shape, "Star 3", new Vector3(0.05f, WindowBottom + 0.1f, hl - 0.4f), starMesh, ContentMaterials.Glow, shadows: false);
 
         var wheels = new List<BusWheel>();
         var wheelMesh = WheelMesh(t.WheelRadius);
@@ -194,7 +194,7 @@ public static class BusBuilder
                 wheels.Add(new BusWheel(w.Transform, isFront, side < 0, t.WheelRadius));
             }
 
-        return new BusParts(root, spec, busIndex, rb, vehicle, animator, [bodyCollider], front, back, leaves.ToArray(), triggers.ToArray(),
+        return new BusParts(root, model, busIndex, rb, vehicle, animator, [bodyCollider], front, back, leaves.ToArray(), triggers.ToArray(),
             door1, door2, drop1, drop2, seats, standCam, driver, sound, star2, star3, wheels.ToArray(), paintRenderers);
     }
 
@@ -223,9 +223,9 @@ public static class BusBuilder
         if (z1 > z) b.Box(new Vector3(x, (y0 + y1) * 0.5f, (z + z1) * 0.5f), new Vector3(width * 0.5f, y1 - y0, z1 - z), 1f, BoxFaces.All);
     }
 
-    private static Mesh DoorLeafMesh(BusSpec spec, float width)
+    private static Mesh DoorLeafMesh(BusModel model, float width)
     {
-        var b = new MeshBuilder { Tint = spec.Trim };
+        var b = new MeshBuilder { Tint = model.Trim };
         b.Box(new Vector3(0.02f, (Floor + WindowTop) * 0.5f, 0f), new Vector3(0.05f, WindowTop - Floor, width), 1f, BoxFaces.All);
         b.Tint = new Color(0.25f, 0.33f, 0.4f);
         b.Box(new Vector3(0.05f, (WindowBottom * 0.7f + WindowTop) * 0.5f, 0f), new Vector3(0.02f, WindowTop - WindowBottom * 0.7f - 0.15f, width - 0.12f), 1f, BoxFaces.Right);
