@@ -21,6 +21,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<Camera> cameras = new();
     private readonly List<MiniMap> maps = new();
     private readonly List<MiniMapTrack> tracks = new();
+    private readonly List<ShadowBlobs> blobs = new();
     private readonly List<Transform> stack = new();
     private List<StaticBatch> batches = new();
     private readonly List<GpuMesh> batchMeshes = new();
@@ -225,6 +226,7 @@ public sealed unsafe class Renderer : IDisposable
         cameras.Clear();
         maps.Clear();
         tracks.Clear();
+        blobs.Clear();
         detail = runtime.Quality.Current.Detail;
         if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
         CollectScene(runtime.Scenes.Persistent);
@@ -256,6 +258,7 @@ public sealed unsafe class Renderer : IDisposable
                     else if (comps[c] is Camera cam) cameras.Add(cam);
                     else if (comps[c] is MiniMap map) maps.Add(map);
                     else if (comps[c] is MiniMapTrack track) tracks.Add(track);
+                    else if (comps[c] is ShadowBlobs sb) blobs.Add(sb);
                 }
                 for (var k = 0; k < tr.ChildCount; k++) stack.Add(tr.GetChild(k));
             }
@@ -371,6 +374,24 @@ public sealed unsafe class Renderer : IDisposable
             }
             drawn++;
         }
+        // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
+        var shift = SunDirection.Y < -0.05f ? new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y : Vector2.Zero;
+        var reach = far * 0.6f;
+        foreach (var set in blobs)
+        {
+            var feet = set.Feet;
+            var sizes = set.Sizes;
+            for (var i = 0; i < feet.Length && i < sizes.Length; i++)
+            {
+                var p = feet[i];
+                var d = Vector3.Distance(p, eye);
+                if (d > reach || !frustum.Intersects(p, sizes[i].X + sizes[i].Y)) continue;
+                var c = new Vector2(p.X, p.Z);
+                if (kind == ShadowQuality.Cast) c += shift * sizes[i].Y;
+                Blob(c, sizes[i].X, p.Y + 0.03f, (byte)(110f * (1f - d / reach)));
+                drawn++;
+            }
+        }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -390,18 +411,34 @@ public sealed unsafe class Renderer : IDisposable
         return min;
     }
 
+    /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>
     private static void Blob(Vector2 c, float r, float y, byte alpha)
     {
         const int segments = 12;
+        const float inner = 0.6f;
         for (var i = 0; i < segments; i++)
         {
             var a0 = i * MathF.Tau / segments;
             var a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var i0 = c + d0 * (r * inner);
+            var i1 = c + d1 * (r * inner);
+            var o0 = c + d0 * r;
+            var o1 = c + d1 * r;
             Rlgl.Color4ub(0, 0, 0, alpha);
             Rlgl.Vertex3f(c.X, y, c.Y);
+            Rlgl.Vertex3f(i1.X, y, i1.Y);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Vertex3f(i1.X, y, i1.Y);
             Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a1) * r, y, c.Y + MathF.Sin(a1) * r);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a0) * r, y, c.Y + MathF.Sin(a0) * r);
+            Rlgl.Vertex3f(o1.X, y, o1.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o1.X, y, o1.Y);
+            Rlgl.Vertex3f(o0.X, y, o0.Y);
         }
     }
 

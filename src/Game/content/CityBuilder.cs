@@ -63,6 +63,8 @@ public static class CityBuilder
         under.Ground(new Vector2(-e, -e), new Vector2(e, e), -0.03f, 0.25f);
         var signals = Signals(scene, root, roads, batches);
         batches.Flush(scene, staticRoot);
+        var shadows = root.AddComponent<ShadowBlobs>();
+        (shadows.Feet, shadows.Sizes) = batches.TakeShadows();
         return new CityParts(root, roads, signals, buildings, lights, park ?? root);
     }
 
@@ -353,6 +355,7 @@ public static class CityBuilder
         var green = new Color(rnd.Range(0.22f, 0.34f), rnd.Range(0.45f, 0.58f), rnd.Range(0.18f, 0.26f));
         b.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
+        batches.AddShadow(p, r * 1.2f, h);
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
@@ -375,6 +378,7 @@ public static class CityBuilder
         var glow = batches.For(ContentMaterials.Glow, p, 50);
         glow.Tint = new Color(1f, 0.95f, 0.8f);
         glow.Box(p + new Vector3(0f, 6.74f, 0f) + arm, new Vector3(0.6f, 0.05f, 0.6f), 1f, BoxFaces.Bottom);
+        batches.AddShadow(p, 0.5f, 3.5f);
         var go = ContentObjects.Child(parent, "Street Light", p);
         ContentObjects.Box(go, new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
         return go;

@@ -79,6 +79,24 @@ internal sealed class MaterialBatches
         return b;
     }
 
+    private readonly List<Vector3> shadowFeet = new();
+    private readonly List<Vector2> shadowSizes = new();
+
+    /// <summary>A round shadow for something merged into a batch, which the renderer cannot see on its own.</summary>
+    public void AddShadow(Vector3 foot, float radius, float height)
+    {
+        shadowFeet.Add(foot);
+        shadowSizes.Add(new Vector2(radius, height));
+    }
+
+    public (Vector3[] Feet, Vector2[] Sizes) TakeShadows()
+    {
+        var result = (shadowFeet.ToArray(), shadowSizes.ToArray());
+        shadowFeet.Clear();
+        shadowSizes.Clear();
+        return result;
+    }
+
     public int Flush(Scene scene, GameObject root)
     {
         var count = 0;
