@@ -113,7 +113,8 @@ public sealed unsafe class Renderer : IDisposable
             var d = Vector3.Distance(b.Center, eye) - b.Radius;
             if (d > far) continue;
             order[visible] = i;
-            orderKeys[visible] = d;
+            // Huge ground sheets under everything go last: by then the depth test rejects most of their pixels.
+            orderKeys[visible] = b.Radius > 4f * StaticBatcher.CellSize ? far + b.Radius : d;
             visible++;
         }
         Array.Sort(orderKeys, order, 0, visible);
@@ -376,7 +377,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
         var shift = SunDirection.Y < -0.05f ? new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y : Vector2.Zero;
-        var reach = far * 0.6f;
+        var reach = MathF.Min(far * 0.6f, 80f);
         foreach (var set in blobs)
         {
             var feet = set.Feet;
