@@ -16,6 +16,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Runtime runtime;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, int> textureVersions = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> dynamicRenderers = new();
     private readonly List<MeshRenderer> staticRenderers = new();
     private readonly List<Camera> cameras = new();
@@ -128,6 +129,7 @@ public sealed unsafe class Renderer : IDisposable
         {
             var r = dynamicRenderers[i];
             if (r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
@@ -348,7 +350,7 @@ public sealed unsafe class Renderer : IDisposable
         var drawn = 0;
         foreach (var r in dynamicRenderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material?.Shader == "Unlit") continue;
+            if (!r.CastShadows || r.MinDetail > detail || r.Mesh is not { } mesh || r.Material?.Shader is "Unlit" or "Transparent") continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var d = Vector3.Distance(c, eye);
@@ -487,7 +489,17 @@ public sealed unsafe class Renderer : IDisposable
 
     private Texture2D Upload(Texture tex)
     {
-        if (textures.TryGetValue(tex, out var t)) return t;
+        if (textures.TryGetValue(tex, out var t))
+        {
+            if (textureVersions[tex] == tex.Version) return t;
+            // Painted again in code: send the new pixels and rebuild the mipmaps.
+            Raylib.UpdateTexture(t, tex.Pixels);
+            Raylib.GenTextureMipmaps(ref t);
+            textures[tex] = t;
+            textureVersions[tex] = tex.Version;
+            return t;
+        }
+        textureVersions[tex] = tex.Version;
         fixed (byte* p = tex.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -515,6 +527,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Clear();
         batchMeshes.Clear();
         textures.Clear();
+        textureVersions.Clear();
         Raylib.UnloadTexture(white);
         // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
