@@ -68,8 +68,7 @@ public sealed unsafe class Renderer : IDisposable
         DrawCalls = 0;
         StaticBatchesDrawn = 0;
         DynamicDrawn = 0;
-        Collect();
-        var camera = MainCamera();
+        var camera = Gather();
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
@@ -221,6 +220,16 @@ public sealed unsafe class Renderer : IDisposable
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Collects this frame's renderers and cameras and picks the camera to draw through (no GL needed).</summary>
+    internal Camera? Gather()
+    {
+        Collect();
+        return MainCamera();
+    }
+
+    internal IReadOnlyList<MeshRenderer> GatheredStatic => staticRenderers;
+    internal IReadOnlyList<MeshRenderer> GatheredDynamic => dynamicRenderers;
 
     private void Collect()
     {
