@@ -328,7 +328,10 @@ public sealed class GarageScene : SceneDefinition
 
     private static (GameObject Enough, GameObject NotEnough) BuildGaragePopups(Transform canvas, VehiclePurchase vp)
     {
-        var enough = MenuUi.Popup(canvas, "EnoughMoney", "Buy this bus?", "The price is taken from your cash. The bus is yours for good.");
+        var enough = MenuUi.Popup(canvas, "EnoughMoney", "Buy this bus?", "");
+        var caption = enough.Root.AddComponent<PurchaseCaption>();
+        caption.garage = vp;
+        caption.label = MenuUi.Label(enough.Card, "", 40, 90, 540, 140, 26, MenuUi.Ink);
         MenuUi.PopupButtons(enough.Card, 620, 340, "Not now", () => Close(enough.Root), "Buy", () =>
         {
             vp.BuyVehicle();
