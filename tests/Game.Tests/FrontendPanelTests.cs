@@ -66,7 +66,7 @@ public sealed class FrontendPanelTests
         s.quality!.Value = 0;
         s.cameraType!.Value = 1;
         s.VolumeSlider!.Value = 0.5f;
-        s.controll!.Value = 2;
+        panel.Layout.Value = 2;
         s.vibration!.Press();
         Assert.Equal(0, run.Prefs.GetInt("QualitySettings", -1));
         Assert.Equal(0, run.Runtime.Quality.Level);

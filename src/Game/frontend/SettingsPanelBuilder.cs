@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>What <see cref="SettingsPanelBuilder.Build"/> made: the hidden panel and its parts.</summary>
-public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Button Close);
+public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Dropdown Layout, Button Close);
 
 /// <summary>
 /// Builds the settings panel, the same in the menu and in a level's pause menu. The panel starts
@@ -59,7 +59,6 @@ public static class SettingsPanelBuilder
         var layout = MenuUi.Dropdown(card, "layout", ControlX, y, ControlW, 44, LayoutNames);
         layout.Value = PrefsManager.Store.GetInt("controllLayOut", 0);
         layout.OnValueChanged.AddListener(gs.ControlLayout);
-        gs.controll = layout;
 
         y += RowH;
         Row(card, "Volume", y);
@@ -86,7 +85,7 @@ public static class SettingsPanelBuilder
             root.SetActive(false);
             MainMenuAudioManager.Click("Button Click");
         });
-        return new SettingsPanel(root, gs, display, close);
+        return new SettingsPanel(root, gs, display, layout, close);
     }
 
     private static void Row(Transform card, string label, float y) =>
