@@ -101,14 +101,9 @@ public sealed class GarageScene : SceneDefinition
 
         var garage = scene.CreateObject("Garage");
         garage.SetActive(false);
-        BoxMesh.Add(garage.Transform, "floor", new Vector3(0, -0.05f, 0), new Vector3(60, 0.1f, 60), new Color(0.22f, 0.23f, 0.27f));
-        BoxMesh.Add(garage.Transform, "back wall", new Vector3(-12, 6, -14), new Vector3(50, 12, 0.5f), new Color(0.3f, 0.32f, 0.38f));
-        BoxMesh.Add(garage.Transform, "side wall", new Vector3(-16, 6, 0), new Vector3(0.5f, 12, 40), new Color(0.28f, 0.3f, 0.35f));
-        for (var i = 0; i < 4; i++)
-            BoxMesh.Add(garage.Transform, "lamp", new Vector3(-8 + i * 6, 10, -13.6f), new Vector3(3, 0.4f, 0.3f), new Color(1f, 0.95f, 0.8f), emission: 1f);
-        var platform = new GameObject("turntable", null, garage.Transform);
-        platform.AddComponent<ShowroomTurntable>();
-        BoxMesh.Add(platform.Transform, "disc", new Vector3(0, 0.05f, 0), new Vector3(21, 0.2f, 21), new Color(0.45f, 0.47f, 0.52f));
+        var table = ShowroomRoom.Build(garage.Transform);
+        table.GameObject.AddComponent<ShowroomTurntable>();
+        var platform = table.GameObject;
 
         var vp = garage.AddComponent<VehiclePurchase>();
         vp.Bus = new VehicleSetting[buses.Count];
