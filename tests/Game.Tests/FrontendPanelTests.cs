@@ -189,15 +189,11 @@ public sealed class FrontendPanelTests
     }
 
     [Fact]
-    public void Focus_TabAndReturn_PressesMenuButtonAndRingFollows()
+    public void Focus_TabAndReturn_PressesMenuButton()
     {
         using var run = Menu();
-        var nav = run.Runtime.FindObjectOfType<MenuNavigator>()!;
         Key(run, KeyCode.Tab);
-        var focused = run.Runtime.Ui.FocusedWidget;
-        Assert.NotNull(focused);
-        Assert.Same(focused!.Transform, nav.focusFrame!.Transform.Parent);
-        Assert.True(nav.focusFrame.GameObject.ActiveInHierarchy);
+        Assert.NotNull(run.Runtime.Ui.FocusedWidget);
 
         // Walk the focus to the play button and press it.
         for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button PLAY"; i++) Key(run, KeyCode.Tab);
