@@ -92,6 +92,29 @@ public sealed class FrontendPanelTests
         Assert.False(panel.Settings.controllBG[0].ActiveSelf);
     }
 
+    [Fact]
+    public void BuildForLevel_PanelStarts_QualityReachesCameraAndTraffic()
+    {
+        var run = new FrontendRun();
+        using var _ = run;
+        run.Prefs.SetInt("QualitySettings", 2);
+        var pool = new Traffic.TrafficPool();
+        Camera camera = null!;
+        SettingsPanel panel = null!;
+        run.Scene("Gameplay", s =>
+        {
+            camera = s.CreateObject("Main Camera").AddComponent<Camera>();
+            panel = SettingsPanelBuilder.BuildForLevel(MenuUi.Canvas(s, "pause", 10).Transform, camera, pool);
+        }).Load(0);
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        Assert.Equal(30, pool.Density);
+        Assert.Equal(300f, camera.FarClip);
+        panel.Settings.quality!.Value = 0;
+        Assert.Equal(10, pool.Density);
+        Assert.Equal(160f, camera.FarClip);
+    }
+
     [Theory]
     [InlineData(0, 1, false, "1280x720")]
     [InlineData(1, 3, true, "fullscreen")]

@@ -19,6 +19,19 @@ public static class SettingsPanelBuilder
     private const float W = 820, H = 620;
     private const float LabelX = 50, ControlX = 330, ControlW = 440, RowH = 52;
 
+    /// <summary>
+    /// The panel for a level's pause menu, with a <see cref="GamePlaySetting"/> companion that
+    /// turns the quality into the level camera's view distance and the traffic density.
+    /// </summary>
+    public static SettingsPanel BuildForLevel(Transform parent, Camera mainCamera, ITrafficDensity? traffic)
+    {
+        var companionObject = new GameObject("GamePlaySetting", null, parent);
+        var companion = companionObject.AddComponent<GamePlaySetting>();
+        companion.mainCamera = mainCamera;
+        companion.trafficpool = traffic;
+        return Build(parent, companion);
+    }
+
     public static SettingsPanel Build(Transform parent, GamePlaySetting? companion = null)
     {
         var (root, card) = MenuUi.Popup(parent, "Settings", "Settings", "", W, H);
