@@ -183,6 +183,28 @@ public sealed class TrafficDrivingTests
     }
 
     [Fact]
+    public void Player_ChosenBusShownLater_IsFoundByItsTag()
+    {
+        GameObject bus = null!;
+        using var st = new Street(TrafficRoads.Straight(), more: (f, _) =>
+        {
+            bus = f.Create("bus 2");
+            bus.Tag = "Player";
+            bus.Transform.Position = new Vector3(0, 0, 150);
+            bus.AddComponent<Rigidbody>().UseGravity = false;
+            var body = f.Create("body", bus.Transform);
+            body.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 3f, 10f) });
+            bus.SetActive(false);
+        });
+        st.F.Seconds(1);
+        Assert.Null(st.Traffic.Player);
+        bus.SetActive(true);
+        st.F.Seconds(1);
+        Assert.Same(bus.Transform, st.Traffic.Player);
+        Assert.Equal(new Vector3(1.2f, 1.5f, 5f), st.Traffic.PlayerHalfExtents);
+    }
+
+    [Fact]
     public void Queue_FollowerStopsBehindTheWaitingCarAndCountsAsWaiting()
     {
         using var st = new Street(TrafficRoads.Straight(), stopAt: 150f);
@@ -222,11 +244,29 @@ public sealed class TrafficDrivingTests
         Assert.True(st.Traffic.GetActive(0).Transform.Position.Z < 130f);
     }
 
-    [Fact]
-    public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt()
+    [Theory]
+    [InlineData(0)] // a box collider's object
+    [InlineData(1)] // a bay marker: centre, heading and half sizes
+    [InlineData(2)] // a stand's bay root: bay-sized, whatever small volumes hang below it
+    public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt(int form)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (f, t) =>
         {
+            if (form == 1)
+            {
+                t.AddKeepClear(new Vector3(0, 0, 138), 0f, new Vector2(1.5f, 4f));
+                return;
+            }
+            if (form == 2)
+            {
+                var root = f.Create("bay root");
+                root.Transform.Position = new Vector3(0, 0, 142); // 18 m long: 133…151
+                var end = f.Create("bay back", root.Transform);
+                end.Transform.LocalPosition = new Vector3(0, 0, -5);
+                end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 3f, 2.8f) });
+                t.AddKeepClear(root);
+                return;
+            }
             var bay = f.Create("bay");
             bay.Transform.Position = new Vector3(0, 0, 138);
             bay.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 1f, 8f) });
@@ -235,7 +275,7 @@ public sealed class TrafficDrivingTests
         var car = st.Traffic.SpawnAt(0, 60f, 10f);
         st.Pool.Density = 1;
         st.F.Seconds(25);
-        Assert.True(Front(car) < 134f, $"front at {Front(car)}");
+        Assert.InRange(Front(car), 127f, form == 2 ? 132.9f : 133.9f);
         Assert.Equal(TrafficBlocker.KeepClear, car.BlockedBy);
     }
 

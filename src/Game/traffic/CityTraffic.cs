@@ -69,11 +69,11 @@ public static class CityTraffic
     }
 
     /// <summary>
-    /// The level's traffic: a system driving the city's lanes around <paramref name="player"/>,
-    /// obeying the given lights and keeping the stands' bays clear.
+    /// The level's traffic: a system driving the city's lanes around the player's bus (given, or
+    /// the active object tagged "Player"), obeying the lights and keeping the bus bays clear.
     /// </summary>
-    public static TrafficSystem Create(Scene scene, CityParts city, Transform player, IEnumerable<TrafficLightsT>? lights = null,
-        IEnumerable<StandParts>? stands = null, TrafficPool? pool = null)
+    public static TrafficSystem Create(Scene scene, CityParts city, Transform? player = null, IEnumerable<TrafficLightsT>? lights = null,
+        IEnumerable<LevelMarker>? bays = null, TrafficPool? pool = null)
     {
         var go = scene.CreateObject("Traffic");
         var traffic = go.AddComponent<TrafficSystem>();
@@ -82,9 +82,11 @@ public static class CityTraffic
         traffic.Pool = pool;
         if (lights is not null)
             foreach (var l in lights) traffic.AddLights(l);
-        if (stands is not null)
-            foreach (var stand in stands)
-                traffic.AddKeepClear(stand.Root.Transform, new Vector2(BayGeometry.BayWidth * 0.5f, city.Roads.Layout.BayLength * 0.5f));
+        if (bays is not null)
+        {
+            var half = new Vector2(BayGeometry.BayWidth * 0.5f, city.Roads.Layout.BayLength * 0.5f);
+            foreach (var bay in bays) traffic.AddKeepClear(bay.Position, bay.Yaw, half);
+        }
         return traffic;
     }
 

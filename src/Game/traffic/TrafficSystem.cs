@@ -16,8 +16,13 @@ public sealed class TrafficSystem : Component
 {
     public static TrafficSystem? Instance;
 
-    /// <summary>The player's bus: the centre of the traffic and an obstacle for every car.</summary>
+    /// <summary>
+    /// The player's bus: the centre of the traffic and an obstacle for every car. While it is
+    /// empty or inactive, the active object tagged <see cref="PlayerTag"/> is taken (the chosen bus).
+    /// </summary>
     public Transform? Player;
+
+    public string PlayerTag = "Player";
 
     /// <summary>Half size of the bus's body box, refined from its solid box colliders at start.</summary>
     public Vector3 PlayerHalfExtents = new(1.3f, 1.55f, 6f);
@@ -72,6 +77,8 @@ public sealed class TrafficSystem : Component
     [NotCopied] private Vector3 lastPlayerPos;
     [NotCopied] private Vector3 playerVelocity;
     [NotCopied] private bool started;
+    [NotCopied] private bool filled;
+    [NotCopied] private int playerSearch;
     [NotCopied] private int nextModel;
 
     /// <summary>Cars currently driving.</summary>
@@ -128,16 +135,35 @@ public sealed class TrafficSystem : Component
     {
         mainCamera = ViewCamera ?? FindMainCamera();
         MakeLooks();
-        FindPlayerBox();
         var lights = new List<TrafficLightsT>();
         Runtime.FindObjectsOfType(lights, includeInactive: true);
         foreach (var l in lights) AddLights(l);
-        if (Player is not null) lastPlayerPos = Player.Position;
         BuildLaneIndex();
         started = true;
-        // The city is already busy when the level opens.
+        FindPlayer();
+        // Without a bus yet, the first physics step fills in (the controller shows the bus by then).
+        if (Player is not null) Fill();
+    }
+
+    /// <summary>The city is already busy when the level opens.</summary>
+    private void Fill()
+    {
+        filled = true;
         var want = Config.Density;
         for (var attempt = 0; attempt < want * 4 && active.Count < want; attempt++) TrySpawn(initial: true);
+    }
+
+    private void FindPlayer()
+    {
+        if (Player is null || !Player.GameObject.ActiveInHierarchy)
+        {
+            var tagged = Runtime.FindWithTag(PlayerTag);
+            if (tagged is null) return;
+            Player = tagged.GetComponentInParent<Rigidbody>()?.Transform ?? tagged.Transform;
+        }
+        FindPlayerBox();
+        lastPlayerPos = Player.Position;
+        playerVelocity = Vector3.Zero;
     }
 
     /// <summary>Makes cars obey the stop objects of a traffic-light controller.</summary>
@@ -161,15 +187,31 @@ public sealed class TrafficSystem : Component
         AddVolumes(stop, stops, new Vector3(1.6f, 0.5f, 0.3f));
     }
 
-    /// <summary>Cars never stand inside this area (a bus stand's bay); they wait before it instead.</summary>
-    public void AddKeepClear(GameObject area) => AddVolumes(area, keepClear, new Vector3(1.5f, 0.5f, 6f));
+    /// <summary>
+    /// Cars never stand inside this area; they wait before it instead. The area is the object's
+    /// own box collider, or a bus bay's size centred on the object and turned with it.
+    /// </summary>
+    public void AddKeepClear(GameObject area) =>
+        keepClear.Add(BoxOf(area, area.GetComponent<BoxCollider>(),
+            new Vector3(Game.Content.BayGeometry.BayWidth * 0.5f, 0.5f, Game.Content.CityLayout.Default.BayLength * 0.5f)));
 
     /// <summary>Keeps a rectangle clear, centred on <paramref name="centre"/> and turned with it; half sizes across and along.</summary>
-    public void AddKeepClear(Transform centre, Vector2 halfSize)
+    public void AddKeepClear(Transform centre, Vector2 halfSize) =>
+        AddKeepClear(centre.Position, MathUtil.ToEulerDegrees(centre.Rotation).Y, halfSize);
+
+    /// <summary>Keeps a rectangle clear: centre, heading in degrees (yaw) and half sizes across and along.</summary>
+    public void AddKeepClear(Vector3 centre, float yaw, Vector2 halfSize)
     {
-        var b = BoxOf(centre.GameObject, null, new Vector3(halfSize.X, 0.5f, halfSize.Y));
-        // Measured from the transform only, whatever colliders hang below it.
-        keepClear.Add(b);
+        var rad = yaw * MathUtil.Deg2Rad;
+        var along = new Vector3(MathF.Sin(rad), 0f, MathF.Cos(rad));
+        keepClear.Add(new Box
+        {
+            Center = centre,
+            AxisZ = along,
+            AxisX = new Vector3(along.Z, 0f, -along.X),
+            HalfX = MathF.Abs(halfSize.X),
+            HalfZ = MathF.Abs(halfSize.Y),
+        });
     }
 
     private static void AddVolumes(GameObject obj, List<Box> into, Vector3 defaultHalf)
@@ -216,6 +258,9 @@ public sealed class TrafficSystem : Component
     {
         if (!started || Network is null || Network.LaneCount == 0) return;
         var dt = Time.FixedDeltaTime;
+        // The chosen bus is activated by the level controller; pick it up when it shows.
+        if ((Player is null || !Player.GameObject.ActiveInHierarchy) && playerSearch++ % 25 == 0) FindPlayer();
+        if (!filled) Fill();
         var centre = Centre();
         if (Player is not null)
         {
