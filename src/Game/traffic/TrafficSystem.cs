@@ -424,11 +424,13 @@ public sealed class TrafficSystem : Component
         var trimRenderer = trim.AddComponent<MeshRenderer>();
         trimRenderer.Mesh = trims[modelIndex];
         trimRenderer.Materials = [trimMaterial!];
+        car.Trim = trimRenderer;
 
         if (UsePhysicsBodies)
         {
             var rb = new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1300f };
             root.AddComponent(rb);
+            car.Body = rb;
             var box = new BoxCollider
             {
                 Center = new Vector3(0f, model.Height / 2f, 0f),
@@ -458,7 +460,10 @@ public sealed class TrafficSystem : Component
         SpawnedCount++;
         Pose(car);
         active.Add(car);
-        car.GameObject.SetActive(true);
+        car.Paint.Enabled = true;
+        car.Trim!.Enabled = true;
+        if (!car.GameObject.ActiveSelf) car.GameObject.SetActive(true); // first use of this pooled car
+        else car.Body?.Teleport(car.Transform.Position, car.Transform.Rotation);
     }
 
     /// <summary>Puts a car on a lane at once, whatever the view and density (for tests and tools).</summary>
@@ -482,7 +487,13 @@ public sealed class TrafficSystem : Component
             active[i] = active[^1];
             active.RemoveAt(active.Count - 1);
         }
-        car.GameObject.SetActive(false);
+        // Parked out of sight rather than deactivated: switching a body off and on again costs the
+        // physics world an allocation each time, and cars come and go all the time.
+        car.Paint!.Enabled = false;
+        car.Trim!.Enabled = false;
+        var park = new Vector3(car.PoolIndex * 20f, -500f, 0f);
+        if (car.Body is not null) car.Body.Teleport(park, Quaternion.Identity);
+        else car.Transform.SetPositionAndRotation(park, Quaternion.Identity);
     }
 
     private int ChooseNext(int lane)
