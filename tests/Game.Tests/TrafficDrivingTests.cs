@@ -333,7 +333,10 @@ public sealed class TrafficDrivingTests
         Assert.False(box.IsTrigger);
         Assert.Equal(new Vector3(car.Model.Width, car.Model.Height, car.Model.Length), box.Size);
         Assert.Equal("Traffic", car.Tag);
-        Assert.Equal(2, car.GameObject.Transform.ChildCount);
+        // One renderer per car: paint and dark parts share a mesh.
+        var renderer = Assert.Single(car.GameObject.Transform.Children).GameObject.GetComponent<MeshRenderer>();
+        Assert.NotNull(renderer?.Mesh);
+        Assert.Contains(renderer!.Material!.Color, CarModel.Paints);
     }
 }
 

@@ -50,7 +50,6 @@ public sealed class TrafficCar : Component
 
     internal float ObstacleSpeed;
     internal MeshRenderer? Paint;
-    internal MeshRenderer? Trim;
     internal Rigidbody? Body;
     internal int PaintIndex;
 }

@@ -68,10 +68,8 @@ public sealed class TrafficSystem : Component
     [NotCopied] private int[] nearStops = new int[16];
     [NotCopied] private int[] nearClear = new int[8];
     [NotCopied] private float[] laneStarts = [];
-    [NotCopied] private Mesh[] bodies = [];
-    [NotCopied] private Mesh[] trims = [];
+    [NotCopied] private Mesh[] meshes = [];
     [NotCopied] private Material[] paints = [];
-    [NotCopied] private Material? trimMaterial;
     [NotCopied] private Camera? mainCamera;
     [NotCopied] private Vector3 playerCenterOffset;
     [NotCopied] private Vector3 lastPlayerPos;
@@ -417,14 +415,9 @@ public sealed class TrafficSystem : Component
 
         var body = new GameObject("body", null, root.Transform);
         var paint = body.AddComponent<MeshRenderer>();
-        paint.Mesh = bodies[modelIndex];
+        paint.Mesh = meshes[modelIndex];
         paint.Materials = [paints[0]];
         car.Paint = paint;
-        var trim = new GameObject("trim", null, root.Transform);
-        var trimRenderer = trim.AddComponent<MeshRenderer>();
-        trimRenderer.Mesh = trims[modelIndex];
-        trimRenderer.Materials = [trimMaterial!];
-        car.Trim = trimRenderer;
 
         if (UsePhysicsBodies)
         {
@@ -461,7 +454,6 @@ public sealed class TrafficSystem : Component
         Pose(car);
         active.Add(car);
         car.Paint.Enabled = true;
-        car.Trim!.Enabled = true;
         if (!car.GameObject.ActiveSelf) car.GameObject.SetActive(true); // first use of this pooled car
         else car.Body?.Teleport(car.Transform.Position, car.Transform.Rotation);
     }
@@ -490,7 +482,6 @@ public sealed class TrafficSystem : Component
         // Parked out of sight rather than deactivated: switching a body off and on again costs the
         // physics world an allocation each time, and cars come and go all the time.
         car.Paint!.Enabled = false;
-        car.Trim!.Enabled = false;
         var park = new Vector3(car.PoolIndex * 20f, -500f, 0f);
         if (car.Body is not null) car.Body.Teleport(park, Quaternion.Identity);
         else car.Transform.SetPositionAndRotation(park, Quaternion.Identity);
@@ -833,17 +824,11 @@ public sealed class TrafficSystem : Component
 
     private void MakeLooks()
     {
-        if (bodies.Length > 0) return;
-        bodies = new Mesh[CarModel.All.Length];
-        trims = new Mesh[CarModel.All.Length];
-        for (var i = 0; i < CarModel.All.Length; i++)
-        {
-            bodies[i] = CarModel.All[i].BuildBody();
-            trims[i] = CarModel.All[i].BuildTrim();
-        }
+        if (meshes.Length > 0) return;
+        meshes = new Mesh[CarModel.All.Length];
+        for (var i = 0; i < CarModel.All.Length; i++) meshes[i] = CarModel.All[i].BuildMesh();
         paints = new Material[CarModel.Paints.Length];
         for (var i = 0; i < paints.Length; i++) paints[i] = new Material { Name = $"car paint {i}", Color = CarModel.Paints[i] };
-        trimMaterial = new Material { Name = "car trim", Color = new Color(0.08f, 0.09f, 0.1f) };
     }
 
     private Camera? FindMainCamera() =>
