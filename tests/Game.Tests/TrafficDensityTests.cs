@@ -187,6 +187,9 @@ public sealed class TrafficDensityTests
         using var f = new TrafficFixture((f, _) =>
         {
             bus = f.Create("bus").Transform;
+            var ground = f.Create("ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 1f, 1000f) });
             t = f.Create("Traffic").AddComponent<TrafficSystem>();
             t.Network = TrafficRoads.Grid(8, 80f, out var junctions);
             t.Pool = new TrafficPool { Density = 30 };

@@ -331,7 +331,8 @@ public sealed class TrafficDrivingTests
         Assert.False(rb.UseGravity);
         Assert.NotNull(box);
         Assert.False(box.IsTrigger);
-        Assert.Equal(new Vector3(car.Model.Width, car.Model.Height, car.Model.Length), box.Size);
+        Assert.Equal(new Vector3(car.Model.Width, car.Model.Height - CarModel.ColliderLift, car.Model.Length), box.Size);
+        Assert.Equal(CarModel.ColliderLift, box.Center.Y - box.Size.Y / 2f, 4);
         Assert.Equal("Traffic", car.Tag);
         // One renderer per car: paint and dark parts share a mesh.
         var renderer = Assert.Single(car.GameObject.Transform.Children).GameObject.GetComponent<MeshRenderer>();

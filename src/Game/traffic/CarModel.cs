@@ -10,6 +10,9 @@ public sealed record CarModel(string Name, float Length, float Width, float Body
 
     internal const float WheelLift = 0.3f;
 
+    /// <summary>Height of the bottom of a car's collider above the road.</summary>
+    public const float ColliderLift = 0.25f;
+
     /// <summary>The models the city's traffic uses: small and large cars, a taxi-sized saloon, a van, a pickup.</summary>
     public static readonly CarModel[] All =
     [

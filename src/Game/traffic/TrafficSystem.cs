@@ -424,10 +424,12 @@ public sealed class TrafficSystem : Component
             var rb = new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1300f };
             root.AddComponent(rb);
             car.Body = rb;
+            // The box starts above the road and the kerbs: a car never touches the ground or
+            // the pavement, so the physics world has no contacts to keep for it while it drives.
             var box = new BoxCollider
             {
-                Center = new Vector3(0f, model.Height / 2f, 0f),
-                Size = new Vector3(model.Width, model.Height, model.Length),
+                Center = new Vector3(0f, (model.Height + CarModel.ColliderLift) / 2f, 0f),
+                Size = new Vector3(model.Width, model.Height - CarModel.ColliderLift, model.Length),
             };
             root.AddComponent(box);
         }
