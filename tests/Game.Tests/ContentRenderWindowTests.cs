@@ -9,13 +9,14 @@ public class ContentRenderWindowTests
     /// <summary>Folder for the screenshots, kept after the run so they can be looked at.</summary>
     private static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-shots");
 
-    public enum View { Driving, Stand, Overview }
+    public enum View { Driving, Stand, Overview, Junction }
 
     [SkippableTheory]
     [InlineData(View.Driving, 0)]
     [InlineData(View.Driving, 5)]
     [InlineData(View.Stand, 3)]
     [InlineData(View.Overview, 2)]
+    [InlineData(View.Junction, 1)]
     public void View_RendersCity_ScreenshotIsNotBlank(View view, int quality)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
@@ -45,6 +46,17 @@ public class ContentRenderWindowTests
                 cam.Position = bus.TransformPoint(new Vector3(9f, 4.5f, -9f));
                 cam.LookAt(bus.TransformPoint(new Vector3(2f, 1f, 1f)));
                 break;
+            case View.Junction:
+                {
+                    // Coming up to a signalled junction, lights at red for this approach.
+                    var node = parts.City.Roads.Intersections.First(i => i.IsSignalled);
+                    var lane = parts.City.Roads.Lanes[node.Incoming[0]];
+                    cam.Position = lane.End - lane.Direction * 26f + new Vector3(0f, 4f, 0f);
+                    cam.LookAt(lane.End + lane.Direction * 8f + new Vector3(0f, 2f, 0f));
+                    foreach (var h in parts.City.Signals)
+                        if (h.Approach.Intersection == node.Id) h.Show(h.Approach.Lane == lane.Id, false, h.Approach.Lane != lane.Id);
+                    break;
+                }
             case View.Overview:
                 cam.Position = new Vector3(-260f, 120f, -260f);
                 cam.LookAt(new Vector3(-40f, 0f, -40f));

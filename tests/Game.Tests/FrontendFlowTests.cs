@@ -97,6 +97,54 @@ public sealed class FrontendFlowTests
     }
 
     [Fact]
+    public void ReturningFromLevel_EarnedCash_BuysAndChoosesSecondBus()
+    {
+        using var rt = NewGame(out _);
+        rt.Prefs.SetString("privacyPolicy", "IsRead");
+        rt.Scenes.LoadImmediately(2);
+        Frames(rt, 1);
+        MainMenuAudioManager.Instance!.PlayAudioClip("Game Play");
+        rt.Scenes.LoadScene("Gameplay");
+        Frames(rt, 2);
+
+        // The level paid its fares and the player goes home on the next level's button.
+        PrefsManager.PlayerCash = 25000;
+        PrefsManager.UnlockedLevel = 1;
+        MenuManager.isNext = true;
+        rt.Time.TimeScale = 0f;
+        rt.Scenes.LoadScene("garage");
+        Frames(rt, 2);
+
+        var menu = MenuManager.Instance!;
+        var music = MainMenuAudioManager.Instance!.audioDatas;
+        Assert.True(music.First(d => d.ClipName == "Main Menu")._mySource!.IsPlaying);
+        Assert.False(music.First(d => d.ClipName == "Game Play")._mySource!.IsPlaying);
+        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.True(menu.levelPanel!.ActiveSelf);
+        Assert.Equal(1, PrefsManager.CurrentGameLevel);
+        Assert.Equal("25000", menu.menuCashText!.Value);
+
+        menu.SelectLevel();
+        var garage = Find<VehiclePurchase>(rt);
+        garage.NextVehicle(true);
+        garage.BuyVehiclePopUp();
+        Assert.True(garage.EnoughMoney!.ActiveSelf);
+        var buttons = new List<Button>();
+        garage.EnoughMoney.GetComponentsInChildren(buttons);
+        buttons.First(b => b.GameObject.Name == "button Buy").Press();
+
+        var price = garage.Bus[1].price;
+        Assert.Equal(25000 - price, PrefsManager.PlayerCash);
+        Assert.Equal((25000 - price).ToString(System.Globalization.CultureInfo.InvariantCulture), menu.GarageCashText!.Value);
+        Assert.False(garage.EnoughMoney.ActiveSelf);
+        Assert.Equal("BOUGHT", garage.VehiclePrice!.Value);
+        garage.selectVehicle!.GetComponent<Button>()!.Press();
+        Assert.Equal(1, PrefsManager.PlayerCurrentBus);
+        Frames(rt, 150);
+        Assert.Equal("Gameplay", rt.Scenes.ActiveScene!.Name);
+    }
+
+    [Fact]
     public void Menu_Escape_ClosesTopPopupThenStepsBack()
     {
         using var rt = NewGame(out _);

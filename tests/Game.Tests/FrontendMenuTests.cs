@@ -166,7 +166,9 @@ public sealed class FrontendMenuTests
         Assert.True(f.Loading.ActiveSelf);
         Assert.Null(f.Menu.LevelLoad);
 
-        run.Frames(118);
+        run.Frames(60);
+        Assert.InRange(f.Bar.FillAmount, 0.1f, MenuManager.WaitShare);
+        run.Frames(58);
         Assert.Null(f.Menu.LevelLoad);
         Assert.Equal(0, f.LevelBuilds);
 
@@ -178,12 +180,14 @@ public sealed class FrontendMenuTests
             Assert.Equal(["Loading to gameplay with level 4"], ads.Placements);
         }
 
-        var sawPartial = false;
+        var fills = new List<float>();
         for (var i = 0; i < 20 && run.Active.Name != "Gameplay"; i++)
         {
             run.Frames(1);
-            if (run.Active.Name == "garage" && f.Bar.FillAmount is > 0f and < 1f) sawPartial = true;
+            if (run.Active.Name == "garage") fills.Add(f.Bar.FillAmount);
         }
+        var sawPartial = fills.Any(x => x > MenuManager.WaitShare && x < 1f);
+        Assert.Equal(fills.Order(), fills); // the bar never goes back
         Assert.Equal("Gameplay", run.Active.Name);
         Assert.Equal(1, f.LevelBuilds);
         Assert.True(sawPartial);

@@ -10,10 +10,10 @@ public sealed class FrontendMusicTests
     {
         var go = new GameObject("AudioManager");
         var m = go.AddComponent<MainMenuAudioManager>();
-        m.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = MenuClips.MainMenu(), minPitch = minPitch, maxPitch = maxPitch });
-        m.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = MenuClips.GamePlay(), minPitch = minPitch, maxPitch = maxPitch });
+        m.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = SoundBank.MainMenuMusic, minPitch = minPitch, maxPitch = maxPitch });
+        m.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = SoundBank.GamePlayMusic, minPitch = minPitch, maxPitch = maxPitch });
         for (var i = 0; i < clicks; i++)
-            m.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = MenuClips.Click(), minPitch = minPitch, maxPitch = maxPitch });
+            m.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = SoundBank.ButtonClick, minPitch = minPitch, maxPitch = maxPitch });
         return go;
     }
 

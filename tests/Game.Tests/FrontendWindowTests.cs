@@ -27,12 +27,19 @@ public sealed class FrontendWindowTests
         {
             using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
             {
-                var host = new HostOptions { Title = GameInfo.Title, Seconds = 30 };
+                var host = new HostOptions { Title = GameInfo.Title, Seconds = 90 };
                 WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(0));
                 Assert.Equal("", walk.Failure);
             }
             Assert.Equal(["splash", "consent", "menu", "levels", "garage", "popup", "settings", "rating", "loading"], shots.Select(Path.GetFileNameWithoutExtension));
-            foreach (var s in shots) Assert.True(new FileInfo(s).Length > 10_000, s + " looks empty");
+            var looks = new HashSet<string>();
+            foreach (var s in shots)
+            {
+                var samples = Samples(s);
+                Assert.True(samples.Distinct().Count() > 12, s + " looks blank");
+                looks.Add(string.Join(",", samples));
+            }
+            Assert.Equal(shots.Count, looks.Count); // every screen looks different
         }
         finally
         {
@@ -41,6 +48,27 @@ public sealed class FrontendWindowTests
             MenuManager.Instance = null;
             RatingManager.Instance = null;
             data.Delete(recursive: true);
+        }
+    }
+
+    /// <summary>The picture's colours on a 32 × 18 grid, row by row.</summary>
+    private static List<uint> Samples(string path)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(path);
+        try
+        {
+            var set = new List<uint>();
+            for (var gy = 0; gy < 18; gy++)
+                for (var gx = 0; gx < 32; gx++)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, gx * image.Width / 32 + 7, gy * image.Height / 18 + 7);
+                    set.Add((uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A);
+                }
+            return set;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 
@@ -109,12 +137,16 @@ public sealed class FrontendWindowTests
                     rt.FindObjectOfType<VehiclePurchase>()!.selectVehicle!.GetComponent<Button>()!.Press();
                     framesInStage = 0;
                     break;
-                case "loading" when framesInStage == 60:
-                    Shot(rt, "loading", "done");
+                // While the level scene builds behind the loading panel, the bar has moved.
+                case "loading" when scene == "garage" && MenuManager.Instance is { loadingBar.FillAmount: > 0.2f }:
+                    Shot(rt, "loading", "level");
+                    break;
+                case "level" when scene == "Gameplay":
+                    stage = "done";
                     rt.App.Quit();
                     break;
             }
-            if (stage != "done" && rt.Time.UnscaledTime > 25)
+            if (stage != "done" && rt.Time.UnscaledTime > 60)
             {
                 Failure = "stuck at " + stage + " in scene " + scene;
                 rt.App.Quit();

@@ -30,11 +30,10 @@ public static class InputBindings
     internal static readonly KeyBinding[] KeyTable =
     [
         new("Reset bus", [KeyCode.Return], PadButton.Back),
-        new("Gear (forward/reverse)", [KeyCode.R], PadButton.FaceLeft),
+        new("Gear", [KeyCode.R], PadButton.FaceLeft),
         new("Doors", [KeyCode.F], PadButton.FaceRight),
         new("Camera", [KeyCode.C], PadButton.FaceUp),
         new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
-        new("Horn", [KeyCode.H], PadButton.None),
     ];
 
     /// <summary>Keys that tilt the device on a desktop (the right stick tilts too).</summary>

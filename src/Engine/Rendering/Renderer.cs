@@ -32,6 +32,8 @@ public sealed unsafe class Renderer : IDisposable
     private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
     private Material? lastMaterial;
     private int detail;
+    private int[] order = [];
+    private float[] orderKeys = [];
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
 
@@ -97,12 +99,24 @@ public sealed unsafe class Renderer : IDisposable
 
         SetFrameUniforms(eye, bg, far);
         lastMaterial = null;
+        // Nearest first, so that the depth test throws away what lies behind before it is shaded:
+        // software rasterisers pay for every shaded pixel.
+        var visible = 0;
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
             if (!frustum.Intersects(b.Center, b.Radius)) continue;
-            if (Vector3.Distance(b.Center, eye) - b.Radius > far) continue;
-            DrawGpu(batchMeshes[i].Mesh, b.Material, Matrix4x4.Identity);
+            var d = Vector3.Distance(b.Center, eye) - b.Radius;
+            if (d > far) continue;
+            order[visible] = i;
+            orderKeys[visible] = d;
+            visible++;
+        }
+        Array.Sort(orderKeys, order, 0, visible);
+        for (var k = 0; k < visible; k++)
+        {
+            var i = order[k];
+            DrawGpu(batchMeshes[i].Mesh, batches[i].Material, Matrix4x4.Identity);
             StaticBatchesDrawn++;
         }
         for (var i = 0; i < dynamicRenderers.Count; i++)
@@ -231,6 +245,8 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
         batchMeshes.Clear();
         batches = StaticBatcher.Build(staticRenderers);
+        order = new int[batches.Count];
+        orderKeys = new float[batches.Count];
         foreach (var b in batches) batchMeshes.Add(new GpuMesh { Mesh = ToGpu(b.Mesh), Version = 0 });
     }
 

@@ -111,7 +111,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         body.CenterOfMass = new Vector3(0f, s.CenterOfMassHeight, s.RearAxleZ + s.Wheelbase * FrontLoadShare(s));
         body.LinearDamping = 0f;
         body.AngularDamping = 0.3f;
-        body.Continuous = true;
+        body.Continuous = false;
     }
 
     private static float FrontLoadShare(VehicleSettings s) => Math.Clamp(s.FrontLoadShare, 0.1f, 0.9f);

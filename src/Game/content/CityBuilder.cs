@@ -225,6 +225,13 @@ public static class CityBuilder
             wall.Tint = kind == Kind.Office ? Office[rnd.Range(0, Office.Length)] : tint;
             wall.Box(c + new Vector3(0f, baseY + upper * 0.5f, 0f), new Vector3(size.X, upper, size.Z), rot, storey, BoxFaces.Sides);
         }
+        // Entrance on the street side.
+        var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1);
+        var doorAt = c + Vector3.Transform(new Vector3(rnd.Range(-size.X * 0.3f, size.X * 0.3f), 0f, size.Z * 0.5f), rot);
+        entrance.Tint = new Color(0.2f, 0.17f, 0.15f);
+        entrance.Box(doorAt + new Vector3(0f, 1.25f, 0f), new Vector3(1.8f, 2.5f, 0.12f), rot);
+        entrance.Tint = Darker(tint, 0.6f);
+        entrance.Box(doorAt + Vector3.Transform(new Vector3(0f, 2.75f, 0.35f), rot), new Vector3(2.6f, 0.12f, 0.8f), rot);
         var roof = batches.For(ContentMaterials.Plain, c);
         roof.Tint = new Color(0.38f, 0.37f, 0.36f);
         roof.Box(c + new Vector3(0f, size.Y + 0.05f, 0f), new Vector3(size.X, 0.1f, size.Z), rot, 1f, BoxFaces.Top);
@@ -241,6 +248,16 @@ public static class CityBuilder
             roof = batches.For(ContentMaterials.Plain, c, minDetail: 1);
             roof.Tint = new Color(0.7f, 0.7f, 0.72f);
             roof.Box(c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot), new Vector3(3f, 2f, 2.5f), rot);
+            if (kind == Kind.Flats && rnd.Value < 0.5f)
+            {
+                // Water tank on legs.
+                var tank = c + Vector3.Transform(new Vector3(rnd.Range(-hx + 2f, hx - 2f), size.Y, rnd.Range(-hz + 2f, hz - 2f)), rot);
+                roof.Tint = new Color(0.45f, 0.32f, 0.22f);
+                roof.Cylinder(tank + new Vector3(0f, 2.6f, 0f), Vector3.UnitY, 1.1f, 1.8f, 10);
+                roof.Tint = new Color(0.25f, 0.25f, 0.27f);
+                roof.Box(tank + new Vector3(0f, 0.85f, 0f), new Vector3(1.6f, 1.7f, 0.12f));
+                roof.Box(tank + new Vector3(0f, 0.85f, 0f), new Vector3(0.12f, 1.7f, 1.6f));
+            }
         }
         return go;
     }

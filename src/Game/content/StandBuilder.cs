@@ -64,11 +64,11 @@ public static class StandBuilder
         frame.Box(new Vector3(0.6f, 0.25f, -1.5f), new Vector3(0.3f, 0.5f, 0.08f));
         frame.Box(new Vector3(0.6f, 0.25f, 1.5f), new Vector3(0.3f, 0.5f, 0.08f));
         ContentObjects.Render(shelter, frame.Build("shelter"), ContentMaterials.Plain);
-        var glass = new MeshBuilder { Tint = new Color(0.7f, 0.85f, 0.95f) };
+        var glass = new MeshBuilder { Tint = new Color(0.62f, 0.74f, 0.8f) };
         glass.Box(new Vector3(0.95f, 1.35f, 0f), new Vector3(0.03f, 2.0f, 4.7f), 1f, BoxFaces.All);
         glass.Box(new Vector3(0.05f, 1.35f, -2.4f), new Vector3(1.6f, 2.0f, 0.03f), 1f, BoxFaces.All);
         var glassObj = ContentObjects.Child(scene, shelter, "Glass", Vector3.Zero);
-        ContentObjects.Render(glassObj, glass.Build("shelter glass"), ContentMaterials.Glass, shadows: false);
+        ContentObjects.Render(glassObj, glass.Build("shelter glass"), ContentMaterials.Plain, shadows: false);
         ContentObjects.Box(shelter, new Vector3(0.05f, 1.3f, 0f), new Vector3(2.2f, 2.6f, 5.2f));
 
         // Sign on a pole at the front of the bay, readable from the road.

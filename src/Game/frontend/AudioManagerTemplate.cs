@@ -2,7 +2,7 @@ using Engine;
 
 namespace Game;
 
-/// <summary>The stored "AudioManager" template: a music manager with the game's named clips.</summary>
+/// <summary>The stored "AudioManager" template: a music manager with the game's named clips from the sound bank.</summary>
 public static class AudioManagerTemplate
 {
     public const string ResourceName = "AudioManager";
@@ -18,9 +18,9 @@ public static class AudioManagerTemplate
     {
         var go = new GameObject("AudioManager");
         var manager = go.AddComponent<MainMenuAudioManager>();
-        manager.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = MenuClips.MainMenu(), Volume = 0.6f, minPitch = 1f, maxPitch = 1f });
-        manager.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = MenuClips.GamePlay(), Volume = 0.45f, minPitch = 1f, maxPitch = 1f });
-        manager.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = MenuClips.Click(), Volume = 0.8f, minPitch = 0.95f, maxPitch = 1.05f });
+        manager.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = SoundBank.MainMenuMusic, Volume = 0.6f, minPitch = 1f, maxPitch = 1f });
+        manager.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = SoundBank.GamePlayMusic, Volume = 0.45f, minPitch = 1f, maxPitch = 1f });
+        manager.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = SoundBank.ButtonClick, Volume = 0.8f, minPitch = 0.95f, maxPitch = 1.05f });
         return go;
     }
 }

@@ -33,6 +33,9 @@ public sealed class MenuManager : Component
     public const string LevelSceneName = "Gameplay";
     public const string PlacementPrefix = "Loading to gameplay with level ";
 
+    /// <summary>Share of the loading bar that the wait before the load fills.</summary>
+    public const float WaitShare = 0.35f;
+
     protected override void Awake()
     {
         Instance = this;
@@ -153,8 +156,14 @@ public sealed class MenuManager : Component
     private IEnumerator LoadScene()
     {
         LoadingPanel?.SetActive(true);
-        if (loadingBar is not null) loadingBar.FillAmount = 0f;
-        yield return Wait.Seconds(2f);
+        // The bar's first part follows the two seconds of waiting, the rest the scene load,
+        // so that it moves even when the level builds in one go.
+        var until = Time.Time + 2.0;
+        while (Time.Time < until - 1e-6)
+        {
+            if (loadingBar is not null) loadingBar.FillAmount = WaitShare * (float)(1.0 - (until - Time.Time) / 2.0);
+            yield return null;
+        }
         var load = Runtime.Scenes.LoadSceneAsync(LevelSceneName);
         LevelLoad = load;
         if (load is not null) load.AllowSceneActivation = false;
@@ -163,7 +172,7 @@ public sealed class MenuManager : Component
         if (load is null) yield break; // no level scene in the build: stay on the loading panel, the log says why
         while (!load.IsDone)
         {
-            if (loadingBar is not null) loadingBar.FillAmount = Math.Clamp(load.Progress / 0.9f, 0f, 1f);
+            if (loadingBar is not null) loadingBar.FillAmount = WaitShare + (1f - WaitShare) * Math.Clamp(load.Progress / 0.9f, 0f, 1f);
             if (load.Progress >= 0.9f) load.AllowSceneActivation = true;
             yield return null;
         }

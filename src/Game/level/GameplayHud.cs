@@ -21,10 +21,9 @@ internal sealed class GameplayHud
     private readonly Scene scene;
     private readonly GameObject canvas;
     private readonly GameObject mapArea;
-    private readonly MiniMap map;
     private readonly List<(Button Button, Action<GameManager> Click)> wiring = new();
 
-    public GameplayHud(Scene scene)
+    public GameplayHud(Scene scene, RoadGraph roads)
     {
         this.scene = scene;
         canvas = scene.CreateObject("HUD Canvas");
@@ -99,27 +98,17 @@ internal sealed class GameplayHud
             CashPopups[i] = popup.GameObject;
         }
 
-        // The map overlay, on its own canvas.
+        // The map overlay, on its own canvas; the renderer draws the corner map of its object.
         var mapObj = scene.CreateObject("Map Canvas");
         MapCanvas = mapObj.AddComponent<Canvas>();
         MapCanvas.SortOrder = 1;
-        var area = Panel(mapObj, "Map", TopRight, new Vector2(-16, 104), new Vector2(200, 200), PanelColor);
-        mapArea = area.GameObject;
-        map = mapObj.AddComponent<MiniMap>();
-        map.area = area;
-        var layout = CityLayout.Default;
-        var margin = 20f;
-        map.worldMin = new Vector2(layout.Origin - margin, layout.Origin - margin);
-        map.worldSize = layout.Extent + 2f * margin;
-        for (var k = 0; k < layout.GridCount; k++)
-        {
-            var j = layout.Junction(k, k);
-            var across = map.ToMapUnclamped(j, area.Size);
-            Panel(mapArea, "street", TopLeft, new Vector2(across.X - 1.5f, 6), new Vector2(3, area.Size.Y - 12), new Color(0.6f, 0.6f, 0.6f, 0.7f));
-            Panel(mapArea, "street", TopLeft, new Vector2(6, across.Y - 1.5f), new Vector2(area.Size.X - 12, 3), new Color(0.6f, 0.6f, 0.6f, 0.7f));
-        }
-        map.standDot = Dot(mapArea, "Active Stand", new Color(1f, 0.85f, 0.1f), 12);
-        map.busDot = Dot(mapArea, "Bus", new Color(0.2f, 0.6f, 1f), 10);
+        var map = MiniMapBuilder.Build(scene, roads, null, mapObj);
+        map.Margin = 16;
+        map.Size = 200;
+        var link = mapObj.AddComponent<LevelMap>();
+        link.map = map;
+        link.mapCanvas = MapCanvas;
+        mapArea = mapObj;
 
         // Panels over everything.
         var panels = scene.CreateObject("Panel Canvas");
@@ -207,16 +196,10 @@ internal sealed class GameplayHud
     public Text[] Bonus { get; }
     public GameObject LoadingPanel { get; }
 
-    /// <summary>The map's dots for one level's stands; shown when that level is played.</summary>
+    /// <summary>The level's own object on the map canvas (its stands' tracks come with the stands).</summary>
     public GameObject MapLevel(Scene s, LevelFile file)
     {
         var track = s.CreateObject("Map Level " + file.Index, mapArea.Transform);
-        track.AddComponent<RectWidget>().Stretch();
-        foreach (var stand in file.Stands)
-        {
-            var dot = Dot(track, stand.Name, new Color(0.95f, 0.95f, 0.95f, 0.8f), 7);
-            dot.AnchoredPosition = map.ToMapUnclamped(stand.Bay.Position, mapArea.GetComponent<Widget>()!.Size);
-        }
         track.SetActive(false);
         return track;
     }
@@ -268,14 +251,6 @@ internal sealed class GameplayHud
         image.Color = color;
         image.RaycastTarget = false;
         return image;
-    }
-
-    private Image Dot(GameObject parent, string name, Color color, float size)
-    {
-        var dot = Panel(parent, name, TopLeft, Vector2.Zero, new Vector2(size, size), color);
-        dot.Pivot = new Vector2(0.5f, 0.5f);
-        dot.Sprite = LevelSprites.Round(name, color, color);
-        return dot;
     }
 
     private Text Label(GameObject parent, string text, Vector2 anchor, Vector2 pos, Vector2 size, float fontSize, TextAlign align, UiFont? font = null)

@@ -32,7 +32,7 @@ public sealed class GameplayScene : SceneDefinition
         yield return 0.35f;
 
         var templates = PassengerTemplates();
-        var ui = new GameplayHud(scene);
+        var ui = new GameplayHud(scene, roads);
         yield return 0.45f;
 
         var camera = scene.CreateObject("Main Camera");
@@ -53,7 +53,7 @@ public sealed class GameplayScene : SceneDefinition
         var starts = new Transform[files.Count];
         for (var i = 0; i < files.Count; i++)
         {
-            (levels[i], starts[i]) = Level(scene, files[i], layout, templates, ui, bays);
+            (levels[i], starts[i]) = Level(scene, files[i], layout, roads, templates, ui, bays);
             yield return 0.65f + 0.3f * (i + 1) / files.Count;
         }
 
@@ -123,16 +123,17 @@ public sealed class GameplayScene : SceneDefinition
         return root;
     }
 
-    private static (GameObject Level, Transform Start) Level(Scene scene, LevelFile file, CityLayout layout, GameObject[] templates, GameplayHud ui, List<GameObject> bays)
+    private static (GameObject Level, Transform Start) Level(Scene scene, LevelFile file, CityLayout layout, RoadGraph roads, GameObject[] templates, GameplayHud ui, List<GameObject> bays)
     {
         var level = scene.CreateObject("Level " + file.Index + " " + file.Name);
         level.SetActive(false);
         var manager = level.AddComponent<LevelManager>();
         manager.mapLevel = ui.MapLevel(scene, file);
         manager.busStands = new GameObject[file.Stands.Count];
+        var tracks = RouteTracks.Build(file, roads);
         for (var i = 0; i < file.Stands.Count; i++)
         {
-            var stand = StandBuilder.Build(scene, file.Stands[i], layout, level);
+            var stand = StandBuilder.Build(scene, file.Stands[i], layout, level, tracks[i]);
             var spawner = stand.Root.AddComponent<CharacterSpawner>();
             spawner.isFinalBusStands = i == file.Stands.Count - 1;
             spawner.CharacterPreFebs = templates;

@@ -14,7 +14,7 @@ public sealed class GarageScene : SceneDefinition
         AudioManagerTemplate.Register(scene.Runtime.Resources);
         var buses = ShowroomBuses.List();
 
-        var (garage, vp) = BuildShowroom(scene, buses);
+        var (garage, vp, camera) = BuildShowroom(scene, buses);
         yield return 0.3f;
 
         var canvas = MenuUi.Canvas(scene, "Menu Canvas", 0);
@@ -64,6 +64,9 @@ public sealed class GarageScene : SceneDefinition
         nav.focusFrame = focus;
         nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, reward.Root, settings.Root, enough, notEnough];
 
+        var view = canvas.AddComponent<ShowroomView>();
+        (view.showroomCamera, view.garagePanel, view.loadingPanel) = (camera, menu.GaragePanel, menu.LoadingPanel);
+
         if (RatingManager.Instance is null) RatingPromptBuilder.Build(scene);
         yield return 1f;
     }
@@ -84,7 +87,7 @@ public sealed class GarageScene : SceneDefinition
         return Math.Clamp(files, 10, 15);
     }
 
-    private static (GameObject Garage, VehiclePurchase Purchase) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
+    private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
@@ -122,7 +125,7 @@ public sealed class GarageScene : SceneDefinition
                 vehiclePower = new VehiclePower { speed = b.Speed, handling = b.Handling, roadgrip = b.RoadGrip },
             };
         }
-        return (garage, vp);
+        return (garage, vp, camera);
     }
 
     private static GameObject BuildMainMenu(Transform canvas, MenuManager menu, out Text cash, out Button settings)
@@ -143,6 +146,7 @@ public sealed class GarageScene : SceneDefinition
         MenuUi.Button(t, "EXIT", x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
 
         var links = panel.AddComponent<OpenURL>();
+        MenuUi.Panel(t, "links box", 18, 562, 440, 116, new Color(0.05f, 0.06f, 0.1f, 0.55f)).RaycastTarget = false;
         MenuUi.Label(t, "Follow the depot", 30, 570, 420, 36, 24, Color.White, TextAlign.Left);
         links.RateUSBtn = MenuUi.Button(t, "Rate us", 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
         links.FaceBookBtn = MenuUi.Button(t, "Social", 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
