@@ -449,6 +449,7 @@ public sealed class TrafficSystem : Component
         car.BlockingCar = -1;
         car.StuckTime = 0f;
         car.WaitingAtStopLine = false;
+        car.Committed = false;
         car.PaintIndex = Runtime.Random.Range(0, paints.Length);
         car.Paint!.Materials[0] = paints[car.PaintIndex];
         car.Alive = true;
@@ -600,6 +601,14 @@ public sealed class TrafficSystem : Component
         }
     done:
         var who = found == TrafficBlocker.Car ? hitWho : -1;
+        var junctionGap = JunctionWait(car, gap);
+        if (junctionGap < gap)
+        {
+            gap = junctionGap;
+            found = TrafficBlocker.Junction;
+            hitSpeed = 0f;
+            who = -1;
+        }
         var obstacleSpeed = found is TrafficBlocker.Car or TrafficBlocker.Player ? hitSpeed : 0f;
         // Do not come to a stand inside a keep-clear zone: wait before it unless already in it.
         if (found != TrafficBlocker.None && clearIn > 0.5f && gap > clearIn && gap < clearOut + car.Model.Length + JamGap)
@@ -613,6 +622,41 @@ public sealed class TrafficSystem : Component
         car.BlockedBy = found;
         car.BlockingCar = who;
         car.ObstacleSpeed = obstacleSpeed;
+    }
+
+    /// <summary>
+    /// Before a path through a junction: wait at the end of the lane while a car is on a path
+    /// that crosses or merges with it, or has decided to take one first. Returns the gap to wait
+    /// at, or infinity to go (and then the car counts as having decided).
+    /// </summary>
+    private float JunctionWait(TrafficCar car, float aheadGap)
+    {
+        var net = Network!;
+        var wasCommitted = car.Committed;
+        car.Committed = false;
+        var next = car.NextLane;
+        if (next < 0 || net.HasConflicts(car.Lane) || !net.HasConflicts(next)) return float.PositiveInfinity;
+        var toEnd = net.LaneLength(car.Lane) - (car.Along + car.Model.Length / 2f);
+        var v = car.Speed;
+        if (toEnd > MathF.Max(8f, v * v / (2f * ComfortBrake) + 6f)) return float.PositiveInfinity;
+        // Held before the junction by something else (a red light, a queue): it has not decided yet.
+        if (aheadGap < toEnd + 0.5f) return float.PositiveInfinity;
+        // Too close to stop: it is going in anyway.
+        var mustGo = toEnd < v * v / (2f * MaxBrake * 0.6f);
+        if (!mustGo)
+        {
+            for (var i = 0; i < active.Count; i++)
+            {
+                var other = active[i];
+                if (other == car) continue;
+                if (other.Lane != next && net.Conflict(other.Lane, next)) return MathF.Max(toEnd, 0f);
+                if (other.Committed && other.NextLane >= 0 && other.NextLane != next && net.Conflict(other.NextLane, next) &&
+                    (other.PoolIndex < car.PoolIndex || !wasCommitted))
+                    return MathF.Max(toEnd, 0f);
+            }
+        }
+        car.Committed = true;
+        return float.PositiveInfinity;
     }
 
     private Vector3 PathAhead(TrafficCar car, int lane, bool onNext, float s)
