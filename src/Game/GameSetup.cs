@@ -15,13 +15,14 @@ public static class GameSetup
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
+        GameLinks.Current = GameLinks.Load(GameLinks.DefaultPath, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
             DataDir = dataDir,
             Log = log,
-            ApplicationId = "com.example.citybusroute",
+            ApplicationId = GameLinks.Current.ApplicationId,
         });
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         PrefsManager.Store = runtime.Prefs;

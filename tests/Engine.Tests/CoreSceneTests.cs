@@ -120,4 +120,35 @@ public class CoreSceneTests
         }
         Assert.Contains("scene loaded: 1 garage", lines);
     }
+
+    private sealed class Survivor : Component
+    {
+        protected override void Awake() => GameObject.Runtime!.Scenes.DontDestroyOnLoad(GameObject);
+    }
+
+    [Fact]
+    public void RootMovingToSurvivorsWhileWaking_DoesNotSkipTheNextRoot()
+    {
+        var made = new List<Marker>();
+        using var rt = new Runtime(new RuntimeOptions { Headless = true });
+        rt.Scenes.Add(SceneDefinition.FromAction("a", s =>
+        {
+            s.CreateObject("survivor").AddComponent<Survivor>();
+            made.Add(s.CreateObject("next").AddComponent<Marker>());
+        }));
+        rt.Scenes.LoadImmediately(0);
+        Assert.Equal(1, made[0].Woke);
+        Assert.Equal("survivor", rt.Scenes.Persistent.Roots[0].Name);
+    }
+
+    [Fact]
+    public void ObjectCreatedInRunningScene_WakesAtOnce()
+    {
+        using var rt = WithScenes(("a", 1));
+        rt.Scenes.LoadImmediately(0);
+        rt.Frame(1f / 60f);
+        var late = new GameObject("late", rt.Scenes.ActiveScene).AddComponent<Marker>();
+        Assert.Equal(1, late.Woke);
+        Assert.True(late.GameObject.ActiveInHierarchy);
+    }
 }

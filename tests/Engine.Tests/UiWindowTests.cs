@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests;
 
+[Collection(WindowCollection.Name)]
 public class UiWindowTests
 {
     /// <summary>A screen with one of each widget, the generated sprites and both fonts.</summary>

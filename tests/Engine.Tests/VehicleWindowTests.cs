@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.Tests;
 
 /// <summary>The bus driven through the keyboard's virtual axes in a real window.</summary>
+[Collection(WindowCollection.Name)]
 public class VehicleWindowTests
 {
     /// <summary>Hands the driving axes ("Vertical", "Horizontal", "Jump") to the bus, as the arrow keys and space set them.</summary>

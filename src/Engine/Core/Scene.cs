@@ -4,6 +4,7 @@ namespace Engine;
 public sealed class Scene
 {
     private readonly List<GameObject> roots = new();
+    private bool activating;
 
     internal Scene(Runtime runtime, string name, int buildIndex)
     {
@@ -30,7 +31,10 @@ public sealed class Scene
 
     internal void AddRoot(GameObject obj)
     {
-        if (!roots.Contains(obj)) roots.Add(obj);
+        if (roots.Contains(obj)) return;
+        roots.Add(obj);
+        // An object created in a running scene wakes at once, like one added under a live parent.
+        if (IsLive && !activating) obj.RefreshActivation();
     }
 
     internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
@@ -39,8 +43,27 @@ public sealed class Scene
     internal void Activate()
     {
         IsLive = true;
-        // Index loop: wakes may create more roots, which wake as they are added.
-        for (var i = 0; i < roots.Count; i++) roots[i].RefreshActivation();
+        // Wake a snapshot: a wake may move its root to the survivors (shifting this list) or
+        // create more roots, which are woken after it.
+        activating = true;
+        var woken = new HashSet<GameObject>();
+        try
+        {
+            while (true)
+            {
+                var pending = roots.FindAll(r => !woken.Contains(r));
+                if (pending.Count == 0) break;
+                foreach (var root in pending)
+                {
+                    woken.Add(root);
+                    if (root.Scene == this) root.RefreshActivation();
+                }
+            }
+        }
+        finally
+        {
+            activating = false;
+        }
     }
 
     internal void Unload(Lifecycle lifecycle)

@@ -84,6 +84,7 @@ public static class WindowHost
     /// <summary>Writes the frame buffer being drawn as a PNG.</summary>
     public static void SaveScreenshot(string path, Log log)
     {
+        Rlgl.DrawRenderBatchActive(); // what is still batched would be missing from the picture
         var image = Raylib.LoadImageFromScreen();
         try
         {
