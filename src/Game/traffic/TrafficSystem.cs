@@ -548,7 +548,7 @@ public sealed class TrafficSystem : Component
             nearClear[clearCount++] = i;
         }
         var reach = cull + PlayerHalfExtents.Z + 2f;
-        busNear = Player is not null && FlatDistance2(Player.Position, self) < reach * reach;
+        busNear = Player is not null && Player.GameObject.ActiveInHierarchy && FlatDistance2(Player.Position, self) < reach * reach;
         busBox = busNear ? PlayerBox() : default;
 
         var lane = car.Lane;
@@ -580,13 +580,10 @@ public sealed class TrafficSystem : Component
                     for (var k = 0; k < 4; k++)
                     {
                         var mid = (lo + gap) * 0.5f;
-                        var back = s - (d - mid);
-                        var q = back >= 0f || !onNext
-                            ? net.PointAt(lane, back, out var qd)
-                            : net.PointAt(car.Lane, net.LaneLength(car.Lane) + back, out qd);
-                        if (Hit(q, qd, mid) == found) gap = mid;
+                        if (Hit(PathAhead(car, lane, onNext, s - (d - mid)), dir, mid) == found) gap = mid;
                         else lo = mid;
                     }
+                    // The search may have ended on a miss: read the blocker's details at the edge again.
                     Hit(PathAhead(car, lane, onNext, s - (d - gap)), dir, gap);
                 }
                 break;
