@@ -10,6 +10,7 @@ public enum TrafficBlocker
     Car,
     Player,
     KeepClear,
+    Junction,
 }
 
 /// <summary>
@@ -49,6 +50,10 @@ public sealed class TrafficCar : Component
     public bool WaitingAtStopLine { get; internal set; }
 
     internal float ObstacleSpeed;
+
+    /// <summary>Decided to enter the junction path ahead; others whose paths meet it wait.</summary>
+    internal bool Committed;
     internal MeshRenderer? Paint;
+    internal Rigidbody? Body;
     internal int PaintIndex;
 }

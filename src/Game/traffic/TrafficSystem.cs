@@ -68,10 +68,8 @@ public sealed class TrafficSystem : Component
     [NotCopied] private int[] nearStops = new int[16];
     [NotCopied] private int[] nearClear = new int[8];
     [NotCopied] private float[] laneStarts = [];
-    [NotCopied] private Mesh[] bodies = [];
-    [NotCopied] private Mesh[] trims = [];
+    [NotCopied] private Mesh[] meshes = [];
     [NotCopied] private Material[] paints = [];
-    [NotCopied] private Material? trimMaterial;
     [NotCopied] private Camera? mainCamera;
     [NotCopied] private Vector3 playerCenterOffset;
     [NotCopied] private Vector3 lastPlayerPos;
@@ -417,22 +415,21 @@ public sealed class TrafficSystem : Component
 
         var body = new GameObject("body", null, root.Transform);
         var paint = body.AddComponent<MeshRenderer>();
-        paint.Mesh = bodies[modelIndex];
+        paint.Mesh = meshes[modelIndex];
         paint.Materials = [paints[0]];
         car.Paint = paint;
-        var trim = new GameObject("trim", null, root.Transform);
-        var trimRenderer = trim.AddComponent<MeshRenderer>();
-        trimRenderer.Mesh = trims[modelIndex];
-        trimRenderer.Materials = [trimMaterial!];
 
         if (UsePhysicsBodies)
         {
             var rb = new Rigidbody { IsKinematic = true, UseGravity = false, Mass = 1300f };
             root.AddComponent(rb);
+            car.Body = rb;
+            // The box starts above the road and the kerbs: a car never touches the ground or
+            // the pavement, so the physics world has no contacts to keep for it while it drives.
             var box = new BoxCollider
             {
-                Center = new Vector3(0f, model.Height / 2f, 0f),
-                Size = new Vector3(model.Width, model.Height, model.Length),
+                Center = new Vector3(0f, (model.Height + CarModel.ColliderLift) / 2f, 0f),
+                Size = new Vector3(model.Width, model.Height - CarModel.ColliderLift, model.Length),
             };
             root.AddComponent(box);
         }
@@ -452,13 +449,16 @@ public sealed class TrafficSystem : Component
         car.BlockingCar = -1;
         car.StuckTime = 0f;
         car.WaitingAtStopLine = false;
+        car.Committed = false;
         car.PaintIndex = Runtime.Random.Range(0, paints.Length);
         car.Paint!.Materials[0] = paints[car.PaintIndex];
         car.Alive = true;
         SpawnedCount++;
         Pose(car);
         active.Add(car);
-        car.GameObject.SetActive(true);
+        car.Paint.Enabled = true;
+        if (!car.GameObject.ActiveSelf) car.GameObject.SetActive(true); // first use of this pooled car
+        else car.Body?.Teleport(car.Transform.Position, car.Transform.Rotation);
     }
 
     /// <summary>Puts a car on a lane at once, whatever the view and density (for tests and tools).</summary>
@@ -482,7 +482,12 @@ public sealed class TrafficSystem : Component
             active[i] = active[^1];
             active.RemoveAt(active.Count - 1);
         }
-        car.GameObject.SetActive(false);
+        // Parked out of sight rather than deactivated: switching a body off and on again costs the
+        // physics world an allocation each time, and cars come and go all the time.
+        car.Paint!.Enabled = false;
+        var park = new Vector3(car.PoolIndex * 20f, -500f, 0f);
+        if (car.Body is not null) car.Body.Teleport(park, Quaternion.Identity);
+        else car.Transform.SetPositionAndRotation(park, Quaternion.Identity);
     }
 
     private int ChooseNext(int lane)
@@ -543,7 +548,7 @@ public sealed class TrafficSystem : Component
             nearClear[clearCount++] = i;
         }
         var reach = cull + PlayerHalfExtents.Z + 2f;
-        busNear = Player is not null && FlatDistance2(Player.Position, self) < reach * reach;
+        busNear = Player is not null && Player.GameObject.ActiveInHierarchy && FlatDistance2(Player.Position, self) < reach * reach;
         busBox = busNear ? PlayerBox() : default;
 
         var lane = car.Lane;
@@ -575,13 +580,10 @@ public sealed class TrafficSystem : Component
                     for (var k = 0; k < 4; k++)
                     {
                         var mid = (lo + gap) * 0.5f;
-                        var back = s - (d - mid);
-                        var q = back >= 0f || !onNext
-                            ? net.PointAt(lane, back, out var qd)
-                            : net.PointAt(car.Lane, net.LaneLength(car.Lane) + back, out qd);
-                        if (Hit(q, qd, mid) == found) gap = mid;
+                        if (Hit(PathAhead(car, lane, onNext, s - (d - mid)), dir, mid) == found) gap = mid;
                         else lo = mid;
                     }
+                    // The search may have ended on a miss: read the blocker's details at the edge again.
                     Hit(PathAhead(car, lane, onNext, s - (d - gap)), dir, gap);
                 }
                 break;
@@ -596,6 +598,14 @@ public sealed class TrafficSystem : Component
         }
     done:
         var who = found == TrafficBlocker.Car ? hitWho : -1;
+        var junctionGap = JunctionWait(car, gap);
+        if (junctionGap < gap)
+        {
+            gap = junctionGap;
+            found = TrafficBlocker.Junction;
+            hitSpeed = 0f;
+            who = -1;
+        }
         var obstacleSpeed = found is TrafficBlocker.Car or TrafficBlocker.Player ? hitSpeed : 0f;
         // Do not come to a stand inside a keep-clear zone: wait before it unless already in it.
         if (found != TrafficBlocker.None && clearIn > 0.5f && gap > clearIn && gap < clearOut + car.Model.Length + JamGap)
@@ -609,6 +619,41 @@ public sealed class TrafficSystem : Component
         car.BlockedBy = found;
         car.BlockingCar = who;
         car.ObstacleSpeed = obstacleSpeed;
+    }
+
+    /// <summary>
+    /// Before a path through a junction: wait at the end of the lane while a car is on a path
+    /// that crosses or merges with it, or has decided to take one first. Returns the gap to wait
+    /// at, or infinity to go (and then the car counts as having decided).
+    /// </summary>
+    private float JunctionWait(TrafficCar car, float aheadGap)
+    {
+        var net = Network!;
+        var wasCommitted = car.Committed;
+        car.Committed = false;
+        var next = car.NextLane;
+        if (next < 0 || net.HasConflicts(car.Lane) || !net.HasConflicts(next)) return float.PositiveInfinity;
+        var toEnd = net.LaneLength(car.Lane) - (car.Along + car.Model.Length / 2f);
+        var v = car.Speed;
+        if (toEnd > MathF.Max(8f, v * v / (2f * ComfortBrake) + 6f)) return float.PositiveInfinity;
+        // Held before the junction by something else (a red light, a queue): it has not decided yet.
+        if (aheadGap < toEnd + 0.5f) return float.PositiveInfinity;
+        // Too close to stop: it is going in anyway.
+        var mustGo = toEnd < v * v / (2f * MaxBrake * 0.6f);
+        if (!mustGo)
+        {
+            for (var i = 0; i < active.Count; i++)
+            {
+                var other = active[i];
+                if (other == car) continue;
+                if (other.Lane != next && net.Conflict(other.Lane, next)) return MathF.Max(toEnd, 0f);
+                if (other.Committed && other.NextLane >= 0 && other.NextLane != next && net.Conflict(other.NextLane, next) &&
+                    (other.PoolIndex < car.PoolIndex || !wasCommitted))
+                    return MathF.Max(toEnd, 0f);
+            }
+        }
+        car.Committed = true;
+        return float.PositiveInfinity;
     }
 
     private Vector3 PathAhead(TrafficCar car, int lane, bool onNext, float s)
@@ -822,17 +867,11 @@ public sealed class TrafficSystem : Component
 
     private void MakeLooks()
     {
-        if (bodies.Length > 0) return;
-        bodies = new Mesh[CarModel.All.Length];
-        trims = new Mesh[CarModel.All.Length];
-        for (var i = 0; i < CarModel.All.Length; i++)
-        {
-            bodies[i] = CarModel.All[i].BuildBody();
-            trims[i] = CarModel.All[i].BuildTrim();
-        }
+        if (meshes.Length > 0) return;
+        meshes = new Mesh[CarModel.All.Length];
+        for (var i = 0; i < CarModel.All.Length; i++) meshes[i] = CarModel.All[i].BuildMesh();
         paints = new Material[CarModel.Paints.Length];
         for (var i = 0; i < paints.Length; i++) paints[i] = new Material { Name = $"car paint {i}", Color = CarModel.Paints[i] };
-        trimMaterial = new Material { Name = "car trim", Color = new Color(0.08f, 0.09f, 0.1f) };
     }
 
     private Camera? FindMainCamera() =>
