@@ -194,6 +194,25 @@ public static class BusBuilder
                 wheels.Add(new BusWheel(w.Transform, isFront, side < 0, t.WheelRadius));
             }
 
+        // Vehicle figures from the catalogue; wheels in the controller's order FL, FR, RL, RR.
+        var s = vehicle.Settings.Clone();
+        s.Mass = t.MassKg;
+        s.Length = L;
+        s.Width = W;
+        s.Height = H;
+        s.FrontAxleZ = frontAxle;
+        s.Wheelbase = t.Wheelbase;
+        s.Track = t.Track;
+        s.WheelRadius = t.WheelRadius;
+        s.TopSpeedKmh = t.TopSpeedKmh;
+        s.MaxSteerAngle = t.MaxSteerDegrees;
+        s.BrakeDeceleration = t.BrakeDeceleration;
+        s.Grip *= t.Grip;
+        var torque = t.EnginePowerKw / 200f;
+        s.TorqueCurve = Array.ConvertAll(s.TorqueCurve, v => v * torque);
+        vehicle.Settings = s;
+        for (var i = 0; i < wheels.Count && i < vehicle.WheelModels.Length; i++) vehicle.WheelModels[i] = wheels[i].Transform;
+
         return new BusParts(root, model, busIndex, rb, vehicle, animator, [bodyCollider], front, back, leaves.ToArray(), triggers.ToArray(),
             door1, door2, drop1, drop2, seats, standCam, driver, sound, star2, star3, wheels.ToArray(), paintRenderers);
     }
