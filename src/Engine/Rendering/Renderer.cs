@@ -127,7 +127,7 @@ public sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < dynamicRenderers.Count; i++)
         {
             var r = dynamicRenderers[i];
-            if (r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (r.ShadowOnly || r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
             if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
@@ -359,7 +359,8 @@ public sealed unsafe class Renderer : IDisposable
         var drawn = 0;
         foreach (var r in dynamicRenderers)
         {
-            if (!r.CastShadows || r.MinDetail > detail || r.Mesh is not { } mesh || r.Material?.Shader is "Unlit" or "Transparent") continue;
+            if (!r.CastShadows || r.MinDetail > detail || r.Mesh is not { } mesh) continue;
+            if (!r.ShadowOnly && r.Material?.Shader is "Unlit" or "Transparent") continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var d = Vector3.Distance(c, eye);
@@ -367,23 +368,10 @@ public sealed unsafe class Renderer : IDisposable
             var fade = 1f - d / (far * 0.7f);
             var groundY = BottomOf(world, mesh) + 0.02f;
             var alpha = (byte)(90f * fade);
-            if (kind == ShadowQuality.Blob)
-            {
-                var size = mesh.BoundsSize * 0.5f;
-                var rad = MathF.Max(size.X, size.Z) * MaxScale(world) * 0.9f;
-                Blob(new Vector2(c.X, c.Z), rad, groundY, alpha);
-            }
-            else
-            {
-                var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, SunDirection, groundY, hull);
-                for (var i = 1; i + 1 < n; i++)
-                {
-                    Rlgl.Color4ub(0, 0, 0, alpha);
-                    Rlgl.Vertex3f(hull[0].X, groundY, hull[0].Y);
-                    Rlgl.Vertex3f(hull[i + 1].X, groundY, hull[i + 1].Y);
-                    Rlgl.Vertex3f(hull[i].X, groundY, hull[i].Y);
-                }
-            }
+            // Blob: the footprint straight below, softened; cast: the outline thrown along the sun.
+            var light = kind == ShadowQuality.Blob ? -Vector3.UnitY : SunDirection;
+            var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, light, groundY, hull);
+            SoftPolygon(hull[..n], groundY, alpha, kind == ShadowQuality.Blob ? 0.6f : 0.25f);
             drawn++;
         }
         // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
@@ -421,6 +409,38 @@ public sealed unsafe class Renderer : IDisposable
             min = MathF.Min(min, Vector3.Transform(p, world).Y);
         }
         return min;
+    }
+
+    /// <summary>A dark convex polygon with a border that fades out over <paramref name="feather"/> metres.</summary>
+    private static void SoftPolygon(ReadOnlySpan<Vector2> hull, float y, byte alpha, float feather)
+    {
+        var n = hull.Length;
+        if (n < 3) return;
+        var centre = Vector2.Zero;
+        for (var i = 0; i < n; i++) centre += hull[i];
+        centre /= n;
+        for (var i = 0; i < n; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % n];
+            var ao = a + Outward(a - centre) * feather;
+            var bo = b + Outward(b - centre) * feather;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(centre.X, y, centre.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Vertex3f(ao.X, y, ao.Y);
+        }
+
+        static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
     }
 
     /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>

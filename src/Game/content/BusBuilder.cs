@@ -126,6 +126,9 @@ public static class BusBuilder
         ContentObjects.Part(shape, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
         ContentObjects.Part(shape, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
         var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()!, upper.GetComponent<MeshRenderer>()! };
+        // One box throws the bus's shadow, so the many parts do not darken it over and over.
+        var shadow = ContentObjects.Child(shape, "Shadow", Vector3.Zero);
+        ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(W, H, L), Color.Black, new Vector3(0f, H * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = t.MassKg;
