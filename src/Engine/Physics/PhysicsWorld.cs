@@ -355,7 +355,8 @@ public sealed class PhysicsWorld : IDisposable
     private bool ReadyForQuery()
     {
         if (disposed) return false;
-        if (!inStep) Flush();
+        // While bodies are drawn at shown poses, registrations wait: a new body must not start there.
+        if (!inStep && shown.Count == 0) Flush();
         return true;
     }
 
