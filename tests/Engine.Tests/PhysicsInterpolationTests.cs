@@ -122,27 +122,28 @@ public class PhysicsInterpolationTests
         Assert.True(worst < 0.5f, $"drawn {worst} m from the true pose");
     }
 
-    public static TheoryData<float, bool> Runs => new()
+    public static TheoryData<float, string> Runs => new()
     {
-        { 1f / 60f, true },
-        { 1f / 60f, false },
-        { 1f / 144f, true },
+        { 1f / 60f, "begin and end" },
+        { 1f / 60f, "not drawn" },
+        { 1f / 144f, "begin and end" },
+        { 1f / 60f, "begin only" }, // a host that never ends its drawing: the next frame puts poses back
     };
 
     [Theory]
     [MemberData(nameof(Runs))]
-    public void Simulation_DrawnWithInterpolation_SamePosesAsPlainStepping(float frame, bool draw)
+    public void Simulation_DrawnWithInterpolation_SamePosesAsPlainStepping(float frame, string drawing)
     {
         const int steps = 300;
-        var (plain, _) = Run(GameTime.FixedStep, draw: false, steps);
-        var (drawn, shownFrames) = Run(frame, draw, steps);
+        var (plain, _) = Run(GameTime.FixedStep, "not drawn", steps);
+        var (drawn, shownFrames) = Run(frame, drawing, steps);
         Assert.Equal(plain.Count, drawn.Count);
         for (var i = 0; i < plain.Count; i++) Assert.Equal(plain[i], drawn[i]);
-        if (draw) Assert.True(shownFrames > steps / 2, $"interpolation drew only {shownFrames} frames");
+        if (drawing != "not drawn") Assert.True(shownFrames > steps / 2, $"interpolation drew only {shownFrames} frames");
     }
 
     /// <summary>A driven bus, loose crates in its way and a circling kinematic car, run to a step count.</summary>
-    private static (List<string> Poses, int ShownFrames) Run(float frame, bool draw, int steps)
+    private static (List<string> Poses, int ShownFrames) Run(float frame, string drawing, int steps)
     {
         var crates = new List<Rigidbody>();
         Rigidbody car = null!;
@@ -167,11 +168,12 @@ public class PhysicsInterpolationTests
         while (rt.Physics.StepCount < steps)
         {
             rt.Frame(frame);
-            if (!draw) continue;
+            if (drawing == "not drawn") continue;
             rt.BeginRender();
             if (rt.Physics.ShownCount > 0) shownFrames++;
-            rt.EndRender();
+            if (drawing == "begin and end") rt.EndRender();
         }
+        rt.EndRender();
         Assert.Equal(steps, rt.Physics.StepCount);
         var poses = new List<string>();
         foreach (var rb in crates.Append(car).Append(v.Bus.Body!))
