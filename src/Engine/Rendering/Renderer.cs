@@ -16,6 +16,7 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Runtime runtime;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, int> textureVersions = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> dynamicRenderers = new();
     private readonly List<MeshRenderer> staticRenderers = new();
     private readonly List<Camera> cameras = new();
@@ -67,8 +68,7 @@ public sealed unsafe class Renderer : IDisposable
         DrawCalls = 0;
         StaticBatchesDrawn = 0;
         DynamicDrawn = 0;
-        Collect();
-        var camera = MainCamera();
+        var camera = Gather();
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
@@ -127,7 +127,8 @@ public sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < dynamicRenderers.Count; i++)
         {
             var r = dynamicRenderers[i];
-            if (r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (r.ShadowOnly || r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
@@ -219,6 +220,16 @@ public sealed unsafe class Renderer : IDisposable
 
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Collects this frame's renderers and cameras and picks the camera to draw through (no GL needed).</summary>
+    internal Camera? Gather()
+    {
+        Collect();
+        return MainCamera();
+    }
+
+    internal IReadOnlyList<MeshRenderer> GatheredStatic => staticRenderers;
+    internal IReadOnlyList<MeshRenderer> GatheredDynamic => dynamicRenderers;
 
     private void Collect()
     {
@@ -348,7 +359,8 @@ public sealed unsafe class Renderer : IDisposable
         var drawn = 0;
         foreach (var r in dynamicRenderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material?.Shader == "Unlit") continue;
+            if (!r.CastShadows || r.MinDetail > detail || r.Mesh is not { } mesh) continue;
+            if (!r.ShadowOnly && r.Material?.Shader is "Unlit" or "Transparent") continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var d = Vector3.Distance(c, eye);
@@ -356,23 +368,10 @@ public sealed unsafe class Renderer : IDisposable
             var fade = 1f - d / (far * 0.7f);
             var groundY = BottomOf(world, mesh) + 0.02f;
             var alpha = (byte)(90f * fade);
-            if (kind == ShadowQuality.Blob)
-            {
-                var size = mesh.BoundsSize * 0.5f;
-                var rad = MathF.Max(size.X, size.Z) * MaxScale(world) * 0.9f;
-                Blob(new Vector2(c.X, c.Z), rad, groundY, alpha);
-            }
-            else
-            {
-                var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, SunDirection, groundY, hull);
-                for (var i = 1; i + 1 < n; i++)
-                {
-                    Rlgl.Color4ub(0, 0, 0, alpha);
-                    Rlgl.Vertex3f(hull[0].X, groundY, hull[0].Y);
-                    Rlgl.Vertex3f(hull[i + 1].X, groundY, hull[i + 1].Y);
-                    Rlgl.Vertex3f(hull[i].X, groundY, hull[i].Y);
-                }
-            }
+            // Blob: the footprint straight below, softened; cast: the outline thrown along the sun.
+            var light = kind == ShadowQuality.Blob ? -Vector3.UnitY : SunDirection;
+            var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, light, groundY, hull);
+            SoftPolygon(hull[..n], groundY, alpha, kind == ShadowQuality.Blob ? 0.6f : 0.25f);
             drawn++;
         }
         // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
@@ -410,6 +409,38 @@ public sealed unsafe class Renderer : IDisposable
             min = MathF.Min(min, Vector3.Transform(p, world).Y);
         }
         return min;
+    }
+
+    /// <summary>A dark convex polygon with a border that fades out over <paramref name="feather"/> metres.</summary>
+    private static void SoftPolygon(ReadOnlySpan<Vector2> hull, float y, byte alpha, float feather)
+    {
+        var n = hull.Length;
+        if (n < 3) return;
+        var centre = Vector2.Zero;
+        for (var i = 0; i < n; i++) centre += hull[i];
+        centre /= n;
+        for (var i = 0; i < n; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % n];
+            var ao = a + Outward(a - centre) * feather;
+            var bo = b + Outward(b - centre) * feather;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(centre.X, y, centre.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Vertex3f(ao.X, y, ao.Y);
+        }
+
+        static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
     }
 
     /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>
@@ -487,7 +518,17 @@ public sealed unsafe class Renderer : IDisposable
 
     private Texture2D Upload(Texture tex)
     {
-        if (textures.TryGetValue(tex, out var t)) return t;
+        if (textures.TryGetValue(tex, out var t))
+        {
+            if (textureVersions[tex] == tex.Version) return t;
+            // Painted again in code: send the new pixels and rebuild the mipmaps.
+            Raylib.UpdateTexture(t, tex.Pixels);
+            Raylib.GenTextureMipmaps(ref t);
+            textures[tex] = t;
+            textureVersions[tex] = tex.Version;
+            return t;
+        }
+        textureVersions[tex] = tex.Version;
         fixed (byte* p = tex.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -515,6 +556,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Clear();
         batchMeshes.Clear();
         textures.Clear();
+        textureVersions.Clear();
         Raylib.UnloadTexture(white);
         // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

@@ -126,6 +126,9 @@ public static class BusBuilder
         ContentObjects.Part(shape, "Windows", Vector3.Zero, glass.Build("bus windows"), ContentMaterials.Glass, shadows: false);
         ContentObjects.Part(shape, "Lights", Vector3.Zero, glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
         var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()!, upper.GetComponent<MeshRenderer>()! };
+        // One box throws the bus's shadow, so the many parts do not darken it over and over.
+        var shadow = ContentObjects.Child(shape, "Shadow", Vector3.Zero);
+        ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(W, H, L), Color.Black, new Vector3(0f, H * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
 
         var rb = root.AddComponent<Rigidbody>();
         rb.Mass = t.MassKg;
@@ -193,6 +196,25 @@ public static class BusBuilder
                     new Vector3(side * t.Track * 0.5f, t.WheelRadius, z), wheelMesh, ContentMaterials.Plain);
                 wheels.Add(new BusWheel(w.Transform, isFront, side < 0, t.WheelRadius));
             }
+
+        // Vehicle figures from the catalogue; wheels in the controller's order FL, FR, RL, RR.
+        var s = vehicle.Settings.Clone();
+        s.Mass = t.MassKg;
+        s.Length = L;
+        s.Width = W;
+        s.Height = H;
+        s.FrontAxleZ = frontAxle;
+        s.Wheelbase = t.Wheelbase;
+        s.Track = t.Track;
+        s.WheelRadius = t.WheelRadius;
+        s.TopSpeedKmh = t.TopSpeedKmh;
+        s.MaxSteerAngle = t.MaxSteerDegrees;
+        s.BrakeDeceleration = t.BrakeDeceleration;
+        s.Grip *= t.Grip;
+        var torque = t.EnginePowerKw / 200f;
+        s.TorqueCurve = Array.ConvertAll(s.TorqueCurve, v => v * torque);
+        vehicle.Settings = s;
+        for (var i = 0; i < wheels.Count && i < vehicle.WheelModels.Length; i++) vehicle.WheelModels[i] = wheels[i].Transform;
 
         return new BusParts(root, model, busIndex, rb, vehicle, animator, [bodyCollider], front, back, leaves.ToArray(), triggers.ToArray(),
             door1, door2, drop1, drop2, seats, standCam, driver, sound, star2, star3, wheels.ToArray(), paintRenderers);

@@ -26,7 +26,7 @@ internal static class ContentObjects
     }
 
     /// <summary>A child object carrying a mesh; handy for parts that move (wheels, doors, limbs).</summary>
-    public static GameObject Part(GameObject parent, string name, Vector3 localPosition, Mesh mesh, Material material, bool shadows = true)
+    public static GameObject Part(GameObject parent, string name, Vector3 localPosition, Mesh mesh, Material material, bool shadows = false)
     {
         var go = Child(parent, name, localPosition);
         Render(go, mesh, material, false, shadows);

@@ -52,6 +52,8 @@ public static class PassengerBuilder
             torso.Tint = new Color(0.3f, 0.22f, 0.15f);
             torso.Box(new Vector3(0f, (hip + shoulder) * 0.5f + 0.05f, -0.18f * k), new Vector3(0.3f * k, 0.38f, 0.14f), 1f, BoxFaces.All);
         }
+        var shadow = ContentObjects.Child(root, "Shadow", Vector3.Zero);
+        ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(0.5f * k, l.Height, 0.32f * k), Color.Black, new Vector3(0f, l.Height * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
         var torsoObj = ContentObjects.Part(root, "Torso", Vector3.Zero, torso.Build("torso"), ContentMaterials.Plain);
 
         var head = new MeshBuilder { Tint = l.Skin };
