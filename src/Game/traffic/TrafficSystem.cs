@@ -442,6 +442,7 @@ public sealed class TrafficSystem : Component
         car.Lane = lane;
         car.PreviousLane = -1;
         car.NextLane = ChooseNext(lane);
+        car.LaneAfterNext = car.NextLane >= 0 ? ChooseNext(car.NextLane) : -1;
         car.Along = s;
         car.Speed = speed;
         car.Gap = float.PositiveInfinity;
@@ -511,6 +512,9 @@ public sealed class TrafficSystem : Component
         var net = Network!;
         var self = car.Transform.Position;
         var range = MathF.Min(12f + car.Speed * 3f, 48f);
+        // Look through a junction path to the lane beyond it, so a queue there is seen in time.
+        if (car.NextLane >= 0 && Network!.HasConflicts(car.NextLane))
+            range = MathF.Min(MathF.Max(range, Network.LaneLength(car.Lane) - car.Along + Network.LaneLength(car.NextLane) + 8f), 60f);
         var cull = range + 8f;
         senseGrow = car.Model.Width * 0.4f;
         senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
@@ -552,8 +556,9 @@ public sealed class TrafficSystem : Component
         busBox = busNear ? PlayerBox() : default;
 
         var lane = car.Lane;
+        var prev = -1;
+        var hop = 0;
         var s = car.Along + car.Model.Length / 2f;
-        var onNext = false;
         var found = TrafficBlocker.None;
         var gap = float.PositiveInfinity;
         var clearIn = -1f;
@@ -563,10 +568,12 @@ public sealed class TrafficSystem : Component
         {
             while (s > net.LaneLength(lane))
             {
-                if (onNext || car.NextLane < 0) goto done;
+                var after = hop == 0 ? car.NextLane : hop == 1 ? car.LaneAfterNext : -1;
+                if (after < 0) goto done;
                 s -= net.LaneLength(lane);
-                lane = car.NextLane;
-                onNext = true;
+                prev = lane;
+                lane = after;
+                hop++;
             }
             var p = net.PointAt(lane, s, out var dir);
             found = Hit(p, dir, d);
@@ -580,11 +587,11 @@ public sealed class TrafficSystem : Component
                     for (var k = 0; k < 4; k++)
                     {
                         var mid = (lo + gap) * 0.5f;
-                        if (Hit(PathAhead(car, lane, onNext, s - (d - mid)), dir, mid) == found) gap = mid;
+                        if (Hit(PathAhead(prev, lane, s - (d - mid)), dir, mid) == found) gap = mid;
                         else lo = mid;
                     }
                     // The search may have ended on a miss: read the blocker's details at the edge again.
-                    Hit(PathAhead(car, lane, onNext, s - (d - gap)), dir, gap);
+                    Hit(PathAhead(prev, lane, s - (d - gap)), dir, gap);
                 }
                 break;
             }
@@ -598,7 +605,7 @@ public sealed class TrafficSystem : Component
         }
     done:
         var who = found == TrafficBlocker.Car ? hitWho : -1;
-        var junctionGap = JunctionWait(car, gap);
+        var junctionGap = JunctionWait(car, gap, found is TrafficBlocker.Car or TrafficBlocker.Player && hitSpeed < 2f);
         if (junctionGap < gap)
         {
             gap = junctionGap;
@@ -623,10 +630,11 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// Before a path through a junction: wait at the end of the lane while a car is on a path
-    /// that crosses or merges with it, or has decided to take one first. Returns the gap to wait
-    /// at, or infinity to go (and then the car counts as having decided).
+    /// that crosses or merges with it, or has decided to take one first, or while the queue
+    /// beyond would leave this car standing inside the junction. Returns the gap to wait at, or
+    /// infinity to go (and then the car counts as having decided).
     /// </summary>
-    private float JunctionWait(TrafficCar car, float aheadGap)
+    private float JunctionWait(TrafficCar car, float aheadGap, bool slowAhead)
     {
         var net = Network!;
         var wasCommitted = car.Committed;
@@ -642,6 +650,8 @@ public sealed class TrafficSystem : Component
         var mustGo = toEnd < v * v / (2f * MaxBrake * 0.6f);
         if (!mustGo)
         {
+            // A queue reaching back into the junction: wait outside it rather than block the box.
+            if (slowAhead && aheadGap < toEnd + net.LaneLength(next) + car.Model.Length + JamGap) return MathF.Max(toEnd, 0f);
             for (var i = 0; i < active.Count; i++)
             {
                 var other = active[i];
@@ -656,10 +666,11 @@ public sealed class TrafficSystem : Component
         return float.PositiveInfinity;
     }
 
-    private Vector3 PathAhead(TrafficCar car, int lane, bool onNext, float s)
+    /// <summary>Point <paramref name="s"/> metres along <paramref name="lane"/>, or back on <paramref name="prev"/> when negative.</summary>
+    private Vector3 PathAhead(int prev, int lane, float s)
     {
         var net = Network!;
-        return s >= 0f || !onNext ? net.PointAt(lane, s) : net.PointAt(car.Lane, net.LaneLength(car.Lane) + s);
+        return s >= 0f || prev < 0 ? net.PointAt(lane, s) : net.PointAt(prev, net.LaneLength(prev) + s);
     }
 
     /// <summary>What stands at path point <paramref name="p"/>, <paramref name="d"/> metres ahead of the front.</summary>
@@ -737,7 +748,8 @@ public sealed class TrafficSystem : Component
             s -= net.LaneLength(car.Lane);
             car.PreviousLane = car.Lane;
             car.Lane = car.NextLane;
-            car.NextLane = ChooseNext(car.Lane);
+            car.NextLane = car.LaneAfterNext;
+            car.LaneAfterNext = car.NextLane >= 0 ? ChooseNext(car.NextLane) : -1;
         }
         car.Along = s;
         Pose(car);
