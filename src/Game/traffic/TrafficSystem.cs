@@ -518,13 +518,17 @@ public sealed class TrafficSystem : Component
         var cull = range + 8f;
         senseGrow = car.Model.Width * 0.4f;
         senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
-        var frontPoint = self + car.Transform.Forward * (car.Model.Length / 2f);
+        var carForward = car.Transform.Forward;
+        var frontPoint = self + carForward * (car.Model.Length / 2f);
 
         nearCount = 0;
         for (var i = 0; i < active.Count; i++)
         {
             var other = active[i];
-            if (other == car || FlatDistance2(other.Transform.Position, self) > cull * cull) continue;
+            var rel = other.Transform.Position - self;
+            if (other == car || rel.X * rel.X + rel.Z * rel.Z > cull * cull) continue;
+            // Behind this car (beyond its own length and the other's): never on the path ahead.
+            if (Vector3.Dot(rel, carForward) < -(car.Model.Length + other.Model.Length)) continue;
             // Two cars in each other's way: the one that yielded last step waits, the other goes.
             if (other.BlockedBy == TrafficBlocker.Car && other.BlockingCar == car.PoolIndex && car.PoolIndex < other.PoolIndex) continue;
             if (nearCount == near.Length) Array.Resize(ref near, near.Length * 2);
@@ -564,8 +568,11 @@ public sealed class TrafficSystem : Component
         var clearIn = -1f;
         var clearOut = -1f;
 
-        for (var d = 0f; d <= range; d += SweepStep)
+        var step = SweepStep;
+        for (var d = 0f; d <= range; d += step)
         {
+            // Finer near the bumper, coarser far ahead: the edge search below makes up the difference.
+            step = d < 16f ? SweepStep : SweepStep * 2f;
             while (s > net.LaneLength(lane))
             {
                 var after = hop == 0 ? car.NextLane : hop == 1 ? car.LaneAfterNext : -1;
@@ -583,7 +590,7 @@ public sealed class TrafficSystem : Component
                 if (d > 0f)
                 {
                     // The samples are a metre apart: narrow the edge down so queues close up evenly.
-                    var lo = d - SweepStep;
+                    var lo = d - (d <= 16f ? SweepStep : SweepStep * 2f);
                     for (var k = 0; k < 4; k++)
                     {
                         var mid = (lo + gap) * 0.5f;
@@ -601,7 +608,7 @@ public sealed class TrafficSystem : Component
                 if (clearIn < 0f) clearIn = d;
                 clearOut = d;
             }
-            s += SweepStep;
+            s += step;
         }
     done:
         var who = found == TrafficBlocker.Car ? hitWho : -1;
@@ -694,7 +701,8 @@ public sealed class TrafficSystem : Component
         for (var k = 0; k < stopCount; k++)
         {
             var b = stops[nearStops[k]];
-            if (b.Crossed(dir) && b.Contains(p, senseGrow, 0.5f)) return TrafficBlocker.StopLine;
+            // Grown by a metre along: the coarse samples far ahead cannot step over a thin line.
+            if (b.Crossed(dir) && b.Contains(p, senseGrow, 1f)) return TrafficBlocker.StopLine;
         }
         return TrafficBlocker.None;
     }
