@@ -65,6 +65,7 @@ public sealed class TrafficSystem : Component
     [NotCopied] private readonly List<Box> keepClear = new();
     [NotCopied] private readonly List<GameObject> stopObjects = new();
     [NotCopied] private int[] near = new int[16];
+    [NotCopied] private Box[] carBoxes = new Box[16];
     [NotCopied] private int[] nearStops = new int[16];
     [NotCopied] private int[] nearClear = new int[8];
     [NotCopied] private float[] laneStarts = [];
@@ -269,7 +270,10 @@ public sealed class TrafficSystem : Component
         RecycleFarAndStuck(centre);
         KeepDensity(centre);
 
-        for (var i = 0; i < active.Count; i++) Sense(active[i]);
+        // Every car's box once a step: the sensing below tests them many times.
+        if (carBoxes.Length < active.Count) carBoxes = new Box[Math.Max(active.Count, carBoxes.Length * 2)];
+        for (var i = 0; i < active.Count; i++) carBoxes[i] = CarBox(active[i]);
+        for (var i = 0; i < active.Count; i++) Sense(active[i], i);
         for (var i = active.Count - 1; i >= 0; i--) Drive(active[i], dt);
     }
 
@@ -507,10 +511,10 @@ public sealed class TrafficSystem : Component
     [NotCopied] private float hitSpeed;
 
     /// <summary>Finds the nearest obstacle along the car's own path ahead.</summary>
-    private void Sense(TrafficCar car)
+    private void Sense(TrafficCar car, int index)
     {
         var net = Network!;
-        var self = car.Transform.Position;
+        var self = carBoxes[index].Center;
         var range = MathF.Min(12f + car.Speed * 3f, 48f);
         // Look through a junction path to the lane beyond it, so a queue there is seen in time.
         if (car.NextLane >= 0 && Network!.HasConflicts(car.NextLane))
@@ -518,14 +522,14 @@ public sealed class TrafficSystem : Component
         var cull = range + 8f;
         senseGrow = car.Model.Width * 0.4f;
         senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
-        var carForward = car.Transform.Forward;
+        var carForward = carBoxes[index].AxisZ;
         var frontPoint = self + carForward * (car.Model.Length / 2f);
 
         nearCount = 0;
         for (var i = 0; i < active.Count; i++)
         {
             var other = active[i];
-            var rel = other.Transform.Position - self;
+            var rel = carBoxes[i].Center - self;
             if (other == car || rel.X * rel.X + rel.Z * rel.Z > cull * cull) continue;
             // Behind this car (beyond its own length and the other's): never on the path ahead.
             if (Vector3.Dot(rel, carForward) < -(car.Model.Length + other.Model.Length)) continue;
@@ -691,9 +695,9 @@ public sealed class TrafficSystem : Component
         for (var k = 0; k < nearCount; k++)
         {
             var other = active[near[k]];
-            if (!CarBox(other).Contains(p, senseGrow, 0.3f)) continue;
+            if (!carBoxes[near[k]].Contains(p, senseGrow, 0.3f)) continue;
             hitWho = other.PoolIndex;
-            hitSpeed = MathF.Max(0f, Vector3.Dot(other.Transform.Forward, dir) * other.Speed);
+            hitSpeed = MathF.Max(0f, Vector3.Dot(carBoxes[near[k]].AxisZ, dir) * other.Speed);
             return TrafficBlocker.Car;
         }
         // Too close to stop in comfort when the line shows: drive on, as on amber.
