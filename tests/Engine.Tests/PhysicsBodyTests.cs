@@ -45,6 +45,46 @@ public class PhysicsBodyTests
         Assert.InRange(body.Transform.Position.Y, 1.9f, 2.1f);
     }
 
+    [Theory]
+    [InlineData(false, true)]
+    [InlineData(true, false)]
+    public void FreezeRotation_PushedOffCentre_TurnsOnlyWhenFree(bool freeze, bool turns)
+    {
+        Rigidbody rb = null!;
+        using var w = new TestWorld(s =>
+        {
+            rb = PhysicsScene.Body(s, "post", new Vector3(0, 5, 0), new Vector3(0.5f, 2, 0.5f), mass: 10f, gravity: false);
+            rb.FreezeRotation = freeze;
+        });
+        w.Steps(2);
+        rb.AddImpulse(new Vector3(20, 0, 0), rb.Transform.Position + new Vector3(0, 1, 0));
+        w.Steps(20);
+        Assert.True(rb.Velocity.X > 1.5f);
+        Assert.Equal(turns, Quaternion.Dot(rb.Transform.Rotation, Quaternion.Identity) < 0.999f);
+    }
+
+    [Fact]
+    public void Collider_ReparentedUnderBody_JoinsItAndLeavesTheStaticWorld()
+    {
+        Rigidbody body = null!;
+        BoxCollider loose = null!;
+        using var w = new TestWorld(s =>
+        {
+            body = PhysicsScene.Body(s, "cart", new Vector3(0, 0, 0), Vector3.One, gravity: false);
+            loose = PhysicsScene.StaticBox(s, "crate", new Vector3(0, 3, 0), Vector3.One);
+        });
+        w.Steps(2);
+        Assert.Null(loose.AttachedRigidbody);
+        loose.Transform.SetParent(body.Transform);
+        body.Velocity = new Vector3(2, 0, 0);
+        w.Steps(25);
+        Assert.Same(body, loose.AttachedRigidbody);
+        Assert.Equal(1, w.Runtime.Physics.BodyCount);
+        Assert.InRange(loose.Transform.Position.X, 0.9f, 1.1f);
+        Assert.True(w.Runtime.Physics.Raycast(new Vector3(1, 10, 0), -Vector3.UnitY, 20f, out var hit));
+        Assert.Same(loose, hit.Collider);
+    }
+
     [Fact]
     public void Kinematic_MovedFromCode_PushesDynamicBody()
     {

@@ -56,6 +56,21 @@ public class VehicleBehaviourTests
         Assert.Equal(4, v.Bus.GroundedWheels);
     }
 
+    [Theory]
+    [InlineData(0f, 30f, 35f)]
+    [InlineData(40f, 12f, 17f)]
+    [InlineData(75f, 3f, 8f)]
+    public void FullLock_AtSpeed_NarrowsTheSteeringAngle(float kmh, float minDegrees, float maxDegrees)
+    {
+        using var v = new VehicleScene();
+        v.Settle();
+        if (kmh > 0f) v.Drive(0, 1, 0, 0, 90 * 50, () => v.Bus.Speed >= kmh / 3.6f - 0.3f);
+        v.Drive(1, 0, 0, kmh > 0f ? 0f : 1f, 40);
+        Assert.InRange(v.Bus.SteerAngle, minDegrees, maxDegrees);
+        v.Drive(-1, 0, 0, kmh > 0f ? 0f : 1f, 80);
+        Assert.InRange(-v.Bus.SteerAngle, minDegrees, maxDegrees + 2f);
+    }
+
     [Fact]
     public void Paused_WhileSet_FreezesWhereItStandsThenDrivesOnFromRest()
     {

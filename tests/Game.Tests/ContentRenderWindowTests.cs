@@ -9,7 +9,7 @@ public class ContentRenderWindowTests
     /// <summary>Folder for the screenshots, kept after the run so they can be looked at.</summary>
     private static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-shots");
 
-    public enum View { Driving, Stand, Overview, Junction }
+    public enum View { Driving, Stand, Overview, Junction, BusCamera }
 
     [SkippableTheory]
     [InlineData(View.Driving, 0)]
@@ -17,6 +17,7 @@ public class ContentRenderWindowTests
     [InlineData(View.Stand, 3)]
     [InlineData(View.Overview, 2)]
     [InlineData(View.Junction, 1)]
+    [InlineData(View.BusCamera, 2)]
     public void View_RendersCity_ScreenshotIsNotBlank(View view, int quality)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
@@ -35,7 +36,7 @@ public class ContentRenderWindowTests
 
     private static void Stage(Scene s, View view)
     {
-        var parts = ContentShowcase.Build(s, levelIndex: view == View.Stand ? 3 : 0, busIndex: view == View.Stand ? 2 : 1, approach: view == View.Stand ? 0f : 34f);
+        var parts = ContentShowcase.Build(s, levelIndex: view is View.Stand or View.BusCamera ? 3 : 0, busIndex: view == View.Stand ? 2 : view == View.BusCamera ? 4 : 1, approach: view is View.Stand or View.BusCamera ? 0f : 34f);
         var cam = parts.Camera.Transform;
         var bus = parts.Bus.Root.Transform;
         switch (view)
@@ -43,8 +44,14 @@ public class ContentRenderWindowTests
             case View.Stand:
                 parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
                 foreach (var p in parts.Passengers) p.Animator.SetBool(PassengerBuilder.WalkFlag, true);
-                cam.Position = bus.TransformPoint(new Vector3(9f, 4.5f, -9f));
+                cam.Position = bus.TransformPoint(new Vector3(5.5f, 4.5f, -10f));
                 cam.LookAt(bus.TransformPoint(new Vector3(2f, 1f, 1f)));
+                break;
+            case View.BusCamera:
+                // What the player sees while parked: the bus's own stand camera.
+                parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
+                parts.Camera.GameObject.SetActive(false);
+                parts.Bus.StandCamera.SetActive(true);
                 break;
             case View.Junction:
                 {

@@ -228,7 +228,7 @@ public sealed class Rigidbody : Component
             }
             MassDirty = true;
         }
-        if (appliedGravity != UseGravity || appliedMotion == MotionType.Kinematic && b.AffectedByGravity)
+        if (appliedGravity != UseGravity)
         {
             b.AffectedByGravity = UseGravity;
             appliedGravity = UseGravity;

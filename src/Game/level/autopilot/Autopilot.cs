@@ -22,6 +22,7 @@ public sealed class Autopilot : Component
         DoorsOpen,
         Leaving,
         Tally,
+        Recovering,
         Done,
     }
 
@@ -66,6 +67,10 @@ public sealed class Autopilot : Component
             gm.TallyFinished += OnTally;
             subscribed = true;
             standSince = Time.Time;
+            var spec = Game.Content.BusCatalog.Get(gm.currentBus);
+            frontAxleOffset = spec.Length * 0.5f - (spec.Length - spec.Tuning.Wheelbase) * 0.45f;
+            driver.Wheelbase = spec.Tuning.Wheelbase;
+            driver.MaxSteerDegrees = spec.Tuning.MaxSteerDegrees;
         }
         if (phase == Phase.Done) return;
         if (HandBackOnInput && PlayerTookOver())
@@ -110,6 +115,15 @@ public sealed class Autopilot : Component
                     Enter(Phase.Tally);
                 }
                 break;
+            case Phase.Recovering:
+                // Backing off whatever the bus ran into, then a fresh route from where it is.
+                Controls.Drive(-recoverSteer, -0.6f, 0f);
+                if (Time.Time - phaseSince > 2.5)
+                {
+                    plannedStop = -1;
+                    Enter(Phase.Driving);
+                }
+                break;
             case Phase.Leaving:
                 Controls.Drive(0f, 0f, 1f);
                 if (gm.busStopNo != plannedStop) Enter(Phase.Driving);
@@ -141,21 +155,35 @@ public sealed class Autopilot : Component
         {
             plannedStop = gm.busStopNo;
             standSince = Time.Time;
-            var start = BusPoint(bus);
+            var start = FrontAxle(bus);
             var approach = center - axis * 24f;
             var route = Routes?.Plan(start, bus.Transform.Forward, approach, axis) ?? new List<Vector3> { start, approach };
-            route.Add(center);
+            // The front axle ends where it stands when the bus's middle is at the bay's centre.
+            route.Add(center + axis * frontAxleOffset);
             driver.SetPath(route);
         }
-        var (steer, pedal) = driver.Step(BusPoint(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
+        var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
         if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)
         {
             Enter(Phase.Settling);
             Controls!.Drive(0f, 0f, 1f);
             return;
         }
+        // Pushing without moving: something is in the way.
+        if (pedal > 0.5f && MathF.Abs(vehicle.Speed) < 0.3f) blockedFor += Time.DeltaTime;
+        else blockedFor = 0f;
+        if (blockedFor > 4f)
+        {
+            blockedFor = 0f;
+            recoverSteer = steer;
+            Enter(Phase.Recovering);
+            return;
+        }
         Controls!.Drive(steer, pedal, 0f);
     }
+
+    [NotCopied] private float blockedFor;
+    [NotCopied] private float recoverSteer;
 
     /// <summary>The speed that still stops the bus before a red light or a car ahead.</summary>
     private float SpeedCap(GameObject bus)
@@ -180,8 +208,18 @@ public sealed class Autopilot : Component
         }
         if (Game.Traffic.TrafficSystem.Instance is { } traffic)
         {
-            var gap = traffic.ObstacleDistanceAhead(nose, forward, 1.5f, 45f);
-            if (gap < 45f) cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, gap - 4f)));
+            // Cars going our way only: an oncoming car waits for the bus, so waiting for it would deadlock.
+            var right = new Vector3(forward.Z, 0f, -forward.X);
+            for (var i = 0; i < traffic.ActiveCount; i++)
+            {
+                var car = traffic.GetActive(i);
+                var d = car.Transform.Position - nose;
+                var ahead = Vector3.Dot(d, forward) - car.Model.Length * 0.5f;
+                if (ahead < -1f || ahead > 45f) continue;
+                if (MathF.Abs(Vector3.Dot(d, right)) > 1.5f + car.Model.Width * 0.5f) continue;
+                if (Vector3.Dot(car.Transform.Forward, forward) < 0.3f) continue;
+                cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, ahead - 4f)));
+            }
         }
         return cap;
     }
@@ -269,6 +307,10 @@ public sealed class Autopilot : Component
             for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
         }
     }
+
+    [NotCopied] private float frontAxleOffset = 3f;
+
+    private Vector3 FrontAxle(GameObject bus) => BusPoint(bus) + bus.Transform.Forward * frontAxleOffset;
 
     /// <summary>The middle of the bus's bay markers (its root when it has none).</summary>
     private Vector3 BusPoint(GameObject bus) =>

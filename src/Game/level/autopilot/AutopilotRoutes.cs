@@ -52,13 +52,11 @@ public sealed class AutopilotRoutes : Component
         for (var i = 0; i < lanes.Count; i++)
         {
             var lane = lanes[i];
-            if (i > 0) route.Add(lane.Start);
+            if (i > 0 && !(i - 1 < lanes.Count && IsRightTurn(lanes[i - 1], lane))) route.Add(lane.Start);
             if (i < lanes.Count - 1)
             {
-                route.Add(lane.End);
                 if (lane.Id < StopOfLane.Length && StopOfLane[lane.Id] is { } stop) RouteStops.Add((lane.End, stop));
-                if (Connector(lane.Id, lanes[i + 1].Id) is { } turn)
-                    foreach (var p in turn.Points) route.Add(p);
+                Turn(route, lane, lanes[i + 1]);
             }
         }
         route.Add(approach);
@@ -122,11 +120,52 @@ public sealed class AutopilotRoutes : Component
         return null;
     }
 
-    private LaneConnector? Connector(int fromLane, int toLane)
+    private static bool IsRightTurn(Lane from, Lane to) => Vector3.Dot(to.Direction, CityLayout.RightOf(from.Direction)) > 0.5f;
+
+    /// <summary>
+    /// The way through a junction for a 12 m bus, in the junction's frame (s along the way in,
+    /// q to its right, lanes 2 m right of the centre lines). Straight on: the lanes. Left: one
+    /// wide arc from lane to lane. Right: the corner is too tight from lane to lane, so the bus
+    /// moves over to the left side before the junction, swings round the corner and moves back
+    /// to its lane after it, as a bus driver does.
+    /// </summary>
+    private void Turn(List<Vector3> route, Lane from, Lane to)
     {
-        foreach (var c in Roads!.Connectors)
-            if (c.FromLane == fromLane && c.ToLane == toLane) return c;
-        return null;
+        var junction = Roads!.Intersections[from.To].Position;
+        var u = from.Direction;
+        var r = CityLayout.RightOf(u);
+        Vector3 At(float s, float q) => new(junction.X + u.X * s + r.X * q, 0f, junction.Z + u.Z * s + r.Z * q);
+        var side = Vector3.Dot(to.Direction, r);
+        if (side < -0.5f)
+        {
+            // Left: centre (2 − R, 2 − R), from the lane end on q = 2 to the exit lane on s = 2.
+            const float R = 12f;
+            route.Add(At(-14f, 2f));
+            for (var k = 0; k <= 8; k++)
+            {
+                var a = k / 8f * MathF.PI / 2f;
+                route.Add(At(2f - R + R * MathF.Sin(a), 2f - R + R * MathF.Cos(a)));
+            }
+            route.Add(At(2f, -14f));
+        }
+        else if (side > 0.5f)
+        {
+            // Right: over to q = −2, round the centre (−11, 11) with R = 13, out on s = 2, back to s = −2.
+            const float R = 13f;
+            route.Add(At(-40f, 2f));
+            route.Add(At(-14f, -2f));
+            for (var k = 0; k <= 8; k++)
+            {
+                var a = k / 8f * MathF.PI / 2f;
+                route.Add(At(-11f + R * MathF.Sin(a), 11f - R * MathF.Cos(a)));
+            }
+            route.Add(At(2f, 14f));
+            route.Add(At(-2f, 36f));
+        }
+        else
+        {
+            route.Add(from.End);
+        }
     }
 
     /// <summary>Drops points closer than a metre to the one before.</summary>
@@ -134,7 +173,16 @@ public sealed class AutopilotRoutes : Component
     {
         var result = new List<Vector3> { route[0] };
         for (var i = 1; i < route.Count; i++)
-            if (Vector3.DistanceSquared(result[^1], route[i]) >= 1f) result.Add(route[i]);
+        {
+            if (Vector3.DistanceSquared(result[^1], route[i]) < 1f) continue;
+            // A point behind the way we are heading (a lane start passed by a swing) is dropped.
+            if (result.Count >= 2 && i + 1 < route.Count)
+            {
+                var heading = result[^1] - result[^2];
+                if (Vector3.Dot(route[i] - result[^1], heading) < 0f && Vector3.Dot(route[i + 1] - result[^1], heading) > 0f) continue;
+            }
+            result.Add(route[i]);
+        }
         return result;
     }
 }
