@@ -27,27 +27,31 @@ public class AutoplayDriverTests
     {
         var path = new List<Vector3>();
         for (var i = 0; i < xz.Length; i += 2) path.Add(new Vector3(xz[i], 0, xz[i + 1]));
+        path[0] += new Vector3(0, 0, 5.8f); // the route starts at the front axle
         var driver = new AutopilotDriver { Wheelbase = 5.8f, MaxSteerDegrees = 35f };
         driver.SetPath(path);
-        var pos = path[0];
+        var pos = path[0] - new Vector3(0, 0, 5.8f); // the rear axle
         var heading = 0f; // radians from +Z towards +X
         var speed = 0f;
         var worst = 0f;
         const float dt = 0.02f;
-        for (var step = 0; step < 60 * 50; step++)
+        var dbg = new List<string>();
+        for (var step = 0; step < 60 * 150; step++)
         {
             var fwd = new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading));
             var right = new Vector3(fwd.Z, 0, -fwd.X);
-            var (steer, pedal) = driver.Step(pos, fwd, right, speed);
+            var (steer, pedal) = driver.Step(pos + fwd * 5.8f, fwd, right, speed);
             Assert.InRange(steer, -1f, 1f);
-            var accel = pedal >= 0 ? pedal * 1.2f : pedal * 4f;
+            var accel = (pedal >= 0 ? pedal * 1.2f : pedal * 4f) - 0.25f; // rolling resistance
             speed = MathF.Max(0f, speed + accel * dt);
             heading += speed / 5.8f * MathF.Tan(steer * 35f * MathF.PI / 180f) * dt;
             pos += fwd * speed * dt;
-            worst = MathF.Max(worst, DistanceToPath(path, pos));
+            worst = MathF.Max(worst, DistanceToPath(path, pos + fwd * 5.8f));
+            if (step % 250 == 0) dbg.Add($"{step}: rem {driver.Remaining:0.0} v {speed:0.00} pedal {pedal:0.00} steer {steer:0.00} pos {pos}");
             if (driver.Remaining < 0.5f && speed < 0.05f) break;
         }
-        Assert.True(Vector3.Distance(pos, path[^1]) < 1.2f, $"stopped {Vector3.Distance(pos, path[^1]):0.00} m from the end");
+        var front = pos + new Vector3(MathF.Sin(heading), 0, MathF.Cos(heading)) * 5.8f;
+        Assert.True(Vector3.Distance(front, path[^1]) < 1.2f, $"stopped {Vector3.Distance(front, path[^1]):0.00} m from the end " + string.Join("\n", dbg));
         Assert.True(speed < 0.3f);
         Assert.True(worst < 3f, $"strayed {worst:0.0} m from the route");
     }

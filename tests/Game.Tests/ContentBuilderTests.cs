@@ -55,7 +55,7 @@ public class ContentBuilderTests
         Assert.Equal("front", b.Front.GameObject.Tag);
         Assert.Equal("back", b.Back.GameObject.Tag);
         Assert.True(b.Seats.Length >= 12);
-        Assert.Equal(b.Spec.Seats, b.Seats.Length);
+        Assert.Equal(b.Model.Seats, b.Seats.Length);
         Assert.Equal(4, b.Wheels.Length);
         Assert.Equal(2, b.Wheels.Count(w => w.Front));
         Assert.True(b.DoorPath1.Length >= 2 && b.DoorPath2.Length >= 2 && b.AlightingPath.Length >= 2);
@@ -65,8 +65,8 @@ public class ContentBuilderTests
         // Every seat lies inside the body.
         foreach (var seat in b.Seats)
         {
-            Assert.InRange(seat.LocalPosition.Z, -b.Spec.Length / 2, b.Spec.Length / 2);
-            Assert.InRange(seat.LocalPosition.X, -b.Spec.Width / 2, b.Spec.Width / 2);
+            Assert.InRange(seat.LocalPosition.Z, -b.Model.Length / 2, b.Model.Length / 2);
+            Assert.InRange(seat.LocalPosition.X, -b.Model.Width / 2, b.Model.Width / 2);
         }
     }
 

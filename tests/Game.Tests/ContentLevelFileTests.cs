@@ -63,6 +63,30 @@ public class ContentLevelFileTests
         }
     }
 
+    [Fact]
+    public void RouteTracks_RunFromEachStandToTheNext_AlongTheStreets()
+    {
+        foreach (var level in Shipped())
+        {
+            var tracks = RouteTracks.Build(level, Roads);
+            Assert.Equal(level.Stands.Count, tracks.Length);
+            for (var k = 0; k < tracks.Length; k++)
+            {
+                var from = k == 0 ? level.Start.Position : level.Stands[k - 1].Bay.Position;
+                Assert.Equal(from, tracks[k][0]);
+                Assert.Equal(level.Stands[k].Bay.Position, tracks[k][^1]);
+                // No shortcuts across blocks: every leg runs along a street or through a junction.
+                for (var i = 1; i < tracks[k].Length; i++)
+                {
+                    var a = tracks[k][i - 1];
+                    var b = tracks[k][i];
+                    var straight = MathF.Abs(a.X - b.X) < 0.01f || MathF.Abs(a.Z - b.Z) < 0.01f;
+                    Assert.True(straight || Vector3.Distance(a, b) < 6f, $"{level.Name}: track {k} cuts from {a} to {b}");
+                }
+            }
+        }
+    }
+
     private const string Good = """
         { "index": 0, "name": "Test", "start": { "x": -94, "z": -185, "yaw": 0 },
           "stands": [

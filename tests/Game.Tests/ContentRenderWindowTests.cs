@@ -9,7 +9,7 @@ public class ContentRenderWindowTests
     /// <summary>Folder for the screenshots, kept after the run so they can be looked at.</summary>
     private static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-shots");
 
-    public enum View { Driving, Stand, Overview, Junction }
+    public enum View { Driving, Stand, Overview, Junction, BusCamera, Fleet }
 
     [SkippableTheory]
     [InlineData(View.Driving, 0)]
@@ -17,6 +17,8 @@ public class ContentRenderWindowTests
     [InlineData(View.Stand, 3)]
     [InlineData(View.Overview, 2)]
     [InlineData(View.Junction, 1)]
+    [InlineData(View.BusCamera, 2)]
+    [InlineData(View.Fleet, 4)]
     public void View_RendersCity_ScreenshotIsNotBlank(View view, int quality)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
@@ -35,7 +37,7 @@ public class ContentRenderWindowTests
 
     private static void Stage(Scene s, View view)
     {
-        var parts = ContentShowcase.Build(s, levelIndex: view == View.Stand ? 3 : 0, busIndex: view == View.Stand ? 2 : 1, approach: view == View.Stand ? 0f : 34f);
+        var parts = ContentShowcase.Build(s, levelIndex: view is View.Stand or View.BusCamera ? 3 : 0, busIndex: view == View.Stand ? 2 : view == View.BusCamera ? 4 : 1, approach: view is View.Stand or View.BusCamera ? 0f : 34f);
         var cam = parts.Camera.Transform;
         var bus = parts.Bus.Root.Transform;
         switch (view)
@@ -43,9 +45,31 @@ public class ContentRenderWindowTests
             case View.Stand:
                 parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
                 foreach (var p in parts.Passengers) p.Animator.SetBool(PassengerBuilder.WalkFlag, true);
-                cam.Position = bus.TransformPoint(new Vector3(9f, 4.5f, -9f));
+                cam.Position = bus.TransformPoint(new Vector3(5.5f, 4.5f, -10f));
                 cam.LookAt(bus.TransformPoint(new Vector3(2f, 1f, 1f)));
                 break;
+            case View.BusCamera:
+                // What the player sees while parked: the bus's own stand camera.
+                parts.Bus.Animator.SetBool(BusBuilder.GateFlag, true);
+                parts.Camera.GameObject.SetActive(false);
+                parts.Bus.StandCamera.SetActive(true);
+                break;
+            case View.Fleet:
+                {
+                    // Every bus of the garage side by side on the park's street, seen from the front.
+                    parts.Bus.Root.SetActive(false);
+                    var lane = parts.City.Roads.FindLane(new Vector3(-94f, 0f, -50f), 0f)!;
+                    for (var i = 0; i < BusCatalog.Buses.Count; i++)
+                    {
+                        var b = BusBuilder.Build(s, i);
+                        b.Body.Frozen = true;
+                        b.Root.Transform.Position = lane.PointAt(10f + 16f * i);
+                        b.Root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, lane.Yaw + 180f, 0f));
+                    }
+                    cam.Position = lane.PointAt(2f) + new Vector3(-5f, 3.5f, 0f);
+                    cam.LookAt(lane.PointAt(30f) + new Vector3(1f, 1.0f, 0f));
+                    break;
+                }
             case View.Junction:
                 {
                     // Coming up to a signalled junction, lights at red for this approach.

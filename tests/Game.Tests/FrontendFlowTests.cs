@@ -129,6 +129,8 @@ public sealed class FrontendFlowTests
         garage.NextVehicle(true);
         garage.BuyVehiclePopUp();
         Assert.True(garage.EnoughMoney!.ActiveSelf);
+        var caption = garage.EnoughMoney.GetComponent<PurchaseCaption>()!.label!.Value;
+        Assert.StartsWith("Buy the " + garage.Bus[1].name + " for " + garage.Bus[1].price + "?", caption);
         var buttons = new List<Button>();
         garage.EnoughMoney.GetComponentsInChildren(buttons);
         buttons.First(b => b.GameObject.Name == "button Buy").Press();

@@ -66,7 +66,7 @@ public sealed class FrontendPanelTests
         s.quality!.Value = 0;
         s.cameraType!.Value = 1;
         s.VolumeSlider!.Value = 0.5f;
-        s.controll!.Value = 2;
+        panel.Layout.Value = 2;
         s.vibration!.Press();
         Assert.Equal(0, run.Prefs.GetInt("QualitySettings", -1));
         Assert.Equal(0, run.Runtime.Quality.Level);
@@ -90,6 +90,29 @@ public sealed class FrontendPanelTests
         Assert.Equal(2, run.Prefs.GetInt("controllType", -1));
         Assert.True(panel.Settings.controllBG[2].ActiveSelf);
         Assert.False(panel.Settings.controllBG[0].ActiveSelf);
+    }
+
+    [Fact]
+    public void BuildForLevel_PanelStarts_QualityReachesCameraAndTraffic()
+    {
+        var run = new FrontendRun();
+        using var _ = run;
+        run.Prefs.SetInt("QualitySettings", 2);
+        var pool = new Traffic.TrafficPool();
+        Camera camera = null!;
+        SettingsPanel panel = null!;
+        run.Scene("Gameplay", s =>
+        {
+            camera = s.CreateObject("Main Camera").AddComponent<Camera>();
+            panel = SettingsPanelBuilder.BuildForLevel(MenuUi.Canvas(s, "pause", 10).Transform, camera, pool);
+        }).Load(0);
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        Assert.Equal(30, pool.Density);
+        Assert.Equal(300f, camera.FarClip);
+        panel.Settings.quality!.Value = 0;
+        Assert.Equal(10, pool.Density);
+        Assert.Equal(160f, camera.FarClip);
     }
 
     [Theory]
@@ -189,15 +212,11 @@ public sealed class FrontendPanelTests
     }
 
     [Fact]
-    public void Focus_TabAndReturn_PressesMenuButtonAndRingFollows()
+    public void Focus_TabAndReturn_PressesMenuButton()
     {
         using var run = Menu();
-        var nav = run.Runtime.FindObjectOfType<MenuNavigator>()!;
         Key(run, KeyCode.Tab);
-        var focused = run.Runtime.Ui.FocusedWidget;
-        Assert.NotNull(focused);
-        Assert.Same(focused!.Transform, nav.focusFrame!.Transform.Parent);
-        Assert.True(nav.focusFrame.GameObject.ActiveInHierarchy);
+        Assert.NotNull(run.Runtime.Ui.FocusedWidget);
 
         // Walk the focus to the play button and press it.
         for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button PLAY"; i++) Key(run, KeyCode.Tab);

@@ -178,4 +178,47 @@ public sealed class TrafficDensityTests
         Assert.Equal(20, c.Traffic.ActiveCount);
         Assert.Equal(empty, city);
     }
+
+    [Fact]
+    public void BusDrivingAcrossTown_CarsComeAndGoWithoutAllocating()
+    {
+        TrafficSystem t = null!;
+        Transform bus = null!;
+        using var f = new TrafficFixture((f, _) =>
+        {
+            bus = f.Create("bus").Transform;
+            var ground = f.Create("ground");
+            ground.Transform.Position = new Vector3(0, -0.5f, 0);
+            ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 1f, 1000f) });
+            t = f.Create("Traffic").AddComponent<TrafficSystem>();
+            t.Network = TrafficRoads.Grid(8, 80f, out var junctions);
+            t.Pool = new TrafficPool { Density = 30 };
+            t.Player = bus;
+            t.DespawnDistance = 120f;
+            t.SpawnMinDistance = 40f;
+        });
+        void Drive(int from, int to)
+        {
+            for (var i = from; i < to; i++)
+            {
+                bus.Position = new Vector3(MathF.Sin(i * 0.01f) * 250f, 0, 0);
+                f.Frames(1);
+            }
+        }
+        Drive(0, 600); // the pool grows to its size
+        long empty;
+        using (var e = new TrafficFixture((f, _) => f.Create("nothing")))
+        {
+            e.Frames(600);
+            var b = GC.GetAllocatedBytesForCurrentThread();
+            e.Frames(1200);
+            empty = GC.GetAllocatedBytesForCurrentThread() - b;
+        }
+        var recycled = t.RecycledCount;
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        Drive(600, 1800);
+        var used = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.True(t.RecycledCount - recycled > 50, $"only {t.RecycledCount - recycled} cars came and went");
+        Assert.Equal(empty, used);
+    }
 }

@@ -331,9 +331,13 @@ public sealed class TrafficDrivingTests
         Assert.False(rb.UseGravity);
         Assert.NotNull(box);
         Assert.False(box.IsTrigger);
-        Assert.Equal(new Vector3(car.Model.Width, car.Model.Height, car.Model.Length), box.Size);
+        Assert.Equal(new Vector3(car.Model.Width, car.Model.Height - CarModel.ColliderLift, car.Model.Length), box.Size);
+        Assert.Equal(CarModel.ColliderLift, box.Center.Y - box.Size.Y / 2f, 4);
         Assert.Equal("Traffic", car.Tag);
-        Assert.Equal(2, car.GameObject.Transform.ChildCount);
+        // One renderer per car: paint and dark parts share a mesh.
+        var renderer = Assert.Single(car.GameObject.Transform.Children).GameObject.GetComponent<MeshRenderer>();
+        Assert.NotNull(renderer?.Mesh);
+        Assert.Contains(renderer!.Material!.Color, CarModel.Paints);
     }
 }
 
@@ -412,5 +416,94 @@ public sealed class TrafficQueryTests
         var d = traffic.ObstacleDistanceAhead(new Vector3(x, 0, z), new Vector3(0, 0, dirZ), halfWidth, range);
         if (float.IsPositiveInfinity(toCentre)) Assert.True(float.IsPositiveInfinity(d), $"found {d}");
         else Assert.Equal(toCentre - half, d, 3);
+    }
+}
+
+public sealed class TrafficJunctionTests
+{
+    /// <summary>Two streets crossing at the origin without lights, each with a straight path through the junction.</summary>
+    private static TrafficNetwork Crossing()
+    {
+        var n = new TrafficNetwork();
+        var eastIn = n.AddLane([new Vector3(-200, 0, -1.75f), new Vector3(-8, 0, -1.75f)]);
+        var eastOut = n.AddLane([new Vector3(8, 0, -1.75f), new Vector3(200, 0, -1.75f)]);
+        var northIn = n.AddLane([new Vector3(1.75f, 0, -200), new Vector3(1.75f, 0, -8)]);
+        var northOut = n.AddLane([new Vector3(1.75f, 0, 8), new Vector3(1.75f, 0, 200)]);
+        n.AddConnector(eastIn, eastOut);
+        n.AddConnector(northIn, northOut);
+        return n;
+    }
+
+    [Fact]
+    public void Network_CrossingPaths_ConflictAndStreetsDoNot()
+    {
+        var n = Crossing();
+        Assert.True(n.Conflict(4, 5));
+        Assert.True(n.HasConflicts(4) && n.HasConflicts(5));
+        for (var lane = 0; lane < 4; lane++) Assert.False(n.HasConflicts(lane));
+    }
+
+    [Theory]
+    [InlineData(100f, 100f)] // arriving together
+    [InlineData(100f, 96f)]
+    [InlineData(90f, 100f)]
+    public void Crossing_TwoCarsArriveTogether_OneWaitsAndBothGetThrough(float alongEast, float alongNorth)
+    {
+        TrafficSystem traffic = null!;
+        var pool = new TrafficPool { Density = 0 };
+        using var f = new TrafficFixture((f, _) =>
+        {
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = Crossing();
+            traffic.Pool = pool;
+            traffic.DespawnDistance = 5000f;
+        });
+        f.Frames(1);
+        var east = traffic.SpawnAt(0, alongEast, 10f);
+        var north = traffic.SpawnAt(2, alongNorth, 10f);
+        pool.Density = 2;
+        var closest = float.MaxValue;
+        var someoneWaited = false;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            f.Frames(1);
+            closest = MathF.Min(closest, Vector3.Distance(east.Transform.Position, north.Transform.Position));
+            someoneWaited |= east.BlockedBy == TrafficBlocker.Junction || north.BlockedBy == TrafficBlocker.Junction;
+        }
+        Assert.True(someoneWaited);
+        // Two cars crossing at right angles touch when their centres come within about 3 m.
+        Assert.True(closest > 3.5f, $"came within {closest} m");
+        Assert.True(east.Transform.Position.X > 20f && north.Transform.Position.Z > 20f);
+    }
+
+    [Fact]
+    public void Crossing_QueueBeyondTheJunction_CarWaitsOutsideAndCrossTrafficPasses()
+    {
+        TrafficSystem traffic = null!;
+        var pool = new TrafficPool { Density = 0 };
+        using var f = new TrafficFixture((f, _) =>
+        {
+            // The bus stands just past the junction on the eastbound exit: no room for a car behind it.
+            var bus = f.Create("bus");
+            bus.Transform.Position = new Vector3(17f, 0, -1.75f);
+            bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = Crossing();
+            traffic.Pool = pool;
+            traffic.Player = bus.Transform;
+            traffic.DespawnDistance = 5000f;
+            traffic.StuckSeconds = 1000f;
+        });
+        f.Frames(1);
+        var east = traffic.SpawnAt(0, 150f, 10f);
+        pool.Density = 1;
+        f.Seconds(12);
+        var front = east.Transform.Position.X + east.Model.Length / 2f;
+        Assert.True(front < -7.5f, $"front at {front}: inside the junction");
+        Assert.Equal(TrafficBlocker.Junction, east.BlockedBy);
+        var north = traffic.SpawnAt(2, 170f, 8f);
+        pool.Density = 2;
+        f.Seconds(8);
+        Assert.True(north.Transform.Position.Z > 20f, $"cross traffic held at {north.Transform.Position.Z}");
     }
 }

@@ -60,13 +60,14 @@ internal static class LitShader
                 float contact = mix(1.0, 0.62 + 0.38 * smoothstep(0.0, 2.6, fragPos.y), 1.0 - abs(n.y));
                 vec3 v = normalize(viewPos - fragPos);
                 vec3 h = normalize(v - sunDir);
-                float glossy = mode == 2 ? tex.a * 0.5 : 0.12;
-                float spec = pow(max(dot(n, h), 0.0), 48.0) * glossy;
-                color = albedo * (ambient * contact + sunColor * ndl) + sunColor * spec + albedo * emission;
+                float glossy = mode == 2 ? tex.a * 0.5 : mode == 3 ? 0.8 : 0.12;
+                float shine = pow(max(dot(n, h), 0.0), 48.0) * glossy;
+                color = albedo * (ambient * contact + sunColor * ndl) + sunColor * shine + albedo * emission;
             }
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);
-            finalColor = vec4(mix(color, fogColor, f * f * (3.0 - 2.0 * f)), 1.0);
+            float alpha = mode == 3 ? colDiffuse.a * fragColor.a * tex.a : 1.0;
+            finalColor = vec4(mix(color, fogColor, f * f * (3.0 - 2.0 * f)), alpha);
         }
         """;
 }

@@ -10,6 +10,9 @@ public sealed class MeshRenderer : Component
     public bool IsStatic;
     public bool CastShadows = true;
 
+    /// <summary>Never drawn itself; only its shadow is (a simple stand-in box for a many-part model).</summary>
+    public bool ShadowOnly;
+
     /// <summary>Lowest quality detail level (0–5) at which this renderer is drawn.</summary>
     public int MinDetail;
 

@@ -16,11 +16,13 @@ public sealed unsafe class Renderer : IDisposable
     private readonly Runtime runtime;
     private readonly Dictionary<Mesh, GpuMesh> meshes = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<Texture, Texture2D> textures = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<Texture, int> textureVersions = new(ReferenceEqualityComparer.Instance);
     private readonly List<MeshRenderer> dynamicRenderers = new();
     private readonly List<MeshRenderer> staticRenderers = new();
     private readonly List<Camera> cameras = new();
     private readonly List<MiniMap> maps = new();
     private readonly List<MiniMapTrack> tracks = new();
+    private readonly List<ShadowBlobs> blobs = new();
     private readonly List<Transform> stack = new();
     private List<StaticBatch> batches = new();
     private readonly List<GpuMesh> batchMeshes = new();
@@ -33,6 +35,9 @@ public sealed unsafe class Renderer : IDisposable
     private Material? lastMaterial;
     private int detail;
     private int[] order = [];
+    private MeshRenderer[] transparent = new MeshRenderer[32];
+    private float[] transparentKeys = new float[32];
+    private int transparentCount;
     private float[] orderKeys = [];
 
     public Renderer(Runtime runtime) => this.runtime = runtime;
@@ -63,8 +68,7 @@ public sealed unsafe class Renderer : IDisposable
         DrawCalls = 0;
         StaticBatchesDrawn = 0;
         DynamicDrawn = 0;
-        Collect();
-        var camera = MainCamera();
+        var camera = Gather();
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
@@ -109,7 +113,8 @@ public sealed unsafe class Renderer : IDisposable
             var d = Vector3.Distance(b.Center, eye) - b.Radius;
             if (d > far) continue;
             order[visible] = i;
-            orderKeys[visible] = d;
+            // Huge ground sheets under everything go last: by then the depth test rejects most of their pixels.
+            orderKeys[visible] = b.Radius > 4f * StaticBatcher.CellSize ? far + b.Radius : d;
             visible++;
         }
         Array.Sort(orderKeys, order, 0, visible);
@@ -122,15 +127,30 @@ public sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < dynamicRenderers.Count; i++)
         {
             var r = dynamicRenderers[i];
-            if (r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (r.ShadowOnly || r.MinDetail > quality.Detail || r.Mesh is not { } mesh || r.Material is not { } mat) continue;
+            if (mesh.Vertices.Length == 0 || mesh.Indices.Length < 3) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
-            if (!frustum.Intersects(c, radius) || Vector3.Distance(c, eye) - radius > far) continue;
+            var distance = Vector3.Distance(c, eye);
+            if (!frustum.Intersects(c, radius) || distance - radius > far) continue;
+            if (mat.Shader == "Transparent")
+            {
+                if (transparentCount == transparent.Length)
+                {
+                    Array.Resize(ref transparent, transparent.Length * 2);
+                    Array.Resize(ref transparentKeys, transparentKeys.Length * 2);
+                }
+                transparent[transparentCount] = r;
+                transparentKeys[transparentCount] = -distance;
+                transparentCount++;
+                continue;
+            }
             DrawGpu(Upload(mesh), mat, world);
             DynamicDrawn++;
         }
         if (quality.Shadows != ShadowQuality.None) DrawShadows(quality.Shadows, eye, far, frustum);
+        DrawTransparent();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         foreach (var map in maps) DrawMap(map);
@@ -178,8 +198,38 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.EndScissorMode();
     }
 
+    /// <summary>See-through surfaces last, farthest first, blended over what is already drawn.</summary>
+    private void DrawTransparent()
+    {
+        if (transparentCount == 0) return;
+        Array.Sort(transparentKeys, transparent, 0, transparentCount);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Raylib.BeginBlendMode(BlendMode.Alpha);
+        for (var i = 0; i < transparentCount; i++)
+        {
+            var r = transparent[i];
+            DrawGpu(Upload(r.Mesh!), r.Material!, r.Transform.WorldMatrix);
+            DynamicDrawn++;
+            transparent[i] = null!;
+        }
+        Raylib.EndBlendMode();
+        Rlgl.EnableDepthMask();
+        transparentCount = 0;
+    }
+
     private static float MaxScale(Matrix4x4 m) =>
         MathF.Sqrt(MathF.Max(new Vector3(m.M11, m.M12, m.M13).LengthSquared(), MathF.Max(new Vector3(m.M21, m.M22, m.M23).LengthSquared(), new Vector3(m.M31, m.M32, m.M33).LengthSquared())));
+
+    /// <summary>Collects this frame's renderers and cameras and picks the camera to draw through (no GL needed).</summary>
+    internal Camera? Gather()
+    {
+        Collect();
+        return MainCamera();
+    }
+
+    internal IReadOnlyList<MeshRenderer> GatheredStatic => staticRenderers;
+    internal IReadOnlyList<MeshRenderer> GatheredDynamic => dynamicRenderers;
 
     private void Collect()
     {
@@ -188,6 +238,7 @@ public sealed unsafe class Renderer : IDisposable
         cameras.Clear();
         maps.Clear();
         tracks.Clear();
+        blobs.Clear();
         detail = runtime.Quality.Current.Detail;
         if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
         CollectScene(runtime.Scenes.Persistent);
@@ -219,6 +270,7 @@ public sealed unsafe class Renderer : IDisposable
                     else if (comps[c] is Camera cam) cameras.Add(cam);
                     else if (comps[c] is MiniMap map) maps.Add(map);
                     else if (comps[c] is MiniMapTrack track) tracks.Add(track);
+                    else if (comps[c] is ShadowBlobs sb) blobs.Add(sb);
                 }
                 for (var k = 0; k < tr.ChildCount; k++) stack.Add(tr.GetChild(k));
             }
@@ -287,7 +339,7 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(mat, lastMaterial))
         {
             lastMaterial = mat;
-            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, _ => 0 };
+            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, "Transparent" => 3, _ => 0 };
             Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
             Raylib.SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;
@@ -307,7 +359,8 @@ public sealed unsafe class Renderer : IDisposable
         var drawn = 0;
         foreach (var r in dynamicRenderers)
         {
-            if (!r.CastShadows || r.Mesh is not { } mesh || r.Material?.Shader == "Unlit") continue;
+            if (!r.CastShadows || r.MinDetail > detail || r.Mesh is not { } mesh) continue;
+            if (!r.ShadowOnly && r.Material?.Shader is "Unlit" or "Transparent") continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var d = Vector3.Distance(c, eye);
@@ -315,24 +368,29 @@ public sealed unsafe class Renderer : IDisposable
             var fade = 1f - d / (far * 0.7f);
             var groundY = BottomOf(world, mesh) + 0.02f;
             var alpha = (byte)(90f * fade);
-            if (kind == ShadowQuality.Blob)
-            {
-                var size = mesh.BoundsSize * 0.5f;
-                var rad = MathF.Max(size.X, size.Z) * MaxScale(world) * 0.9f;
-                Blob(new Vector2(c.X, c.Z), rad, groundY, alpha);
-            }
-            else
-            {
-                var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, SunDirection, groundY, hull);
-                for (var i = 1; i + 1 < n; i++)
-                {
-                    Rlgl.Color4ub(0, 0, 0, alpha);
-                    Rlgl.Vertex3f(hull[0].X, groundY, hull[0].Y);
-                    Rlgl.Vertex3f(hull[i + 1].X, groundY, hull[i + 1].Y);
-                    Rlgl.Vertex3f(hull[i].X, groundY, hull[i].Y);
-                }
-            }
+            // Blob: the footprint straight below, softened; cast: the outline thrown along the sun.
+            var light = kind == ShadowQuality.Blob ? -Vector3.UnitY : SunDirection;
+            var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, light, groundY, hull);
+            SoftPolygon(hull[..n], groundY, alpha, kind == ShadowQuality.Blob ? 0.6f : 0.25f);
             drawn++;
+        }
+        // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
+        var shift = SunDirection.Y < -0.05f ? new Vector2(SunDirection.X, SunDirection.Z) / -SunDirection.Y : Vector2.Zero;
+        var reach = MathF.Min(far * 0.6f, 80f);
+        foreach (var set in blobs)
+        {
+            var feet = set.Feet;
+            var sizes = set.Sizes;
+            for (var i = 0; i < feet.Length && i < sizes.Length; i++)
+            {
+                var p = feet[i];
+                var d = Vector3.Distance(p, eye);
+                if (d > reach || !frustum.Intersects(p, sizes[i].X + sizes[i].Y)) continue;
+                var c = new Vector2(p.X, p.Z);
+                if (kind == ShadowQuality.Cast) c += shift * sizes[i].Y;
+                Blob(c, sizes[i].X, p.Y + 0.03f, (byte)(110f * (1f - d / reach)));
+                drawn++;
+            }
         }
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
@@ -353,18 +411,66 @@ public sealed unsafe class Renderer : IDisposable
         return min;
     }
 
+    /// <summary>A dark convex polygon with a border that fades out over <paramref name="feather"/> metres.</summary>
+    private static void SoftPolygon(ReadOnlySpan<Vector2> hull, float y, byte alpha, float feather)
+    {
+        var n = hull.Length;
+        if (n < 3) return;
+        var centre = Vector2.Zero;
+        for (var i = 0; i < n; i++) centre += hull[i];
+        centre /= n;
+        for (var i = 0; i < n; i++)
+        {
+            var a = hull[i];
+            var b = hull[(i + 1) % n];
+            var ao = a + Outward(a - centre) * feather;
+            var bo = b + Outward(b - centre) * feather;
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(centre.X, y, centre.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Vertex3f(b.X, y, b.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(a.X, y, a.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(bo.X, y, bo.Y);
+            Rlgl.Vertex3f(ao.X, y, ao.Y);
+        }
+
+        static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
+    }
+
+    /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>
     private static void Blob(Vector2 c, float r, float y, byte alpha)
     {
         const int segments = 12;
+        const float inner = 0.6f;
         for (var i = 0; i < segments; i++)
         {
             var a0 = i * MathF.Tau / segments;
             var a1 = (i + 1) * MathF.Tau / segments;
+            var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
+            var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
+            var i0 = c + d0 * (r * inner);
+            var i1 = c + d1 * (r * inner);
+            var o0 = c + d0 * r;
+            var o1 = c + d1 * r;
             Rlgl.Color4ub(0, 0, 0, alpha);
             Rlgl.Vertex3f(c.X, y, c.Y);
+            Rlgl.Vertex3f(i1.X, y, i1.Y);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Vertex3f(i1.X, y, i1.Y);
             Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a1) * r, y, c.Y + MathF.Sin(a1) * r);
-            Rlgl.Vertex3f(c.X + MathF.Cos(a0) * r, y, c.Y + MathF.Sin(a0) * r);
+            Rlgl.Vertex3f(o1.X, y, o1.Y);
+            Rlgl.Color4ub(0, 0, 0, alpha);
+            Rlgl.Vertex3f(i0.X, y, i0.Y);
+            Rlgl.Color4ub(0, 0, 0, 0);
+            Rlgl.Vertex3f(o1.X, y, o1.Y);
+            Rlgl.Vertex3f(o0.X, y, o0.Y);
         }
     }
 
@@ -412,7 +518,17 @@ public sealed unsafe class Renderer : IDisposable
 
     private Texture2D Upload(Texture tex)
     {
-        if (textures.TryGetValue(tex, out var t)) return t;
+        if (textures.TryGetValue(tex, out var t))
+        {
+            if (textureVersions[tex] == tex.Version) return t;
+            // Painted again in code: send the new pixels and rebuild the mipmaps.
+            Raylib.UpdateTexture(t, tex.Pixels);
+            Raylib.GenTextureMipmaps(ref t);
+            textures[tex] = t;
+            textureVersions[tex] = tex.Version;
+            return t;
+        }
+        textureVersions[tex] = tex.Version;
         fixed (byte* p = tex.Pixels)
         {
             var img = new Raylib_cs.Image { Data = p, Width = tex.Width, Height = tex.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -440,6 +556,7 @@ public sealed unsafe class Renderer : IDisposable
         meshes.Clear();
         batchMeshes.Clear();
         textures.Clear();
+        textureVersions.Clear();
         Raylib.UnloadTexture(white);
         // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;

@@ -8,7 +8,7 @@ namespace Game.Content;
 /// </summary>
 public static class BusCatalog
 {
-    public static readonly IReadOnlyList<BusSpec> Buses =
+    public static readonly IReadOnlyList<BusModel> Buses =
     [
         new("City Hopper", 0, 12, 10.6f, 2.5f, 3.0f, new Color(0.95f, 0.75f, 0.1f), new Color(0.15f, 0.15f, 0.17f),
             55f, 700f, 7f, new BusTuning(9500f, 160f, 70f, 40f, 5.0f, 2.1f, 0.46f, 5.5f, 1.0f)),
@@ -22,5 +22,5 @@ public static class BusCatalog
             82f, 1000f, 10f, new BusTuning(13500f, 290f, 90f, 38f, 6.6f, 2.14f, 0.5f, 7.0f, 1.2f)),
     ];
 
-    public static BusSpec Get(int index) => Buses[Math.Clamp(index, 0, Buses.Count - 1)];
+    public static BusModel Get(int index) => Buses[Math.Clamp(index, 0, Buses.Count - 1)];
 }

@@ -11,7 +11,7 @@ public sealed record BusWheel(Transform Transform, bool Front, bool Left, float 
 /// </summary>
 public sealed record BusParts(
     GameObject Root,
-    BusSpec Spec,
+    BusModel Model,
     int Index,
     Rigidbody Body,
     VehicleController Vehicle,

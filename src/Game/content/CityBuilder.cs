@@ -17,13 +17,13 @@ public static class CityBuilder
         layout ??= CityLayout.Default;
         var roads = RoadGraph.Build(layout);
         var root = scene.CreateObject("City");
-        var staticRoot = ContentObjects.Child(scene, root, "Static Geometry", Vector3.Zero);
-        var colliders = ContentObjects.Child(scene, root, "Colliders", Vector3.Zero);
+        var staticRoot = ContentObjects.Child(root, "Static Geometry", Vector3.Zero);
+        var colliders = ContentObjects.Child(root, "Colliders", Vector3.Zero);
         var batches = new MaterialBatches(layout.Spacing);
         var rnd = new GameRandom(Seed);
         var clear = keepClear?.Select(m => m.Position).ToList() ?? new List<Vector3>();
 
-        var ground = ContentObjects.Child(scene, colliders, "Ground", Vector3.Zero);
+        var ground = ContentObjects.Child(colliders, "Ground", Vector3.Zero);
         var far = layout.Extent * 0.5f + 400f;
         ContentObjects.Box(ground, new Vector3(0f, -0.5f, 0f), new Vector3(far * 2f, 1f, far * 2f));
 
@@ -43,7 +43,7 @@ public static class CityBuilder
                 var outer = bx < 0 || bz < 0 || bx >= n - 1 || bz >= n - 1;
                 if (bx < 0 && bz < 0 || bx < 0 && bz >= n - 1 || bx >= n - 1 && bz < 0 || bx >= n - 1 && bz >= n - 1) continue;
                 var isPark = (bx, bz) == layout.ParkBlock;
-                var block = ContentObjects.Child(scene, colliders, $"Block {bx},{bz}", Vector3.Zero);
+                var block = ContentObjects.Child(colliders, $"Block {bx},{bz}", Vector3.Zero);
                 Pavement(layout, batches, block, x0, x1, z0, z1, isPark);
                 if (isPark) park = Park(scene, root, layout, batches, block, x0, x1, z0, z1, rnd);
                 else Buildings(scene, layout, batches, block, buildings, x0, x1, z0, z1, outer, bx, bz, rnd);
@@ -57,8 +57,14 @@ public static class CityBuilder
         g.Ground(new Vector2(-far, e), new Vector2(far, far), 0.02f, 0.25f);
         g.Ground(new Vector2(-far, -e), new Vector2(-e, e), 0.02f, 0.25f);
         g.Ground(new Vector2(e, -e), new Vector2(far, e), 0.02f, 0.25f);
+        // Under everything, so that the ends of the streets at the city edge have ground too.
+        var under = batches.For(ContentMaterials.Asphalt, new Vector3(-9999f, 0f, 9999f));
+        under.Tint = new Color(0.8f, 0.8f, 0.8f);
+        under.Ground(new Vector2(-e, -e), new Vector2(e, e), -0.03f, 0.25f);
         var signals = Signals(scene, root, roads, batches);
         batches.Flush(scene, staticRoot);
+        var shadows = root.AddComponent<ShadowBlobs>();
+        (shadows.Feet, shadows.Sizes) = batches.TakeShadows();
         return new CityParts(root, roads, signals, buildings, lights, park ?? root);
     }
 
@@ -137,6 +143,14 @@ public static class CityBuilder
             grass.Tint = Color.White;
             grass.Ground(new Vector2(x0 + p, z0 + p), new Vector2(x1 - p, z1 - p), h + 0.01f, 0.25f);
         }
+        // Kerbstones: a lighter strip along the edge of the pavement.
+        var stones = batches.For(ContentMaterials.Plain, center, 100);
+        stones.Tint = new Color(0.78f, 0.77f, 0.74f);
+        const float w = 0.3f;
+        stones.Ground(new Vector2(x0, z0), new Vector2(x1, z0 + w), h + 0.005f);
+        stones.Ground(new Vector2(x0, z1 - w), new Vector2(x1, z1), h + 0.005f);
+        stones.Ground(new Vector2(x0, z0 + w), new Vector2(x0 + w, z1 - w), h + 0.005f);
+        stones.Ground(new Vector2(x1 - w, z0 + w), new Vector2(x1, z1 - w), h + 0.005f);
         ContentObjects.Box(block, center, size);
     }
 
@@ -158,18 +172,18 @@ public static class CityBuilder
         // Rows along the four sides; the north and south rows take the corners.
         var depthN = rnd.Range(14f, 22f);
         var depthS = rnd.Range(14f, 22f);
-        Row(new Vector3(x0, 0, z1), Vector3.UnitX, x1 - x0, depthN, 0f);
-        Row(new Vector3(x1, 0, z0), -Vector3.UnitX, x1 - x0, depthS, 180f);
+        Row(new Vector3(x0, 0, z1), Vector3.UnitX, x1 - x0, depthN);
+        Row(new Vector3(x1, 0, z0), -Vector3.UnitX, x1 - x0, depthS);
         var zSpan = z1 - z0 - depthN - depthS - 1f;
         if (zSpan > 8f)
         {
-            Row(new Vector3(x1, 0, z1 - depthN - 0.5f), -Vector3.UnitZ, zSpan, rnd.Range(12f, 18f), 90f);
-            Row(new Vector3(x0, 0, z0 + depthS + 0.5f), Vector3.UnitZ, zSpan, rnd.Range(12f, 18f), 270f);
+            Row(new Vector3(x1, 0, z1 - depthN - 0.5f), -Vector3.UnitZ, zSpan, rnd.Range(12f, 18f));
+            Row(new Vector3(x0, 0, z0 + depthS + 0.5f), Vector3.UnitZ, zSpan, rnd.Range(12f, 18f));
         }
         return;
 
         // A row of buildings whose fronts stand on the line from start along dir, backs away from the street.
-        void Row(Vector3 start, Vector3 dir, float length, float depth, float faceYaw)
+        void Row(Vector3 start, Vector3 dir, float length, float depth)
         {
             // The street is to the left of dir; the block's courtyard to the right.
             var inward = CityLayout.RightOf(dir);
@@ -200,12 +214,23 @@ public static class CityBuilder
         // Local +X runs along the street, local +Z faces it.
         var yaw = CityLayout.YawOf(new Vector3(-along.Z, 0f, along.X));
         var rot = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
-        var go = ContentObjects.Child(scene, block, kind + " building", c + new Vector3(0f, size.Y * 0.5f, 0f), yaw);
+        var go = ContentObjects.Child(block, kind + " building", c + new Vector3(0f, size.Y * 0.5f, 0f), yaw);
         ContentObjects.Box(go, Vector3.Zero, size);
         var tint = WallTints[rnd.Range(0, WallTints.Length)];
         const float storey = 1f / 3.2f;
         var baseY = 0f;
-        if (kind == Kind.Shops || kind == Kind.Flats && rnd.Value < 0.5f)
+        if (kind == Kind.Office)
+        {
+            // Glass lobby under a stone band.
+            var lobby = batches.For(ContentMaterials.Shops, c);
+            lobby.Tint = new Color(0.55f, 0.55f, 0.58f);
+            lobby.Box(c + new Vector3(0f, 2.4f, 0f), new Vector3(size.X, 4.8f, size.Z), rot, 1f / 4.8f, BoxFaces.Sides);
+            var band = batches.For(ContentMaterials.Plain, c);
+            band.Tint = new Color(0.8f, 0.78f, 0.74f);
+            band.Box(c + new Vector3(0f, 5.0f, 0f), new Vector3(size.X + 0.3f, 0.4f, size.Z + 0.3f), rot, 1f, BoxFaces.All);
+            baseY = 5.2f;
+        }
+        else if (kind == Kind.Shops || kind == Kind.Flats && rnd.Value < 0.5f)
         {
             var shop = batches.For(ContentMaterials.Shops, c);
             shop.Tint = Darker(tint, 0.9f);
@@ -216,6 +241,22 @@ public static class CityBuilder
             awning.Tint = AwningTints[rnd.Range(0, AwningTints.Length)];
             var front = Vector3.Transform(new Vector3(0f, 0f, size.Z * 0.5f + 0.7f), rot);
             awning.Box(c + front + new Vector3(0f, 3.6f, 0f), new Vector3(size.X * 0.9f, 0.15f, 1.4f), rot);
+        }
+        // Tall offices step back into a narrower tower for their top floors.
+        var tower = kind == Kind.Office && size.Y > 32f && size.X > 14f && size.Z > 12f ? size.Y * rnd.Range(0.3f, 0.45f) : 0f;
+        if (tower > 0f)
+        {
+            var top = new Vector3(size.X * 0.7f, tower, size.Z * 0.7f);
+            var towerBase = size.Y - tower;
+            var tw = batches.For(ContentMaterials.Office, c);
+            tw.Tint = Office[rnd.Range(0, Office.Length)];
+            tw.Box(c + new Vector3(0f, towerBase + tower * 0.5f, 0f), top, rot, 1f / 3.2f, BoxFaces.Sides);
+            var tr = batches.For(ContentMaterials.Plain, c);
+            tr.Tint = new Color(0.4f, 0.4f, 0.42f);
+            tr.Box(c + new Vector3(0f, size.Y + 0.05f, 0f), new Vector3(top.X, 0.1f, top.Z), rot, 1f, BoxFaces.Top);
+            tr.Tint = new Color(0.75f, 0.75f, 0.78f);
+            tr.Box(c + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(top.X * 0.4f, 2.4f, top.Z * 0.4f), rot);
+            size = new Vector3(size.X, towerBase, size.Z);
         }
         var upper = size.Y - baseY;
         if (upper > 0.5f)
@@ -314,6 +355,7 @@ public static class CityBuilder
         var green = new Color(rnd.Range(0.22f, 0.34f), rnd.Range(0.45f, 0.58f), rnd.Range(0.18f, 0.26f));
         b.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
+        batches.AddShadow(p, r * 1.2f, h);
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
@@ -321,7 +363,7 @@ public static class CityBuilder
         b = batches.For(ContentMaterials.Plain, p, 30, minDetail: 2);
         b.Tint = new Color(0.25f, 0.25f, 0.27f);
         b.Box(p + new Vector3(0f, 0.01f, 0f), new Vector3(1.2f, 0.02f, 1.2f), 1f, BoxFaces.Top);
-        var go = ContentObjects.Child(scene, parent, "Tree", p);
+        var go = ContentObjects.Child(parent, "Tree", p);
         ContentObjects.Box(go, new Vector3(0f, 1.2f, 0f), new Vector3(0.4f, 2.4f, 0.4f));
     }
 
@@ -336,7 +378,8 @@ public static class CityBuilder
         var glow = batches.For(ContentMaterials.Glow, p, 50);
         glow.Tint = new Color(1f, 0.95f, 0.8f);
         glow.Box(p + new Vector3(0f, 6.74f, 0f) + arm, new Vector3(0.6f, 0.05f, 0.6f), 1f, BoxFaces.Bottom);
-        var go = ContentObjects.Child(scene, parent, "Street Light", p);
+        batches.AddShadow(p, 0.5f, 3.5f);
+        var go = ContentObjects.Child(parent, "Street Light", p);
         ContentObjects.Box(go, new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
         return go;
     }
@@ -344,7 +387,7 @@ public static class CityBuilder
     private static GameObject Park(Scene scene, GameObject root, CityLayout layout, MaterialBatches batches, GameObject block,
         float x0, float x1, float z0, float z1, GameRandom rnd)
     {
-        var park = ContentObjects.Child(scene, root, "Park", new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
+        var park = ContentObjects.Child(root, "Park", new Vector3((x0 + x1) * 0.5f, 0f, (z0 + z1) * 0.5f));
         var c = park.Transform.Position;
         var y = layout.KerbHeight + 0.02f;
         var p = layout.PavementWidth;
@@ -362,7 +405,7 @@ public static class CityBuilder
         f.Tint = new Color(0.78f, 0.76f, 0.72f);
         f.Cylinder(c + new Vector3(0f, 1.4f, 0f), Vector3.UnitY, 0.4f, 1.8f, 10);
         f.Cylinder(c + new Vector3(0f, 2.3f, 0f), Vector3.UnitY, 1.4f, 0.2f, 14);
-        var fountain = ContentObjects.Child(scene, park, "Fountain", Vector3.Zero);
+        var fountain = ContentObjects.Child(park, "Fountain", Vector3.Zero);
         ContentObjects.Box(fountain, new Vector3(0f, 0.5f, 0f), new Vector3(8f, 1f, 8f));
         // Benches round the square, trees in the lawns, a hedge along the edge.
         for (var i = 0; i < 4; i++)
@@ -404,20 +447,20 @@ public static class CityBuilder
         b.Tint = new Color(0.2f, 0.2f, 0.22f);
         b.Box(p + Vector3.Transform(new Vector3(-0.75f, 0.22f, 0f), rot), new Vector3(0.08f, 0.44f, 0.45f), rot);
         b.Box(p + Vector3.Transform(new Vector3(0.75f, 0.22f, 0f), rot), new Vector3(0.08f, 0.44f, 0.45f), rot);
-        var go = ContentObjects.Child(scene, parent, "Bench", p, yaw);
+        var go = ContentObjects.Child(parent, "Bench", p, yaw);
         ContentObjects.Box(go, new Vector3(0f, 0.45f, 0f), new Vector3(1.8f, 0.9f, 0.5f));
     }
 
     private static List<TrafficSignalHead> Signals(Scene scene, GameObject root, RoadGraph roads, MaterialBatches batches)
     {
         var heads = new List<TrafficSignalHead>();
-        var signalsRoot = ContentObjects.Child(scene, root, "Traffic Lights", Vector3.Zero);
+        var signalsRoot = ContentObjects.Child(root, "Traffic Lights", Vector3.Zero);
         foreach (var node in roads.Intersections)
             foreach (var a in node.Approaches)
             {
                 var lane = roads.Lanes[a.Lane];
                 var facing = -lane.Direction;
-                var pole = ContentObjects.Child(scene, signalsRoot, $"Signal {node.Id}.{a.Lane}", a.PolePosition, CityLayout.YawOf(facing));
+                var pole = ContentObjects.Child(signalsRoot, $"Signal {node.Id}.{a.Lane}", a.PolePosition, CityLayout.YawOf(facing));
                 ContentObjects.Box(pole, new Vector3(0f, 1.5f, 0f), new Vector3(0.25f, 3f, 0.25f));
                 var b = batches.For(ContentMaterials.Plain, a.PolePosition, 500);
                 b.Tint = new Color(0.2f, 0.21f, 0.22f);

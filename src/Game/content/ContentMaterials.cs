@@ -19,7 +19,8 @@ public static class ContentMaterials
     public static readonly Material Flats = new() { Name = "flats", Texture = ContentTextures.FlatWindows, Shader = "Facade" };
     public static readonly Material Shops = new() { Name = "shops", Texture = ContentTextures.Shopfront, Shader = "Facade" };
 
-    public static readonly Material Glass = new() { Name = "glass", Color = new Color(0.22f, 0.3f, 0.36f) };
+    /// <summary>Tinted see-through glass: bus windows, shelter panes.</summary>
+    public static readonly Material Glass = new() { Name = "glass", Color = new Color(0.3f, 0.4f, 0.46f, 0.5f), Shader = "Transparent" };
 
     /// <summary>Road paint is a touch emissive so it stays readable in the fog.</summary>
     public static readonly Material Paint = new() { Name = "paint", Emission = 0.15f };

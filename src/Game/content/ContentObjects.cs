@@ -7,9 +7,8 @@ namespace Game.Content;
 internal static class ContentObjects
 {
     /// <summary>A child object; it joins the parent's scene, or stays part of a template when the parent is one.</summary>
-    public static GameObject Child(Scene? scene, GameObject parent, string name, Vector3 localPosition, float yaw = 0f)
+    public static GameObject Child(GameObject parent, string name, Vector3 localPosition, float yaw = 0f)
     {
-        _ = scene;
         var go = new GameObject(name, null, parent.Transform);
         go.Transform.LocalPosition = localPosition;
         if (yaw != 0f) go.Transform.LocalRotation = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
@@ -27,15 +26,15 @@ internal static class ContentObjects
     }
 
     /// <summary>A child object carrying a mesh; handy for parts that move (wheels, doors, limbs).</summary>
-    public static GameObject Part(Scene? scene, GameObject parent, string name, Vector3 localPosition, Mesh mesh, Material material, bool shadows = true)
+    public static GameObject Part(GameObject parent, string name, Vector3 localPosition, Mesh mesh, Material material, bool shadows = false)
     {
-        var go = Child(scene, parent, name, localPosition);
+        var go = Child(parent, name, localPosition);
         Render(go, mesh, material, false, shadows);
         return go;
     }
 
-    public static Transform Marker(Scene? scene, GameObject parent, string name, Vector3 localPosition, float yaw = 0f) =>
-        Child(scene, parent, name, localPosition, yaw).Transform;
+    public static Transform Marker(GameObject parent, string name, Vector3 localPosition, float yaw = 0f) =>
+        Child(parent, name, localPosition, yaw).Transform;
 
     public static BoxCollider Box(GameObject go, Vector3 center, Vector3 size, bool trigger = false)
     {
@@ -78,6 +77,24 @@ internal sealed class MaterialBatches
             list.Add(b);
         }
         return b;
+    }
+
+    private readonly List<Vector3> shadowFeet = new();
+    private readonly List<Vector2> shadowSizes = new();
+
+    /// <summary>A round shadow for something merged into a batch, which the renderer cannot see on its own.</summary>
+    public void AddShadow(Vector3 foot, float radius, float height)
+    {
+        shadowFeet.Add(foot);
+        shadowSizes.Add(new Vector2(radius, height));
+    }
+
+    public (Vector3[] Feet, Vector2[] Sizes) TakeShadows()
+    {
+        var result = (shadowFeet.ToArray(), shadowSizes.ToArray());
+        shadowFeet.Clear();
+        shadowSizes.Clear();
+        return result;
     }
 
     public int Flush(Scene scene, GameObject root)

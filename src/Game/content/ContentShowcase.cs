@@ -49,7 +49,7 @@ public static class ContentShowcase
         cam.FieldOfView = 60f;
         cam.FarClip = 220f;
         var b = bus.Root.Transform;
-        camObj.Transform.Position = b.Position - b.Forward * (bus.Spec.Length * 0.5f + 9f) + new Vector3(0f, 5.2f, 0f);
+        camObj.Transform.Position = b.Position - b.Forward * (bus.Model.Length * 0.5f + 9f) + new Vector3(0f, 5.2f, 0f);
         camObj.Transform.LookAt(b.Position + b.Forward * 14f + new Vector3(0f, 1.2f, 0f));
         return new Parts(city, stands, bus, cam, passengers);
     }

@@ -107,6 +107,8 @@ public static class LevelFiles
                 i++;
             }
             if (saves.Count == 0) throw new LevelFileException(file, "savePoints", "needs at least one save point");
+            if (roads.FindRoute(start, stands[0].Bay) is null)
+                throw new LevelFileException(file, "stands[0]", "cannot be reached by road from the start");
             for (var k = 1; k < stands.Count; k++)
                 if (roads.FindRoute(stands[k - 1].Bay, stands[k].Bay) is null)
                     throw new LevelFileException(file, $"stands[{k}]", $"cannot be reached by road from stands[{k - 1}]");

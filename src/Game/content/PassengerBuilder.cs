@@ -52,14 +52,16 @@ public static class PassengerBuilder
             torso.Tint = new Color(0.3f, 0.22f, 0.15f);
             torso.Box(new Vector3(0f, (hip + shoulder) * 0.5f + 0.05f, -0.18f * k), new Vector3(0.3f * k, 0.38f, 0.14f), 1f, BoxFaces.All);
         }
-        var torsoObj = ContentObjects.Part(scene, root, "Torso", Vector3.Zero, torso.Build("torso"), ContentMaterials.Plain);
+        var shadow = ContentObjects.Child(root, "Shadow", Vector3.Zero);
+        ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(0.5f * k, l.Height, 0.32f * k), Color.Black, new Vector3(0f, l.Height * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
+        var torsoObj = ContentObjects.Part(root, "Torso", Vector3.Zero, torso.Build("torso"), ContentMaterials.Plain);
 
         var head = new MeshBuilder { Tint = l.Skin };
         head.Ball(Vector3.Zero, new Vector3(0.11f, 0.13f, 0.115f) * k, 5, 8);
         head.Tint = l.Hair;
         head.Ball(new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, 4, 8);
         if (l.LongHair) head.Box(new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
-        var headObj = ContentObjects.Part(scene, root, "Head", new Vector3(0f, shoulder + 0.22f * k, 0f), head.Build("head"), ContentMaterials.Plain);
+        var headObj = ContentObjects.Part(root, "Head", new Vector3(0f, shoulder + 0.22f * k, 0f), head.Build("head"), ContentMaterials.Plain);
 
         var legLen = hip - 0.02f;
         var leg = new MeshBuilder { Tint = l.Skirt ? l.Skin : l.Bottom };
@@ -90,7 +92,7 @@ public static class PassengerBuilder
 
     private static GameObject Limb(Scene? scene, GameObject root, Animator animator, string name, Vector3 pivot, Mesh mesh, float swing, float phase)
     {
-        var go = ContentObjects.Part(scene, root, name, pivot, mesh, ContentMaterials.Plain);
+        var go = ContentObjects.Part(root, name, pivot, mesh, ContentMaterials.Plain);
         var tween = go.AddComponent<AnimatorTween>();
         tween.Animator = animator;
         tween.Flag = WalkFlag;

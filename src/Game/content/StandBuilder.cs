@@ -24,8 +24,8 @@ public static class StandBuilder
         var half = layout.BayLength * 0.5f;
 
         // Bay: painted outline, a yellow zigzag along the kerb, "BUS" markings.
-        var bay = ContentObjects.Child(scene, root, "Bay", Vector3.Zero);
-        var marking = ContentObjects.Child(scene, bay, "Bay Marking", Vector3.Zero);
+        var bay = ContentObjects.Child(root, "Bay", Vector3.Zero);
+        var marking = ContentObjects.Child(bay, "Bay Marking", Vector3.Zero);
         var paint = new MeshBuilder { Tint = Yellow };
         var w = BayGeometry.BayWidth * 0.5f;
         var x0 = -w;
@@ -52,7 +52,7 @@ public static class StandBuilder
 
         // Shelter on the pavement, glass back wall towards the buildings.
         var sx = kerb + 3.4f;
-        var shelter = ContentObjects.Child(scene, root, "Shelter", new Vector3(sx, top, 1.5f));
+        var shelter = ContentObjects.Child(root, "Shelter", new Vector3(sx, top, 1.5f));
         var frame = new MeshBuilder { Tint = new Color(0.25f, 0.3f, 0.36f) };
         foreach (var (px, pz) in new[] { (-0.8f, -2.4f), (-0.8f, 2.4f), (0.9f, -2.4f), (0.9f, 2.4f) })
             frame.Box(new Vector3(px, 1.25f, pz), new Vector3(0.1f, 2.5f, 0.1f));
@@ -64,15 +64,15 @@ public static class StandBuilder
         frame.Box(new Vector3(0.6f, 0.25f, -1.5f), new Vector3(0.3f, 0.5f, 0.08f));
         frame.Box(new Vector3(0.6f, 0.25f, 1.5f), new Vector3(0.3f, 0.5f, 0.08f));
         ContentObjects.Render(shelter, frame.Build("shelter"), ContentMaterials.Plain);
-        var glass = new MeshBuilder { Tint = new Color(0.62f, 0.74f, 0.8f) };
+        var glass = new MeshBuilder { Tint = new Color(1.2f, 1.3f, 1.4f) };
         glass.Box(new Vector3(0.95f, 1.35f, 0f), new Vector3(0.03f, 2.0f, 4.7f), 1f, BoxFaces.All);
         glass.Box(new Vector3(0.05f, 1.35f, -2.4f), new Vector3(1.6f, 2.0f, 0.03f), 1f, BoxFaces.All);
-        var glassObj = ContentObjects.Child(scene, shelter, "Glass", Vector3.Zero);
-        ContentObjects.Render(glassObj, glass.Build("shelter glass"), ContentMaterials.Plain, shadows: false);
+        var glassObj = ContentObjects.Child(shelter, "Glass", Vector3.Zero);
+        ContentObjects.Render(glassObj, glass.Build("shelter glass"), ContentMaterials.Glass, shadows: false);
         ContentObjects.Box(shelter, new Vector3(0.05f, 1.3f, 0f), new Vector3(2.2f, 2.6f, 5.2f));
 
         // Sign on a pole at the front of the bay, readable from the road.
-        var sign = ContentObjects.Child(scene, root, "Sign", new Vector3(kerb + 0.6f, top, half - 1.5f));
+        var sign = ContentObjects.Child(root, "Sign", new Vector3(kerb + 0.6f, top, half - 1.5f));
         var s = new MeshBuilder { Tint = new Color(0.3f, 0.32f, 0.35f) };
         s.Cylinder(new Vector3(0f, 1.5f, 0f), Vector3.UnitY, 0.05f, 3f, 6);
         s.Tint = new Color(0.1f, 0.45f, 0.25f);
@@ -84,7 +84,7 @@ public static class StandBuilder
         ContentObjects.Box(sign, new Vector3(0f, 1.5f, 0f), new Vector3(0.2f, 3f, 0.2f));
 
         // Waiting area: tactile paving strip and the spawn markers in rows, all facing the road.
-        var waiting = ContentObjects.Child(scene, root, "Waiting Area", new Vector3(kerb, top, 0f));
+        var waiting = ContentObjects.Child(root, "Waiting Area", new Vector3(kerb, top, 0f));
         var tiles = new MeshBuilder { Tint = new Color(0.85f, 0.78f, 0.55f) };
         tiles.Ground(new Vector2(0.3f, -4.5f), new Vector2(2.1f, 4.5f), 0.012f);
         ContentObjects.Render(waiting, tiles.Build("waiting area"), ContentMaterials.Paving, shadows: false);
@@ -93,23 +93,23 @@ public static class StandBuilder
         {
             var row = i % 3;
             var col = i / 3;
-            spawns[i] = ContentObjects.Marker(scene, waiting, $"Spawn {i + 1}", new Vector3(1.0f + col * 0.9f, 0f, -1.6f + row * 1.6f + col * 0.5f), -90f);
+            spawns[i] = ContentObjects.Marker(waiting, $"Spawn {i + 1}", new Vector3(1.0f + col * 0.9f, 0f, -1.6f + row * 1.6f + col * 0.5f), -90f);
         }
 
         // Walk-away paths start where the alighting path leaves the passenger on the pavement.
-        var walks = ContentObjects.Child(scene, root, "Walk Paths", Vector3.Zero);
+        var walks = ContentObjects.Child(root, "Walk Paths", Vector3.Zero);
         var p1 = Path(scene, walks, "Walk 1", [new(kerb + 1.6f, top, -3f), new(kerb + 2.2f, top, -9f), new(kerb + 2.2f, top, -22f)]);
         var p2 = Path(scene, walks, "Walk 2", [new(kerb + 1.6f, top, 4.5f), new(kerb + 2.2f, top, 10f), new(kerb + 2.2f, top, 24f)]);
         var p3 = Path(scene, walks, "Walk 3", [new(kerb + 1.5f, top, -4f), new(kerb + 4.6f, top, -6f), new(kerb + 4.6f, top, -18f)]);
 
-        var map = ContentObjects.Child(scene, root, "Map Track", Vector3.Zero);
+        var map = ContentObjects.Child(root, "Map Track", Vector3.Zero);
         map.AddComponent<MiniMapTrack>().Points = track ?? [stand.Bay.Position];
         return new StandParts(root, shelter, sign, waiting, spawns, bay, marking, front, back, frontArrow, backArrow, p1, p2, p3, map);
     }
 
     private static BoxCollider EndVolume(Scene scene, GameObject bay, string name, float z)
     {
-        var go = ContentObjects.Child(scene, bay, name, new Vector3(0f, 0f, z));
+        var go = ContentObjects.Child(bay, name, new Vector3(0f, 0f, z));
         return ContentObjects.Box(go, new Vector3(0f, BayGeometry.VolumeSize.Y * 0.5f, 0f), BayGeometry.VolumeSize, trigger: true);
     }
 
@@ -118,7 +118,7 @@ public static class StandBuilder
     /// <summary>A glowing chevron hovering over a bay end, pointing down at where the marker must be.</summary>
     private static GameObject Arrow(Scene scene, GameObject bay, string name, float z)
     {
-        var go = ContentObjects.Child(scene, bay, name, new Vector3(0f, 4.2f, z));
+        var go = ContentObjects.Child(bay, name, new Vector3(0f, 4.2f, z));
         ContentObjects.Render(go, ArrowMesh, ContentMaterials.Glow, shadows: false);
         return go;
     }
@@ -142,12 +142,12 @@ public static class StandBuilder
 
     private static Transform[] Path(Scene scene, GameObject parent, string name, Vector3[] points)
     {
-        var go = ContentObjects.Child(scene, parent, name, Vector3.Zero);
+        var go = ContentObjects.Child(parent, name, Vector3.Zero);
         var markers = new Transform[points.Length];
         for (var i = 0; i < points.Length; i++)
         {
             var next = i + 1 < points.Length ? points[i + 1] - points[i] : points[i] - points[i - 1];
-            markers[i] = ContentObjects.Marker(scene, go, $"{name} {i}", points[i], CityLayout.YawOf(Vector3.Normalize(next)));
+            markers[i] = ContentObjects.Marker(go, $"{name} {i}", points[i], CityLayout.YawOf(Vector3.Normalize(next)));
         }
         return markers;
     }

@@ -4,7 +4,7 @@ namespace Game;
 
 /// <summary>
 /// Escape (or the pad's B) closes the top popup or goes back one panel. The widgets move the
-/// keyboard and gamepad focus themselves; this also draws a ring around the focused control.
+/// keyboard and gamepad focus themselves (Tab or the d-pad, then Return or the pad's A).
 /// </summary>
 public sealed class MenuNavigator : Component
 {
@@ -12,35 +12,11 @@ public sealed class MenuNavigator : Component
 
     /// <summary>Popups from the bottom up: the last open one is the top.</summary>
     public GameObject[] popups = [];
-    public Image? focusFrame;
-
-    [NotCopied] private Widget? ringed;
 
     protected override void Update()
     {
         var input = Runtime.Input;
         if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.FaceRight)) Back();
-    }
-
-    protected override void LateUpdate()
-    {
-        var focused = Runtime.Ui.FocusedWidget;
-        if (focused == ringed) return;
-        ringed = focused;
-        if (focusFrame is null) return;
-        if (focused is null)
-        {
-            focusFrame.GameObject.SetActive(false);
-            focusFrame.Transform.SetParent(Transform, keepWorld: false);
-            return;
-        }
-        focusFrame.Transform.SetParent(focused.Transform, keepWorld: false);
-        focusFrame.AnchorMin = System.Numerics.Vector2.Zero;
-        focusFrame.AnchorMax = System.Numerics.Vector2.One;
-        focusFrame.Pivot = new System.Numerics.Vector2(0.5f, 0.5f);
-        focusFrame.AnchoredPosition = System.Numerics.Vector2.Zero;
-        focusFrame.Size = new System.Numerics.Vector2(14f, 14f);
-        focusFrame.GameObject.SetActive(true);
     }
 
     /// <summary>What Escape does: the top popup closes, else the menu steps back one panel.</summary>

@@ -6,11 +6,6 @@ namespace Game;
 /// <summary>The front end's pictures, drawn in code once per run: white shapes that widgets tint.</summary>
 public static class MenuSprites
 {
-    private static Sprite? frame;
-
-    /// <summary>A rounded outline, for the keyboard and gamepad focus.</summary>
-    public static Sprite Frame => frame ??= Sliced(Shape("frame", 64, 64, (x, y) => MathF.Abs(RoundedBox(x, y, 32, 32, 29, 29, 14)) - 2.5f, Color.White));
-
     private static Sprite? rounded, circle, star, lockIcon, switchOn, switchOff, arrow, coin, gradient;
 
     public static Sprite Rounded => rounded ??= Sliced(Shape("rounded", 64, 64, (x, y) => RoundedBox(x, y, 32, 32, 31, 31, 14), Color.White));

@@ -18,7 +18,7 @@ public static class MenuUi
     public static readonly Color Danger = new(0.86f, 0.27f, 0.22f);
     public static readonly Color Good = new(0.2f, 0.68f, 0.32f);
     public static readonly Color Muted = new(0.42f, 0.45f, 0.52f);
-    public static readonly Color Focus = new(1f, 1f, 1f, 0.9f);
+    public static readonly Color Gold = new(1f, 0.78f, 0.15f);
 
     public const float Width = 1280, Height = 720;
 
@@ -138,6 +138,13 @@ public static class MenuUi
         if (message.Length > 0) Label(card.Transform, message, 40, 90, w - 80, h - 200, 26, Ink);
         shade.Root.SetActive(false);
         return (shade.Root, card.Transform);
+    }
+
+    /// <summary>A popup's dismiss button: hides it with the click sound.</summary>
+    public static void ClosePopup(GameObject popup)
+    {
+        popup.SetActive(false);
+        MainMenuAudioManager.Click("Button Click");
     }
 
     /// <summary>A coloured band across the top of a card, rounded above and square below.</summary>

@@ -3,7 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>What <see cref="SettingsPanelBuilder.Build"/> made: the hidden panel and its parts.</summary>
-public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Button Close);
+public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Dropdown Layout, Button Close);
 
 /// <summary>
 /// Builds the settings panel, the same in the menu and in a level's pause menu. The panel starts
@@ -18,6 +18,19 @@ public static class SettingsPanelBuilder
 
     private const float W = 820, H = 620;
     private const float LabelX = 50, ControlX = 330, ControlW = 440, RowH = 52;
+
+    /// <summary>
+    /// The panel for a level's pause menu, with a <see cref="GamePlaySetting"/> companion that
+    /// turns the quality into the level camera's view distance and the traffic density.
+    /// </summary>
+    public static SettingsPanel BuildForLevel(Transform parent, Camera mainCamera, ITrafficDensity? traffic)
+    {
+        var companionObject = new GameObject("GamePlaySetting", null, parent);
+        var companion = companionObject.AddComponent<GamePlaySetting>();
+        companion.mainCamera = mainCamera;
+        companion.trafficpool = traffic;
+        return Build(parent, companion);
+    }
 
     public static SettingsPanel Build(Transform parent, GamePlaySetting? companion = null)
     {
@@ -59,7 +72,6 @@ public static class SettingsPanelBuilder
         var layout = MenuUi.Dropdown(card, "layout", ControlX, y, ControlW, 44, LayoutNames);
         layout.Value = PrefsManager.Store.GetInt("controllLayOut", 0);
         layout.OnValueChanged.AddListener(gs.ControlLayout);
-        gs.controll = layout;
 
         y += RowH;
         Row(card, "Volume", y);
@@ -86,7 +98,7 @@ public static class SettingsPanelBuilder
             root.SetActive(false);
             MainMenuAudioManager.Click("Button Click");
         });
-        return new SettingsPanel(root, gs, display, close);
+        return new SettingsPanel(root, gs, display, layout, close);
     }
 
     private static void Row(Transform card, string label, float y) =>

@@ -54,6 +54,7 @@ internal sealed class GameplayHud
         Gear.GetComponent<Image>()!.Color = Color.White;
         WheelImage = Panel(Controls, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
         WheelImage.Sprite = LevelSprites.Wheel();
+        WheelImage.RaycastTarget = true; // the wheel takes the finger
         Wheel = WheelImage.GameObject.AddComponent<SteeringWheel>();
         Wheel.steeringWheelGraphic = WheelImage;
         Label(Controls, "A / D   Left / Right", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center).Color = HintColor;

@@ -3,17 +3,20 @@ using Engine;
 
 namespace Game.Traffic;
 
-/// <summary>Merges axis-aligned boxes into one flat-shaded mesh.</summary>
+/// <summary>Merges axis-aligned boxes into one flat-shaded mesh with a colour per box (multiplied with the material's).</summary>
 internal sealed class BoxMeshBuilder
 {
     private readonly List<Vector3> vertices = new();
     private readonly List<Vector3> normals = new();
     private readonly List<Vector2> uvs = new();
     private readonly List<ushort> indices = new();
+    private readonly List<Color> colors = new();
 
     private static readonly Vector3[] FaceNormals = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
 
-    public void Add(Vector3 center, Vector3 half)
+    public void Add(Vector3 center, Vector3 half) => Add(center, half, Color.White);
+
+    public void Add(Vector3 center, Vector3 half, Color color)
     {
         foreach (var n in FaceNormals)
         {
@@ -27,6 +30,7 @@ internal sealed class BoxMeshBuilder
                 var sv = i >= 2 ? 1f : -1f;
                 vertices.Add(center + (n + u * su + v * sv) * half);
                 normals.Add(n);
+                colors.Add(color);
                 uvs.Add(new Vector2((su + 1f) / 2f, (sv + 1f) / 2f));
             }
             indices.Add(start);
@@ -53,6 +57,7 @@ internal sealed class BoxMeshBuilder
             Vertices = vertices.ToArray(),
             Normals = normals.ToArray(),
             UVs = uvs.ToArray(),
+            Colors = colors.ToArray(),
             Indices = indices.ToArray(),
             BoundsMin = min,
             BoundsMax = max,

@@ -10,6 +10,9 @@ public sealed record CarModel(string Name, float Length, float Width, float Body
 
     internal const float WheelLift = 0.3f;
 
+    /// <summary>Height of the bottom of a car's collider above the road.</summary>
+    public const float ColliderLift = 0.25f;
+
     /// <summary>The models the city's traffic uses: small and large cars, a taxi-sized saloon, a van, a pickup.</summary>
     public static readonly CarModel[] All =
     [
@@ -27,26 +30,25 @@ public sealed record CarModel(string Name, float Length, float Width, float Body
         new(0.95f, 0.75f, 0.1f), new(0.2f, 0.5f, 0.25f), new(0.55f, 0.57f, 0.6f), new(0.45f, 0.2f, 0.5f),
     ];
 
-    /// <summary>Body and cabin in one mesh (painted), standing on the ground at y = 0, front towards +Z.</summary>
-    internal Mesh BuildBody()
+    /// <summary>Dark parts (wheels, windows) keep a dark colour under any paint.</summary>
+    private static readonly Color Trim = new(0.09f, 0.1f, 0.11f);
+
+    /// <summary>
+    /// The whole car in one mesh, standing on the ground at y = 0, front towards +Z: body and
+    /// cabin take the paint, wheels and a window band stay dark. One mesh keeps it one draw call.
+    /// </summary>
+    internal Mesh BuildMesh()
     {
         var b = new BoxMeshBuilder();
         b.Add(new Vector3(0, WheelLift + BodyHeight / 2f, 0), new Vector3(Width, BodyHeight, Length) / 2f);
         b.Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight / 2f, CabinShift), new Vector3(Width * 0.86f, CabinHeight, CabinLength) / 2f);
-        return b.Build(Name + " body");
-    }
-
-    /// <summary>Wheels and a window band in one mesh (drawn dark).</summary>
-    internal Mesh BuildTrim()
-    {
-        var b = new BoxMeshBuilder();
         var wheelHalf = new Vector3(0.13f, 0.33f, 0.33f);
         var axle = Length / 2f - 0.85f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             foreach (var end in (ReadOnlySpan<float>)[-1f, 1f])
-                b.Add(new Vector3(side * (Width / 2f - 0.08f), 0.33f, end * axle), wheelHalf);
+                b.Add(new Vector3(side * (Width / 2f - wheelHalf.X), 0.33f, end * axle), wheelHalf, Trim);
         b.Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight * 0.55f, CabinShift),
-            new Vector3(Width * 0.88f, CabinHeight * 0.6f, CabinLength * 1.02f) / 2f);
-        return b.Build(Name + " trim");
+            new Vector3(Width * 0.88f, CabinHeight * 0.6f, CabinLength * 1.02f) / 2f, Trim);
+        return b.Build(Name);
     }
 }

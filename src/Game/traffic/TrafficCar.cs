@@ -10,6 +10,7 @@ public enum TrafficBlocker
     Car,
     Player,
     KeepClear,
+    Junction,
 }
 
 /// <summary>
@@ -26,6 +27,9 @@ public sealed class TrafficCar : Component
     public bool Alive { get; internal set; }
     public int Lane { get; internal set; } = -1;
     public int NextLane { get; internal set; } = -1;
+
+    /// <summary>The lane after <see cref="NextLane"/> (chosen ahead so the car can look through a junction).</summary>
+    public int LaneAfterNext { get; internal set; } = -1;
     public int PreviousLane { get; internal set; } = -1;
 
     /// <summary>Distance of the car's centre along <see cref="Lane"/>, metres.</summary>
@@ -49,6 +53,10 @@ public sealed class TrafficCar : Component
     public bool WaitingAtStopLine { get; internal set; }
 
     internal float ObstacleSpeed;
+
+    /// <summary>Decided to enter the junction path ahead; others whose paths meet it wait.</summary>
+    internal bool Committed;
     internal MeshRenderer? Paint;
+    internal Rigidbody? Body;
     internal int PaintIndex;
 }

@@ -14,6 +14,9 @@ public sealed class TrafficNetwork
 
     private readonly List<Lane> lanes = new();
     private float totalLength;
+    private bool[]? conflicts;
+    private int conflictSize;
+    private bool[]? hasConflicts;
 
     public int LaneCount => lanes.Count;
 
@@ -42,6 +45,7 @@ public sealed class TrafficNetwork
         lane.SpeedLimit = MathF.Min(speedLimit, CurveSpeed(pts));
         lanes.Add(lane);
         totalLength += lane.Length;
+        conflicts = null;
         return lanes.Count - 1;
     }
 
@@ -125,6 +129,82 @@ public sealed class TrafficNetwork
             }
         }
         return best;
+    }
+
+    /// <summary>
+    /// Whether two lanes cross or merge into one point: cars on them would meet, so a car only
+    /// enters one while the other is free. Lanes that only share their start (a fork) do not conflict.
+    /// </summary>
+    public bool Conflict(int a, int b)
+    {
+        EnsureConflicts();
+        return conflicts![a * conflictSize + b];
+    }
+
+    /// <summary>Whether any other lane crosses or merges with this one (a path through a junction).</summary>
+    public bool HasConflicts(int lane)
+    {
+        EnsureConflicts();
+        return hasConflicts![lane];
+    }
+
+    private void EnsureConflicts()
+    {
+        if (conflicts is not null) return;
+        var n = lanes.Count;
+        conflictSize = n;
+        conflicts = new bool[n * n];
+        hasConflicts = new bool[n];
+        var min = new Vector2[n];
+        var max = new Vector2[n];
+        for (var i = 0; i < n; i++)
+        {
+            min[i] = new Vector2(float.MaxValue);
+            max[i] = new Vector2(float.MinValue);
+            foreach (var p in lanes[i].Points)
+            {
+                min[i] = Vector2.Min(min[i], Flat(p));
+                max[i] = Vector2.Max(max[i], Flat(p));
+            }
+        }
+        for (var i = 0; i < n; i++)
+            for (var j = i + 1; j < n; j++)
+            {
+                if (min[i].X > max[j].X + 0.5f || min[j].X > max[i].X + 0.5f || min[i].Y > max[j].Y + 0.5f || min[j].Y > max[i].Y + 0.5f) continue;
+                if (!Meet(lanes[i], lanes[j])) continue;
+                conflicts[i * n + j] = conflicts[j * n + i] = true;
+                hasConflicts[i] = hasConflicts[j] = true;
+            }
+    }
+
+    private static bool Meet(Lane a, Lane b)
+    {
+        const float near = 0.5f;
+        var sharedStart = Vector2.Distance(Flat(a.Points[0]), Flat(b.Points[0])) < near;
+        if (Vector2.Distance(Flat(a.Points[^1]), Flat(b.Points[^1])) < near) return !sharedStart || a.Length > 0f && !SameLine(a, b);
+        // One lane leading into the other is a chain, not a conflict.
+        if (Vector2.Distance(Flat(a.Points[^1]), Flat(b.Points[0])) < near || Vector2.Distance(Flat(b.Points[^1]), Flat(a.Points[0])) < near) return false;
+        for (var i = 0; i + 1 < a.Points.Length; i++)
+            for (var j = 0; j + 1 < b.Points.Length; j++)
+            {
+                if (sharedStart && (i == 0 || j == 0)) continue;
+                if (SegmentsCross(Flat(a.Points[i]), Flat(a.Points[i + 1]), Flat(b.Points[j]), Flat(b.Points[j + 1]))) return true;
+            }
+        return false;
+    }
+
+    private static bool SameLine(Lane a, Lane b) => a.Points.Length == b.Points.Length && a.Points.AsSpan().SequenceEqual(b.Points);
+
+    private static bool SegmentsCross(Vector2 p1, Vector2 p2, Vector2 q1, Vector2 q2)
+    {
+        static float Cross(Vector2 a, Vector2 b) => a.X * b.Y - a.Y * b.X;
+        var r = p2 - p1;
+        var s = q2 - q1;
+        var denom = Cross(r, s);
+        if (MathF.Abs(denom) < 1e-6f) return false;
+        var t = Cross(q1 - p1, s) / denom;
+        var u = Cross(q1 - p1, r) / denom;
+        return t > 0.001f && t < 0.999f && u > 0.001f && u < 0.999f;
     }
 
     internal static int Segment(Lane l, float s)

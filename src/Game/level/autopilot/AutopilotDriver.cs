@@ -3,9 +3,11 @@ using System.Numerics;
 namespace Game;
 
 /// <summary>
-/// Follows a path on the ground plane: pure-pursuit steering towards a point ahead, speed from
-/// the corners ahead and from the distance left, so that the bus comes to rest at the path's end.
-/// Outputs what a player would hold: a steering value and one signed pedal (+ forward, − back).
+/// Follows a path on the ground plane with the front axle: steering from the heading error to
+/// the path a little ahead plus the sideways error (so the front tracks the path and the long
+/// body stays clear of the outer kerb in turns), speed from the corners ahead and from the
+/// distance left, so that the bus comes to rest at the path's end. Outputs what a player would
+/// hold: a steering value and one signed pedal (+ forward, − back).
 /// </summary>
 public sealed class AutopilotDriver
 {
@@ -15,7 +17,7 @@ public sealed class AutopilotDriver
     public float Wheelbase = 5.8f;
     public float MaxSteerDegrees = 35f;
     public float CruiseSpeed = 11f;
-    public float CornerSpeed = 4.5f;
+    public float CornerSpeed = 2.5f;
     public float Deceleration = 0.9f;
     public float SpeedGain = 0.6f;
 
@@ -32,50 +34,68 @@ public sealed class AutopilotDriver
         Remaining = float.MaxValue;
     }
 
-    /// <summary>One control step from the bus's pose and speed (m/s, negative backwards).</summary>
-    public (float Steer, float Pedal) Step(Vector3 position, Vector3 forward, Vector3 right, float speed, float speedCap = float.MaxValue)
+    /// <summary>Gain of the sideways error: how firmly the front is pulled back onto the path.</summary>
+    public float CrossGain = 1.2f;
+
+    /// <summary>One control step from the front axle's position, the heading and the speed (m/s, negative backwards).</summary>
+    public (float Steer, float Pedal) Step(Vector3 frontAxle, Vector3 forward, Vector3 right, float speed, float speedCap = float.MaxValue)
     {
         if (path.Count < 2) return (0f, 0f);
-        var p = Flat(position);
+        var p = Flat(frontAxle);
         var (along, projected) = Project(p);
+        _ = along;
         Remaining = MathF.Max(0f, RemainingFrom(projected));
-        var lookahead = Math.Clamp(4f + MathF.Abs(speed) * 0.9f, 4f, 14f);
-        var aim = PointAhead(projected, along, lookahead);
-        var toAim = aim - p;
-        var dist = toAim.Length();
-        var steer = 0f;
-        if (dist > 1e-3f)
-        {
-            var f = Vector3.Normalize(Flat(forward));
-            var sinAlpha = Vector3.Dot(toAim / dist, Vector3.Normalize(Flat(right)));
-            var cosAlpha = Vector3.Dot(toAim / dist, f);
-            var alpha = MathF.Atan2(sinAlpha, cosAlpha);
-            var wheel = MathF.Atan(2f * Wheelbase * MathF.Sin(alpha) / MathF.Max(dist, 1f));
-            steer = Math.Clamp(wheel / (MaxSteerDegrees * MathF.PI / 180f), -1f, 1f);
-        }
+        var f = Vector3.Normalize(Flat(forward));
+        var r = Vector3.Normalize(Flat(right));
+        // Path direction a little ahead of the projection, so the wheel turns in as a bend begins.
+        var preview = Math.Clamp(1.5f + MathF.Abs(speed) * 0.5f, 1.5f, 6f);
+        var tangent = PointAhead(projected, 0f, preview) - projected;
+        tangent = tangent.LengthSquared() > 1e-6f ? Vector3.Normalize(tangent) : f;
+        var headingError = MathF.Atan2(Vector3.Dot(tangent, r), Vector3.Dot(tangent, f));
+        var cross = Vector3.Dot(projected - p, r);
+        var wheel = headingError + MathF.Atan2(CrossGain * cross, MathF.Abs(speed) + 1.5f);
+        var steer = Math.Clamp(wheel / (MaxSteerDegrees * MathF.PI / 180f), -1f, 1f);
         var target = MathF.Min(TargetSpeed(), speedCap);
         var pedal = Math.Clamp((target - speed) * SpeedGain, -1f, 1f);
-        if (pedal < 0f && speed < 0.3f) pedal = 0f; // from a standstill the back pedal would reverse
+        if (pedal < 0f && speed < 0.15f) pedal = 0f; // from a standstill the back pedal would reverse
         return (steer, pedal);
     }
 
+    /// <summary>Sideways acceleration the driver accepts in a bend, m/s².</summary>
+    public float LateralAcceleration = 0.8f;
+
     private float TargetSpeed()
     {
-        // Stop profile towards the end, and a corner limit for each sharp bend ahead.
+        // Stop profile towards the end, and a bend limit from the radius at each vertex ahead:
+        // the heading change over the next few metres, so a smooth arc keeps its limit throughout.
         var v = MathF.Min(CruiseSpeed, MathF.Sqrt(2f * Deceleration * MathF.Max(0f, Remaining - 0.2f)));
-        var ahead = 0f;
-        var from = segment;
-        for (var i = from + 1; i < path.Count - 1 && ahead < 80f; i++)
+        const float window = 8f;
+        for (var i = segment; i < path.Count - 1; i++)
         {
-            ahead = AlongTo(i);
-            var a = Vector3.Normalize(path[i] - path[i - 1]);
-            var b = Vector3.Normalize(path[i + 1] - path[i]);
+            var ahead = i == segment ? 0f : MathF.Max(0f, AlongTo(i));
+            if (ahead > 70f) break;
+            var a = Vector3.Normalize(path[i + 1] - path[i]);
+            var b = DirectionAfter(i, window);
             var turn = MathF.Acos(Math.Clamp(Vector3.Dot(a, b), -1f, 1f));
-            if (turn < 0.35f) continue;
-            var limit = CornerSpeed + (CruiseSpeed - CornerSpeed) * MathF.Max(0f, 1f - turn / 1.57f);
+            if (turn < 0.05f) continue;
+            var radius = window / turn;
+            var limit = Math.Clamp(MathF.Sqrt(LateralAcceleration * radius), CornerSpeed, CruiseSpeed);
             v = MathF.Min(v, MathF.Sqrt(limit * limit + 2f * Deceleration * ahead));
         }
         return v;
+    }
+
+    /// <summary>Direction of the path <paramref name="distance"/> beyond vertex i (its last segment past the end).</summary>
+    private Vector3 DirectionAfter(int i, float distance)
+    {
+        var left = distance + Vector3.Distance(path[i], path[i + 1]);
+        for (var k = i + 1; k < path.Count; k++)
+        {
+            var len = Vector3.Distance(path[k - 1], path[k]);
+            if (len >= left || k == path.Count - 1) return len > 1e-4f ? (path[k] - path[k - 1]) / len : Vector3.UnitZ;
+            left -= len;
+        }
+        return Vector3.Normalize(path[^1] - path[^2]);
     }
 
     private float AlongTo(int vertex)

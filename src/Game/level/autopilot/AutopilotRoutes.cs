@@ -12,6 +12,9 @@ public sealed class AutopilotRoutes : Component
 {
     public RoadGraph? Roads;
 
+    /// <summary>Length of the straight run-in along a bay's axis before its centre.</summary>
+    public float ApproachLength = 26f;
+
     /// <summary>The stop object (shown while the lights say stop) at the end of each lane, by lane id.</summary>
     public GameObject?[] StopOfLane = [];
 
@@ -22,17 +25,24 @@ public sealed class AutopilotRoutes : Component
     /// Points from the bus to the approach: along the bus's lane, then lane by lane with the turn
     /// paths between them (fewest lanes first), then along the bay's lane to the approach.
     /// </summary>
-    public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 approach, Vector3 bayAxis)
+    public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 bayCenter, Vector3 bayAxis)
     {
         var route = new List<Vector3> { start };
         RouteStops.Clear();
+        var approach = bayCenter - bayAxis * ApproachLength;
         if (Roads is null)
         {
             route.Add(approach);
             return route;
         }
         var from = LaneOf(start, forward);
-        var to = LaneOf(approach, bayAxis);
+        var to = LaneOf(bayCenter, bayAxis);
+        if (to is not null)
+        {
+            // A bay close after a junction: the straight run-in starts where the lane does.
+            var along = to.DistanceAlong(bayCenter);
+            approach = bayCenter - bayAxis * Math.Clamp(along - 1f, 8f, ApproachLength);
+        }
         if (from is null || to is null)
         {
             route.Add(approach);
@@ -52,15 +62,15 @@ public sealed class AutopilotRoutes : Component
         for (var i = 0; i < lanes.Count; i++)
         {
             var lane = lanes[i];
-            if (i > 0) route.Add(lane.Start);
+            if (i > 0 && !(i - 1 < lanes.Count && IsRightTurn(lanes[i - 1], lane))) route.Add(lane.Start);
             if (i < lanes.Count - 1)
             {
-                route.Add(lane.End);
                 if (lane.Id < StopOfLane.Length && StopOfLane[lane.Id] is { } stop) RouteStops.Add((lane.End, stop));
-                if (Connector(lane.Id, lanes[i + 1].Id) is { } turn)
-                    foreach (var p in turn.Points) route.Add(p);
+                Turn(route, lane, lanes[i + 1]);
             }
         }
+        // Nothing of the way through the last junction may lie past the start of the run-in.
+        while (route.Count > 1 && Vector3.Dot(route[^1] - approach, bayAxis) > -1f) route.RemoveAt(route.Count - 1);
         route.Add(approach);
         return Tidy(route);
     }
@@ -88,22 +98,29 @@ public sealed class AutopilotRoutes : Component
         return best;
     }
 
-    /// <summary>Fewest lanes from one lane to another (round the block when they are the same).</summary>
+    /// <summary>Extra metres a right turn costs: a 12 m bus takes a tight right corner badly, so three lefts round a block win.</summary>
+    public float RightTurnCost = 400f;
+
+    /// <summary>The shortest drive from one lane to another (round the block when they are the same).</summary>
     private List<Lane>? Route(Lane from, Lane to)
     {
         var lanes = Roads!.Lanes;
+        var dist = new float[lanes.Count];
         var prev = new int[lanes.Count];
+        Array.Fill(dist, float.MaxValue);
         Array.Fill(prev, -1);
-        var queue = new Queue<int>();
+        var open = new PriorityQueue<int, float>();
         foreach (var nx in from.Next)
         {
-            if (prev[nx] >= 0) continue;
+            var d = lanes[nx].Length + (IsRightTurn(from, lanes[nx]) ? RightTurnCost : 0f);
+            if (d >= dist[nx]) continue;
+            dist[nx] = d;
             prev[nx] = from.Id;
-            queue.Enqueue(nx);
+            open.Enqueue(nx, d);
         }
-        while (queue.Count > 0)
+        while (open.TryDequeue(out var cur, out var dc))
         {
-            var cur = queue.Dequeue();
+            if (dc > dist[cur]) continue;
             if (cur == to.Id)
             {
                 var path = new List<Lane> { to };
@@ -114,19 +131,62 @@ public sealed class AutopilotRoutes : Component
             }
             foreach (var nx in lanes[cur].Next)
             {
-                if (prev[nx] >= 0) continue;
+                var d = dc + lanes[nx].Length + (IsRightTurn(lanes[cur], lanes[nx]) ? RightTurnCost : 0f);
+                if (d >= dist[nx] || nx == from.Id && to.Id != from.Id) continue;
+                dist[nx] = d;
                 prev[nx] = cur;
-                queue.Enqueue(nx);
+                open.Enqueue(nx, d);
             }
         }
         return null;
     }
 
-    private LaneConnector? Connector(int fromLane, int toLane)
+    private static bool IsRightTurn(Lane from, Lane to) => Vector3.Dot(to.Direction, CityLayout.RightOf(from.Direction)) > 0.5f;
+
+    /// <summary>
+    /// The way through a junction for a 12 m bus, in the junction's frame (s along the way in,
+    /// q to its right, lanes 2 m right of the centre lines). Straight on: the lanes. Left: one
+    /// wide arc from lane to lane. Right: the corner is too tight from lane to lane, so the bus
+    /// moves over to the left side before the junction, swings round the corner and moves back
+    /// to its lane after it, as a bus driver does.
+    /// </summary>
+    private void Turn(List<Vector3> route, Lane from, Lane to)
     {
-        foreach (var c in Roads!.Connectors)
-            if (c.FromLane == fromLane && c.ToLane == toLane) return c;
-        return null;
+        var junction = Roads!.Intersections[from.To].Position;
+        var u = from.Direction;
+        var r = CityLayout.RightOf(u);
+        Vector3 At(float s, float q) => new(junction.X + u.X * s + r.X * q, 0f, junction.Z + u.Z * s + r.Z * q);
+        var side = Vector3.Dot(to.Direction, r);
+        if (side < -0.5f)
+        {
+            // Left: centre (2 − R, 2 − R), from the lane end on q = 2 to the exit lane on s = 2.
+            const float R = 12f;
+            route.Add(At(-14f, 2f));
+            for (var k = 0; k <= 8; k++)
+            {
+                var a = k / 8f * MathF.PI / 2f;
+                route.Add(At(2f - R + R * MathF.Sin(a), 2f - R + R * MathF.Cos(a)));
+            }
+            route.Add(At(2f, -14f));
+        }
+        else if (side > 0.5f)
+        {
+            // Right: over to q = −2, round the centre (−11, 11) with R = 13, out on s = 2, back to s = −2.
+            const float R = 13f;
+            route.Add(At(-40f, 2f));
+            route.Add(At(-14f, -2f));
+            for (var k = 0; k <= 8; k++)
+            {
+                var a = k / 8f * MathF.PI / 2f;
+                route.Add(At(-11f + R * MathF.Sin(a), 11f - R * MathF.Cos(a)));
+            }
+            route.Add(At(2f, 14f));
+            route.Add(At(-2f, 36f));
+        }
+        else
+        {
+            route.Add(from.End);
+        }
     }
 
     /// <summary>Drops points closer than a metre to the one before.</summary>
@@ -134,7 +194,16 @@ public sealed class AutopilotRoutes : Component
     {
         var result = new List<Vector3> { route[0] };
         for (var i = 1; i < route.Count; i++)
-            if (Vector3.DistanceSquared(result[^1], route[i]) >= 1f) result.Add(route[i]);
+        {
+            if (Vector3.DistanceSquared(result[^1], route[i]) < 1f) continue;
+            // A point behind the way we are heading (a lane start passed by a swing) is dropped.
+            if (result.Count >= 2 && i + 1 < route.Count)
+            {
+                var heading = result[^1] - result[^2];
+                if (Vector3.Dot(route[i] - result[^1], heading) < 0f && Vector3.Dot(route[i + 1] - result[^1], heading) > 0f) continue;
+            }
+            result.Add(route[i]);
+        }
         return result;
     }
 }

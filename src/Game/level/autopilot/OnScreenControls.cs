@@ -41,10 +41,13 @@ public sealed class OnScreenControls(Runtime runtime) : IAutopilotInput
     private void TurnWheel(SteeringWheel wheel, float steer)
     {
         var input = runtime.Input;
-        var centre = wheel.centerPoint;
+        if (wheel.steeringWheelGraphic is not { IsActiveAndEnabled: true } graphic) return;
+        var centre = graphic.ScreenRect.Center;
         if (!wheel.wheelBeingHeld)
         {
-            if (!wheelHeld) input.PointerDown(WheelFinger, At(centre, 90f, FingerRadius));
+            // (Re)place the finger until the wheel has it: a press may miss while the layout settles.
+            if (wheelHeld) input.PointerUp(WheelFinger, centre);
+            input.PointerDown(WheelFinger, At(centre, 90f, FingerRadius));
             wheelHeld = true;
             return;
         }

@@ -15,7 +15,7 @@ public sealed record BusTuning(
     float Grip);
 
 /// <summary>One bus of the garage and the level: shop data, shown stats and the model's measurements.</summary>
-public sealed record BusSpec(
+public sealed record BusModel(
     string Name,
     int Price,
     int Seats,

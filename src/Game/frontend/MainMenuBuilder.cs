@@ -1,0 +1,65 @@
+using Engine;
+
+namespace Game;
+
+/// <summary>The menu scene's main panel and loading panel: title, cash, buttons and links over an evening skyline.</summary>
+public static class MainMenuBuilder
+{
+    public static GameObject BuildMainMenu(Transform canvas, MenuManager menu, out Text cash, out Button settings)
+    {
+        var (panel, t) = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
+        Skyline(t);
+        MenuUi.Label(t, "CITY BUS ROUTE", 0, 70, MenuUi.Width, 100, 84, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, "Drive the line. Mind the gap.", 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
+        cash = MenuUi.CashBox(t, MenuUi.Width - 270, 24);
+
+        MenuUi.Button(t, "PLAY", (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
+        settings = MenuUi.Button(t, "SETTINGS", (MenuUi.Width - 360) / 2, 380, 360, 70, Color.White, menu.Click, 32);
+
+        var y = 480f;
+        var x = (MenuUi.Width - 360) / 2;
+        MenuUi.Button(t, "RATE", x, y, 110, 60, MenuUi.Secondary, menu.GameRatePopUp, 24, Color.White);
+        MenuUi.Button(t, "PRIVACY", x + 125, y, 110, 60, MenuUi.Secondary, menu.GamePrivacyPopUp, 22, Color.White);
+        MenuUi.Button(t, "EXIT", x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
+
+        var links = panel.AddComponent<OpenURL>();
+        MenuUi.Panel(t, "links box", 18, 562, 440, 116, new Color(0.05f, 0.06f, 0.1f, 0.55f)).RaycastTarget = false;
+        MenuUi.Label(t, "Follow the depot", 30, 570, 420, 36, 24, Color.White, TextAlign.Left);
+        links.RateUSBtn = MenuUi.Button(t, "Rate us", 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
+        links.FaceBookBtn = MenuUi.Button(t, "Social", 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
+        links.YouTubeBtn = MenuUi.Button(t, "Videos", 314, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.YouTubeScubscirbe, 22);
+        return panel;
+    }
+
+    /// <summary>Dark blocks of a city against the evening sky.</summary>
+    private static void Skyline(Transform t)
+    {
+        var heights = new[] { 180, 260, 140, 320, 220, 170, 280, 150, 240, 300, 190, 230, 160, 270, 210 };
+        var x = 0f;
+        for (var i = 0; i < heights.Length; i++)
+        {
+            var w = 70 + i * 37 % 50;
+            var img = MenuUi.Panel(t, "building", x, MenuUi.Height - heights[i], w, heights[i], new Color(0.1f, 0.11f, 0.18f, 0.85f), rounded: false);
+            img.RaycastTarget = false;
+            for (var wy = MenuUi.Height - heights[i] + 20; wy < MenuUi.Height - 30; wy += 36)
+                for (var wx = x + 12; wx < x + w - 20; wx += 26)
+                    if ((int)(wx * 7 + wy * 3) % 5 < 2)
+                        MenuUi.Panel(t, "window", wx, wy, 12, 16, new Color(1f, 0.85f, 0.45f, 0.8f), rounded: false).RaycastTarget = false;
+            x += w + 6;
+            if (x > MenuUi.Width) break;
+        }
+    }
+
+    public static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
+    {
+        var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
+        MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
+        var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
+        panel.AddComponent<LoadingCaption>().label = level;
+        bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
+        MenuUi.Label(t, "Loading...", 0, 460, MenuUi.Width, 40, 26, Color.White);
+        MenuUi.Label(t, "Tip: stop with the whole bus inside the marked bay, then open the doors.", 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));
+        panel.SetActive(false);
+        return panel;
+    }
+}
