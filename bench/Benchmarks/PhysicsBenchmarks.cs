@@ -136,6 +136,18 @@ public class PhysicsBenchmarks
     [Benchmark]
     public void Step() => runtime.Frame(GameTime.FixedStep);
 
+    /// <summary>
+    /// A window frame of 1/60 s with the drawing pass: the 41 moving bodies shown between their
+    /// step poses and put back. Nothing may be allocated.
+    /// </summary>
+    [Benchmark]
+    public void FrameWithInterpolation()
+    {
+        runtime.Frame(1f / 60f);
+        runtime.BeginRender();
+        runtime.EndRender();
+    }
+
     [GlobalCleanup]
     public void Cleanup() => runtime.Dispose();
 }

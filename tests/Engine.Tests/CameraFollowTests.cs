@@ -127,6 +127,60 @@ public class CameraFollowTests
         Assert.Equal(expected, r.Camera.Mode);
     }
 
+    [Theory]
+    [InlineData(DrivingCameraMode.Attached, true)]
+    [InlineData(DrivingCameraMode.SmoothFollow, true)]
+    [InlineData(DrivingCameraMode.Orbit, true)]
+    [InlineData(DrivingCameraMode.Attached, false)]
+    [InlineData(DrivingCameraMode.SmoothFollow, false)]
+    [InlineData(DrivingCameraMode.Orbit, false)]
+    public void FrameMotion_BusAtSteadySpeed_EvenOnlyWhenInterpolated(DrivingCameraMode mode, bool interpolate)
+    {
+        using var v = new VehicleScene(extra: s =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<DrivingCamera>().Mode = mode;
+        });
+        var rt = v.World.Runtime;
+        var camera = rt.FindObjectOfType<DrivingCamera>()!;
+        camera.Target = v.Bus.Transform;
+        v.Bus.Body!.Interpolate = interpolate;
+        v.Settle();
+        v.Bus.Handbrake = 0f;
+        v.Bus.Body.Velocity = new Vector3(0, 0, 12f);
+        v.World.Frames(90); // the follow spring catches up
+
+        // Per frame: how far the view moved, and how far the bus as drawn moved relative to the view.
+        Vector3 lastView = default, lastOffset = default;
+        float min = float.MaxValue, max = 0f, sum = 0f, screenJump = 0f;
+        for (var f = -1; f < 120; f++)
+        {
+            v.World.Frames(1);
+            rt.BeginRender();
+            var view = camera.Transform.Position;
+            var offset = v.Bus.Transform.Position - view;
+            rt.EndRender();
+            if (f >= 0)
+            {
+                var d = Vector3.Distance(view, lastView);
+                min = MathF.Min(min, d);
+                max = MathF.Max(max, d);
+                sum += d;
+                screenJump = MathF.Max(screenJump, Vector3.Distance(offset, lastOffset));
+            }
+            lastView = view;
+            lastOffset = offset;
+        }
+        var mean = sum / 120f;
+        Assert.True(mean > 0.15f, $"camera barely moved: {mean} m a frame");
+        // Five steps fall in six frames: followed step by step, one frame in six stands still.
+        var spread = (max - min) / mean;
+        var message = $"view moves {min}…{max} m a frame (spread {spread}); the bus jumps up to {screenJump} m against it";
+        if (interpolate) Assert.True(spread < 0.1f && screenJump < 0.03f, message);
+        else Assert.True(spread > 0.5f || screenJump > 0.1f, message);
+    }
+
     private static void AssertNear(Vector3 expected, Vector3 actual, float tolerance) =>
         Assert.True(Vector3.Distance(expected, actual) <= tolerance, $"expected {expected}, got {actual}");
 }

@@ -25,6 +25,27 @@ public class HostTests
         }
     }
 
+    // Samples a grid of pixels: a blank or single-colour frame has only a handful of colours.
+    private static int DistinctColours(string png)
+    {
+        var image = Raylib_cs.Raylib.LoadImage(png);
+        try
+        {
+            var seen = new HashSet<(byte, byte, byte)>();
+            for (var y = 0; y < image.Height; y += image.Height / 24)
+                for (var x = 0; x < image.Width; x += image.Width / 32)
+                {
+                    var c = Raylib_cs.Raylib.GetImageColor(image, x, y);
+                    seen.Add((c.R, c.G, c.B));
+                }
+            return seen.Count;
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     [Fact]
     public void DataFolder_ExplicitBeatsEnvironment()
     {
@@ -40,9 +61,9 @@ public class HostTests
         try
         {
             var shot = Path.Combine(dir.FullName, "shot.png");
-            var code = Program.Main(["--frames", "30", "--data-dir", dir.FullName, "--screenshot", shot]);
+            var code = Program.Main(["--frames", "30", "--scene", "garage", "--data-dir", dir.FullName, "--screenshot", shot]);
             Assert.Equal(0, code);
-            Assert.True(new FileInfo(shot).Length > 1000);
+            Assert.True(DistinctColours(shot) > 20, "the screenshot looks blank");
         }
         finally
         {

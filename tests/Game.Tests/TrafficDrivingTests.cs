@@ -475,4 +475,35 @@ public sealed class TrafficJunctionTests
         Assert.True(closest > 3.5f, $"came within {closest} m");
         Assert.True(east.Transform.Position.X > 20f && north.Transform.Position.Z > 20f);
     }
+
+    [Fact]
+    public void Crossing_QueueBeyondTheJunction_CarWaitsOutsideAndCrossTrafficPasses()
+    {
+        TrafficSystem traffic = null!;
+        var pool = new TrafficPool { Density = 0 };
+        using var f = new TrafficFixture((f, _) =>
+        {
+            // The bus stands just past the junction on the eastbound exit: no room for a car behind it.
+            var bus = f.Create("bus");
+            bus.Transform.Position = new Vector3(17f, 0, -1.75f);
+            bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
+            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic.Network = Crossing();
+            traffic.Pool = pool;
+            traffic.Player = bus.Transform;
+            traffic.DespawnDistance = 5000f;
+            traffic.StuckSeconds = 1000f;
+        });
+        f.Frames(1);
+        var east = traffic.SpawnAt(0, 150f, 10f);
+        pool.Density = 1;
+        f.Seconds(12);
+        var front = east.Transform.Position.X + east.Model.Length / 2f;
+        Assert.True(front < -7.5f, $"front at {front}: inside the junction");
+        Assert.Equal(TrafficBlocker.Junction, east.BlockedBy);
+        var north = traffic.SpawnAt(2, 170f, 8f);
+        pool.Density = 2;
+        f.Seconds(8);
+        Assert.True(north.Transform.Position.Z > 20f, $"cross traffic held at {north.Transform.Position.Z}");
+    }
 }

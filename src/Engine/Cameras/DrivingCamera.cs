@@ -13,7 +13,9 @@ public enum DrivingCameraMode
 /// The driving camera: follows <see cref="Target"/> behind, from the driver's seat, or orbiting it.
 /// It moves the transform of the scene's camera (its own object's camera, else the first camera
 /// found) after everything else has moved, keeps out of buildings by pulling in along a ray from
-/// the target, and never drops below the ground.
+/// the target, and never drops below the ground. It follows the target as it is drawn this
+/// frame (its body's pose between the last two physics steps), so the view moves as evenly as
+/// the bus on screen; the target's true pose is never changed.
 /// </summary>
 public sealed class DrivingCamera : Component
 {
@@ -67,6 +69,9 @@ public sealed class DrivingCamera : Component
     [NotCopied] private bool placed;
     [NotCopied] private Transform? lastTarget;
     [NotCopied] private Rigidbody? targetBody;
+    // The target body's move from its true pose to its drawn pose this frame.
+    [NotCopied] private Vector3 shownFrom, shownTo;
+    [NotCopied] private Quaternion shownTurn = Quaternion.Identity;
 
     /// <summary>The camera position as last placed.</summary>
     public Vector3 CameraPosition => position;
@@ -103,8 +108,10 @@ public sealed class DrivingCamera : Component
             placed = false;
         }
 
-        var tp = target.Position;
-        var f = target.Forward;
+        TakeShownShift();
+        var tp = Shown(target.Position);
+        var targetRotation = shownTurn * target.Rotation;
+        var f = Vector3.Transform(Vector3.UnitZ, targetRotation);
         f.Y = 0f;
         if (f.LengthSquared() > 1e-4f) heading = Vector3.Normalize(f);
         var pivot = tp + new Vector3(0f, LookHeight, 0f);
@@ -113,8 +120,8 @@ public sealed class DrivingCamera : Component
         switch (Mode)
         {
             case DrivingCameraMode.Attached:
-                position = target.TransformPoint(SeatOffset);
-                rotation = target.Rotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SeatPitch * MathUtil.Deg2Rad);
+                position = Shown(target.TransformPoint(SeatOffset));
+                rotation = targetRotation * Quaternion.CreateFromAxisAngle(Vector3.UnitX, SeatPitch * MathUtil.Deg2Rad);
                 springVelocity = Vector3.Zero;
                 placed = true;
                 moved.SetPositionAndRotation(position, rotation);
@@ -147,6 +154,21 @@ public sealed class DrivingCamera : Component
                 return;
         }
     }
+
+    /// <summary>Where the target body is drawn this frame relative to where it truly is.</summary>
+    private void TakeShownShift()
+    {
+        shownFrom = shownTo = Vector3.Zero;
+        shownTurn = Quaternion.Identity;
+        var rb = targetBody;
+        if (rb is null || !rb.GetInterpolatedPose(out var position, out var rotation)) return;
+        var t = rb.Transform;
+        shownFrom = t.Position;
+        shownTo = position;
+        shownTurn = Quaternion.Normalize(rotation * Quaternion.Conjugate(t.Rotation));
+    }
+
+    private Vector3 Shown(Vector3 truePoint) => shownTo + Vector3.Transform(truePoint - shownFrom, shownTurn);
 
     private void OrbitInput(float dt)
     {

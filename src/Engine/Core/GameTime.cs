@@ -37,6 +37,13 @@ public sealed class GameTime
     public long StepCount { get; private set; }
     public bool InFixedStep { get; internal set; }
 
+    /// <summary>
+    /// How far this frame lies between the last physics step and the next, 0…1: the time left
+    /// in the accumulator over the fixed step. Drawing places moving bodies this far between
+    /// their last two step poses so motion looks even at any frame rate.
+    /// </summary>
+    public float InterpolationAlpha => Math.Clamp(accumulator / FixedStep, 0f, 1f);
+
     internal void BeginFrame(float realDelta)
     {
         realDelta = Math.Clamp(float.IsFinite(realDelta) ? realDelta : 0f, 0f, MaxFrameTime);

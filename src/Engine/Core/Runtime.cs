@@ -62,6 +62,7 @@ public sealed class Runtime : IDisposable
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {
+        Physics.EndRender(); // true poses back before any logic, should a host not have ended its drawing
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         Ui.Update();
@@ -86,6 +87,16 @@ public sealed class Runtime : IDisposable
         Lifecycle.ApplyDestroys();
         Scenes.Advance();
     }
+
+    /// <summary>
+    /// Called by a host after <see cref="Frame"/> and before drawing: moving bodies show their pose
+    /// between the last two physics steps (<see cref="GameTime.InterpolationAlpha"/>) until
+    /// <see cref="EndRender"/> or the next frame puts the true poses back. Headless runs skip it.
+    /// </summary>
+    public void BeginRender() => Physics.BeginRender(Time.InterpolationAlpha);
+
+    /// <summary>After drawing: the bodies' transforms hold their true physics poses again.</summary>
+    public void EndRender() => Physics.EndRender();
 
     /// <summary>First active component of type T in the active scene or among the survivors.</summary>
     public T? FindObjectOfType<T>(bool includeInactive = false) where T : class

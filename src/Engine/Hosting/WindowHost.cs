@@ -53,6 +53,7 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 runtime.Frame(dt);
+                runtime.BeginRender();
                 Raylib.BeginDrawing();
                 renderer.Draw();
                 ui.Draw();
@@ -61,6 +62,7 @@ public static class WindowHost
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
                              (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);
                 if (isLast && options.Screenshot is not null) SaveScreenshot(options.Screenshot, runtime.Log);
+                runtime.EndRender();
                 Raylib.EndDrawing();
                 stats?.Add(work, dt);
                 frame++;

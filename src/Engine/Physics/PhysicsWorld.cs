@@ -29,6 +29,7 @@ public sealed class PhysicsWorld : IDisposable
     private readonly List<Collider> dirtyColliders = new();
     private readonly List<Collider> scratchColliders = new();
     private readonly List<IPhysicsStepListener> listeners = new();
+    private readonly List<Rigidbody> shown = new();
     private readonly Dictionary<ulong, Collider> byShapeId = new();
     private readonly Dictionary<long, Pair> pairs = new();
     private readonly List<long> endedPairs = new();
@@ -92,6 +93,7 @@ public sealed class PhysicsWorld : IDisposable
             Flush();
             for (var i = 0; i < bodies.Count; i++) bodies[i].SyncIn(dt);
             for (var i = 0; i < listeners.Count; i++) listeners[i].BeforeSimulation(dt);
+            for (var i = 0; i < bodies.Count; i++) bodies[i].BeginStep();
             world.Step(dt, multiThread: false);
             StepCount++;
             for (var i = 0; i < bodies.Count; i++) bodies[i].SyncOut();
@@ -104,6 +106,32 @@ public sealed class PhysicsWorld : IDisposable
             inStep = false;
         }
     }
+
+    // ---- drawing between steps -------------------------------------------------------------
+
+    /// <summary>
+    /// Moves the transforms of moving bodies to their interpolated poses for drawing. Only the
+    /// transforms change: the simulated bodies keep their true poses, and <see cref="EndRender"/>
+    /// writes the true transforms back (the runtime also does so first thing in every frame), so
+    /// neither game logic nor the next step ever reads a shown pose. Allocates nothing.
+    /// </summary>
+    internal void BeginRender(float alpha)
+    {
+        if (disposed) return;
+        EndRender();
+        for (var i = 0; i < bodies.Count; i++)
+            if (bodies[i].ShowInterpolated(alpha)) shown.Add(bodies[i]);
+    }
+
+    internal void EndRender()
+    {
+        // Backwards, so a body drawn under another moving body is put back after its parent was.
+        for (var i = shown.Count - 1; i >= 0; i--) shown[i].RestoreTruePose();
+        shown.Clear();
+    }
+
+    /// <summary>Bodies whose transforms show an interpolated pose right now.</summary>
+    public int ShownCount => shown.Count;
 
     // ---- registration -------------------------------------------------------------------
 
@@ -327,7 +355,8 @@ public sealed class PhysicsWorld : IDisposable
     private bool ReadyForQuery()
     {
         if (disposed) return false;
-        if (!inStep) Flush();
+        // While bodies are drawn at shown poses, registrations wait: a new body must not start there.
+        if (!inStep && shown.Count == 0) Flush();
         return true;
     }
 

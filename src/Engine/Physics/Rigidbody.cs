@@ -8,6 +8,12 @@ namespace Engine;
 /// writes its pose to the transform after each step; moving the transform from code teleports
 /// the body at the next step (velocities are kept). A kinematic body follows its transform and
 /// its velocity and pushes dynamic bodies without being pushed.
+///
+/// Drawing: each step keeps the body's pose before and after it. While a host draws
+/// (<see cref="Runtime.BeginRender"/>), the transform shows the pose between the two by the
+/// frame's <see cref="GameTime.InterpolationAlpha"/>; <see cref="Runtime.EndRender"/> (or the next
+/// frame, before any logic) writes back exactly the pose the step left. The simulation itself
+/// never reads a shown pose: outside drawing the transform is always the true one.
 /// </summary>
 public sealed class Rigidbody : Component
 {
@@ -32,6 +38,9 @@ public sealed class Rigidbody : Component
     /// <summary>Centre of mass in the object's own space; the body turns about this point.</summary>
     public Vector3 CenterOfMass;
 
+    /// <summary>Drawn between its last two physics poses, so it moves evenly however frames and steps fall.</summary>
+    public bool Interpolate = true;
+
     [NotCopied] private Vector3 velocity;
     [NotCopied] private Vector3 angularVelocity;
 
@@ -47,6 +56,13 @@ public sealed class Rigidbody : Component
     [NotCopied] private float appliedMass, appliedLinearDamping, appliedAngularDamping, appliedFriction, appliedRestitution;
     [NotCopied] private Vector3 appliedCenterOfMass;
     [NotCopied] private bool drivenByTransform;
+
+    // The object's world pose before and after the last step; "after" is exactly what was
+    // written to the transform, so putting it back restores the transform bit for bit.
+    [NotCopied] private Vector3 stepFromPosition, stepToPosition;
+    [NotCopied] private Quaternion stepFromRotation = Quaternion.Identity, stepToRotation = Quaternion.Identity;
+    [NotCopied] private bool hasStepPoses;
+    [NotCopied] private int shownVersion;
 
     public Vector3 Velocity
     {
@@ -101,6 +117,10 @@ public sealed class Rigidbody : Component
         angularVelocity = Vector3.Zero;
         if (Body is null) return;
         PlaceBody();
+        // Both step poses at the new place: the jump is never drawn as motion.
+        stepFromPosition = stepToPosition = position;
+        stepFromRotation = stepToRotation = rotation;
+        hasStepPoses = true;
         if (Body.MotionType != MotionType.Static)
         {
             Body.Velocity = Vector3.Zero;
@@ -132,6 +152,7 @@ public sealed class Rigidbody : Component
         appliedCcd = !Continuous;
         appliedLinearDamping = appliedAngularDamping = appliedFriction = appliedRestitution = float.NaN;
         appliedCenterOfMass = CenterOfMass;
+        hasStepPoses = false;
         PlaceBody();
         ApplySettings();
         body.Velocity = velocity;
@@ -147,6 +168,7 @@ public sealed class Rigidbody : Component
         }
         Body = null;
         SyncedVersion = -1;
+        hasStepPoses = false;
     }
 
     internal void PlaceBody()
@@ -199,6 +221,20 @@ public sealed class Rigidbody : Component
 
     private const float MaxKinematicTravel = 5f;
 
+    /// <summary>
+    /// Just before the world steps, after every placement from code: the pose the step starts
+    /// from. A body teleported since the last step starts from its new place, so the jump is not
+    /// drawn as motion.
+    /// </summary>
+    internal void BeginStep()
+    {
+        var b = Body!;
+        Quaternion rot = b.Orientation;
+        Vector3 pos = b.Position;
+        stepFromPosition = pos - Vector3.Transform(CenterOfMass, rot);
+        stepFromRotation = rot;
+    }
+
     /// <summary>After a step: the simulated pose into the transform.</summary>
     internal void SyncOut()
     {
@@ -206,7 +242,49 @@ public sealed class Rigidbody : Component
         if (b.MotionType == MotionType.Static || !b.IsActive) return;
         Quaternion rot = b.Orientation;
         Vector3 pos = b.Position;
-        Transform.SetPositionAndRotation(pos - Vector3.Transform(CenterOfMass, rot), rot);
+        stepToPosition = pos - Vector3.Transform(CenterOfMass, rot);
+        stepToRotation = rot;
+        hasStepPoses = true;
+        Transform.SetPositionAndRotation(stepToPosition, stepToRotation);
+        SyncedVersion = Transform.Version;
+    }
+
+    /// <summary>
+    /// The world pose to draw this frame: between the poses before and after the last step by the
+    /// frame's interpolation alpha. Returns false, with the transform's own pose, when the body is
+    /// not interpolated: switched off, not stepped yet, or moved from code since its last step.
+    /// </summary>
+    public bool GetInterpolatedPose(out Vector3 position, out Quaternion rotation) =>
+        Interpolated(GameObject.Runtime?.Time.InterpolationAlpha ?? 1f, out position, out rotation);
+
+    private bool Interpolated(float alpha, out Vector3 position, out Quaternion rotation)
+    {
+        if (!Interpolate || !hasStepPoses || Body is null || Transform.Version != SyncedVersion)
+        {
+            position = Transform.Position;
+            rotation = Transform.Rotation;
+            return false;
+        }
+        position = Vector3.Lerp(stepFromPosition, stepToPosition, alpha);
+        rotation = Quaternion.Slerp(stepFromRotation, stepToRotation, alpha);
+        return true;
+    }
+
+    /// <summary>Writes the interpolated pose into the transform for drawing; true if it wrote.</summary>
+    internal bool ShowInterpolated(float alpha)
+    {
+        if (!Interpolate || (stepFromPosition == stepToPosition && stepFromRotation == stepToRotation)) return false; // at rest: drawn as it is
+        if (!Interpolated(alpha, out var position, out var rotation)) return false;
+        Transform.SetPositionAndRotation(position, rotation);
+        shownVersion = Transform.Version;
+        return true;
+    }
+
+    /// <summary>Puts back the pose the last step wrote, unless something moved the transform since it was shown.</summary>
+    internal void RestoreTruePose()
+    {
+        if (Transform.Version != shownVersion) return;
+        Transform.SetPositionAndRotation(stepToPosition, stepToRotation);
         SyncedVersion = Transform.Version;
     }
 

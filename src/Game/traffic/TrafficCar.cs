@@ -27,6 +27,9 @@ public sealed class TrafficCar : Component
     public bool Alive { get; internal set; }
     public int Lane { get; internal set; } = -1;
     public int NextLane { get; internal set; } = -1;
+
+    /// <summary>The lane after <see cref="NextLane"/> (chosen ahead so the car can look through a junction).</summary>
+    public int LaneAfterNext { get; internal set; } = -1;
     public int PreviousLane { get; internal set; } = -1;
 
     /// <summary>Distance of the car's centre along <see cref="Lane"/>, metres.</summary>

@@ -65,6 +65,7 @@ public sealed class TrafficSystem : Component
     [NotCopied] private readonly List<Box> keepClear = new();
     [NotCopied] private readonly List<GameObject> stopObjects = new();
     [NotCopied] private int[] near = new int[16];
+    [NotCopied] private Box[] carBoxes = new Box[16];
     [NotCopied] private int[] nearStops = new int[16];
     [NotCopied] private int[] nearClear = new int[8];
     [NotCopied] private float[] laneStarts = [];
@@ -269,7 +270,10 @@ public sealed class TrafficSystem : Component
         RecycleFarAndStuck(centre);
         KeepDensity(centre);
 
-        for (var i = 0; i < active.Count; i++) Sense(active[i]);
+        // Every car's box once a step: the sensing below tests them many times.
+        if (carBoxes.Length < active.Count) carBoxes = new Box[Math.Max(active.Count, carBoxes.Length * 2)];
+        for (var i = 0; i < active.Count; i++) carBoxes[i] = CarBox(active[i]);
+        for (var i = 0; i < active.Count; i++) Sense(active[i], i);
         for (var i = active.Count - 1; i >= 0; i--) Drive(active[i], dt);
     }
 
@@ -442,6 +446,7 @@ public sealed class TrafficSystem : Component
         car.Lane = lane;
         car.PreviousLane = -1;
         car.NextLane = ChooseNext(lane);
+        car.LaneAfterNext = car.NextLane >= 0 ? ChooseNext(car.NextLane) : -1;
         car.Along = s;
         car.Speed = speed;
         car.Gap = float.PositiveInfinity;
@@ -506,21 +511,28 @@ public sealed class TrafficSystem : Component
     [NotCopied] private float hitSpeed;
 
     /// <summary>Finds the nearest obstacle along the car's own path ahead.</summary>
-    private void Sense(TrafficCar car)
+    private void Sense(TrafficCar car, int index)
     {
         var net = Network!;
-        var self = car.Transform.Position;
+        var self = carBoxes[index].Center;
         var range = MathF.Min(12f + car.Speed * 3f, 48f);
+        // Look through a junction path to the lane beyond it, so a queue there is seen in time.
+        if (car.NextLane >= 0 && Network!.HasConflicts(car.NextLane))
+            range = MathF.Min(MathF.Max(range, Network.LaneLength(car.Lane) - car.Along + Network.LaneLength(car.NextLane) + 8f), 60f);
         var cull = range + 8f;
         senseGrow = car.Model.Width * 0.4f;
         senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
-        var frontPoint = self + car.Transform.Forward * (car.Model.Length / 2f);
+        var carForward = carBoxes[index].AxisZ;
+        var frontPoint = self + carForward * (car.Model.Length / 2f);
 
         nearCount = 0;
         for (var i = 0; i < active.Count; i++)
         {
             var other = active[i];
-            if (other == car || FlatDistance2(other.Transform.Position, self) > cull * cull) continue;
+            var rel = carBoxes[i].Center - self;
+            if (other == car || rel.X * rel.X + rel.Z * rel.Z > cull * cull) continue;
+            // Behind this car (beyond its own length and the other's): never on the path ahead.
+            if (Vector3.Dot(rel, carForward) < -(car.Model.Length + other.Model.Length)) continue;
             // Two cars in each other's way: the one that yielded last step waits, the other goes.
             if (other.BlockedBy == TrafficBlocker.Car && other.BlockingCar == car.PoolIndex && car.PoolIndex < other.PoolIndex) continue;
             if (nearCount == near.Length) Array.Resize(ref near, near.Length * 2);
@@ -552,21 +564,27 @@ public sealed class TrafficSystem : Component
         busBox = busNear ? PlayerBox() : default;
 
         var lane = car.Lane;
+        var prev = -1;
+        var hop = 0;
         var s = car.Along + car.Model.Length / 2f;
-        var onNext = false;
         var found = TrafficBlocker.None;
         var gap = float.PositiveInfinity;
         var clearIn = -1f;
         var clearOut = -1f;
 
-        for (var d = 0f; d <= range; d += SweepStep)
+        var step = SweepStep;
+        for (var d = 0f; d <= range; d += step)
         {
+            // Finer near the bumper, coarser far ahead: the edge search below makes up the difference.
+            step = d < 16f ? SweepStep : SweepStep * 2f;
             while (s > net.LaneLength(lane))
             {
-                if (onNext || car.NextLane < 0) goto done;
+                var after = hop == 0 ? car.NextLane : hop == 1 ? car.LaneAfterNext : -1;
+                if (after < 0) goto done;
                 s -= net.LaneLength(lane);
-                lane = car.NextLane;
-                onNext = true;
+                prev = lane;
+                lane = after;
+                hop++;
             }
             var p = net.PointAt(lane, s, out var dir);
             found = Hit(p, dir, d);
@@ -576,15 +594,15 @@ public sealed class TrafficSystem : Component
                 if (d > 0f)
                 {
                     // The samples are a metre apart: narrow the edge down so queues close up evenly.
-                    var lo = d - SweepStep;
+                    var lo = d - (d <= 16f ? SweepStep : SweepStep * 2f);
                     for (var k = 0; k < 4; k++)
                     {
                         var mid = (lo + gap) * 0.5f;
-                        if (Hit(PathAhead(car, lane, onNext, s - (d - mid)), dir, mid) == found) gap = mid;
+                        if (Hit(PathAhead(prev, lane, s - (d - mid)), dir, mid) == found) gap = mid;
                         else lo = mid;
                     }
                     // The search may have ended on a miss: read the blocker's details at the edge again.
-                    Hit(PathAhead(car, lane, onNext, s - (d - gap)), dir, gap);
+                    Hit(PathAhead(prev, lane, s - (d - gap)), dir, gap);
                 }
                 break;
             }
@@ -594,11 +612,11 @@ public sealed class TrafficSystem : Component
                 if (clearIn < 0f) clearIn = d;
                 clearOut = d;
             }
-            s += SweepStep;
+            s += step;
         }
     done:
         var who = found == TrafficBlocker.Car ? hitWho : -1;
-        var junctionGap = JunctionWait(car, gap);
+        var junctionGap = JunctionWait(car, gap, found is TrafficBlocker.Car or TrafficBlocker.Player && hitSpeed < 2f);
         if (junctionGap < gap)
         {
             gap = junctionGap;
@@ -623,10 +641,11 @@ public sealed class TrafficSystem : Component
 
     /// <summary>
     /// Before a path through a junction: wait at the end of the lane while a car is on a path
-    /// that crosses or merges with it, or has decided to take one first. Returns the gap to wait
-    /// at, or infinity to go (and then the car counts as having decided).
+    /// that crosses or merges with it, or has decided to take one first, or while the queue
+    /// beyond would leave this car standing inside the junction. Returns the gap to wait at, or
+    /// infinity to go (and then the car counts as having decided).
     /// </summary>
-    private float JunctionWait(TrafficCar car, float aheadGap)
+    private float JunctionWait(TrafficCar car, float aheadGap, bool slowAhead)
     {
         var net = Network!;
         var wasCommitted = car.Committed;
@@ -642,6 +661,8 @@ public sealed class TrafficSystem : Component
         var mustGo = toEnd < v * v / (2f * MaxBrake * 0.6f);
         if (!mustGo)
         {
+            // A queue reaching back into the junction: wait outside it rather than block the box.
+            if (slowAhead && aheadGap < toEnd + net.LaneLength(next) + car.Model.Length + JamGap) return MathF.Max(toEnd, 0f);
             for (var i = 0; i < active.Count; i++)
             {
                 var other = active[i];
@@ -656,10 +677,11 @@ public sealed class TrafficSystem : Component
         return float.PositiveInfinity;
     }
 
-    private Vector3 PathAhead(TrafficCar car, int lane, bool onNext, float s)
+    /// <summary>Point <paramref name="s"/> metres along <paramref name="lane"/>, or back on <paramref name="prev"/> when negative.</summary>
+    private Vector3 PathAhead(int prev, int lane, float s)
     {
         var net = Network!;
-        return s >= 0f || !onNext ? net.PointAt(lane, s) : net.PointAt(car.Lane, net.LaneLength(car.Lane) + s);
+        return s >= 0f || prev < 0 ? net.PointAt(lane, s) : net.PointAt(prev, net.LaneLength(prev) + s);
     }
 
     /// <summary>What stands at path point <paramref name="p"/>, <paramref name="d"/> metres ahead of the front.</summary>
@@ -673,9 +695,9 @@ public sealed class TrafficSystem : Component
         for (var k = 0; k < nearCount; k++)
         {
             var other = active[near[k]];
-            if (!CarBox(other).Contains(p, senseGrow, 0.3f)) continue;
+            if (!carBoxes[near[k]].Contains(p, senseGrow, 0.3f)) continue;
             hitWho = other.PoolIndex;
-            hitSpeed = MathF.Max(0f, Vector3.Dot(other.Transform.Forward, dir) * other.Speed);
+            hitSpeed = MathF.Max(0f, Vector3.Dot(carBoxes[near[k]].AxisZ, dir) * other.Speed);
             return TrafficBlocker.Car;
         }
         // Too close to stop in comfort when the line shows: drive on, as on amber.
@@ -683,7 +705,8 @@ public sealed class TrafficSystem : Component
         for (var k = 0; k < stopCount; k++)
         {
             var b = stops[nearStops[k]];
-            if (b.Crossed(dir) && b.Contains(p, senseGrow, 0.5f)) return TrafficBlocker.StopLine;
+            // Grown by a metre along: the coarse samples far ahead cannot step over a thin line.
+            if (b.Crossed(dir) && b.Contains(p, senseGrow, 1f)) return TrafficBlocker.StopLine;
         }
         return TrafficBlocker.None;
     }
@@ -737,7 +760,8 @@ public sealed class TrafficSystem : Component
             s -= net.LaneLength(car.Lane);
             car.PreviousLane = car.Lane;
             car.Lane = car.NextLane;
-            car.NextLane = ChooseNext(car.Lane);
+            car.NextLane = car.LaneAfterNext;
+            car.LaneAfterNext = car.NextLane >= 0 ? ChooseNext(car.NextLane) : -1;
         }
         car.Along = s;
         Pose(car);

@@ -23,6 +23,7 @@ public sealed class Autopilot : Component
         Leaving,
         Tally,
         Recovering,
+        Reversing,
         Done,
     }
 
@@ -35,8 +36,8 @@ public sealed class Autopilot : Component
     /// <summary>Quit the game when done (a headless demo run); in a window the level stays on screen.</summary>
     public bool QuitWhenDone;
 
-    /// <summary>Game seconds allowed per stand before the run counts as stuck.</summary>
-    public double SecondsPerStand = 150;
+    /// <summary>Game seconds allowed per stand, beyond the drive itself, before the run counts as stuck.</summary>
+    public double SecondsPerStand = 90;
 
     public IAutopilotInput? Controls;
 
@@ -46,8 +47,10 @@ public sealed class Autopilot : Component
     [NotCopied] public Phase phase;
     [NotCopied] private readonly AutopilotDriver driver = new();
     [NotCopied] private int plannedStop = -1;
+    [NotCopied] private int timedStop = -1;
     [NotCopied] private double phaseSince;
     [NotCopied] private double standSince;
+    [NotCopied] private double standDeadline = double.MaxValue;
     [NotCopied] private int aboardAtOpen;
     [NotCopied] private int earnedAtOpen;
     [NotCopied] private Transform? frontMarker, backMarker;
@@ -67,6 +70,7 @@ public sealed class Autopilot : Component
             gm.TallyFinished += OnTally;
             subscribed = true;
             standSince = Time.Time;
+            standDeadline = Time.Time + 600;
             var spec = Game.Content.BusCatalog.Get(gm.currentBus);
             frontAxleOffset = spec.Length * 0.5f - (spec.Length - spec.Tuning.Wheelbase) * 0.45f;
             driver.Wheelbase = spec.Tuning.Wheelbase;
@@ -83,7 +87,7 @@ public sealed class Autopilot : Component
             return;
         }
         if (Time.TimeScale == 0f) return; // paused: hands off until the game resumes
-        if (Time.Time - standSince > SecondsPerStand && phase != Phase.Tally)
+        if (Time.Time > standDeadline && phase != Phase.Tally)
         {
             Stuck(gm, vehicle);
             return;
@@ -124,6 +128,14 @@ public sealed class Autopilot : Component
                     Enter(Phase.Driving);
                 }
                 break;
+            case Phase.Reversing:
+                Controls.Drive(0f, -0.4f, 0f);
+                if (Time.Time - phaseSince > 5)
+                {
+                    plannedStop = -1;
+                    Enter(Phase.Driving);
+                }
+                break;
             case Phase.Leaving:
                 Controls.Drive(0f, 0f, 1f);
                 if (gm.busStopNo != plannedStop) Enter(Phase.Driving);
@@ -151,16 +163,29 @@ public sealed class Autopilot : Component
     private void Drive(GameManager gm, GameObject bus, VehicleController vehicle)
     {
         if (!Bay(out var center, out var axis, out _)) return;
+        var firstPlan = timedStop != gm.busStopNo;
+        if (firstPlan)
+        {
+            timedStop = gm.busStopNo;
+            standSince = Time.Time;
+        }
         if (plannedStop != gm.busStopNo)
         {
             plannedStop = gm.busStopNo;
-            standSince = Time.Time;
             var start = FrontAxle(bus);
-            var approach = center - axis * 24f;
-            var route = Routes?.Plan(start, bus.Transform.Forward, approach, axis) ?? new List<Vector3> { start, approach };
+            var route = realign
+                ? new List<Vector3> { start, center - axis * 12f }
+                : Routes?.Plan(start, bus.Transform.Forward, center, axis) ?? new List<Vector3> { start, center - axis * 24f };
+            realign = false;
             // The front axle ends where it stands when the bus's middle is at the bay's centre.
             route.Add(center + axis * frontAxleOffset);
             driver.SetPath(route);
+            // Time allowed: the base per stand plus the drive at a slow pace; a new plan after a
+            // mishap extends it, up to a hard limit.
+            var length = 0f;
+            for (var i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
+            var due = Time.Time + SecondsPerStand + length / 2.5f;
+            standDeadline = firstPlan ? due : Math.Min(Math.Max(standDeadline, due), standSince + 900);
         }
         var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
         if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)
@@ -183,6 +208,7 @@ public sealed class Autopilot : Component
     }
 
     [NotCopied] private float blockedFor;
+    [NotCopied] private bool realign;
     [NotCopied] private float recoverSteer;
 
     /// <summary>The speed that still stops the bus before a red light or a car ahead.</summary>
@@ -237,7 +263,17 @@ public sealed class Autopilot : Component
             return;
         }
         if (!Bay(out var center, out var axis, out _)) return;
-        var error = Vector3.Dot(center - BusPoint(bus), axis);
+        var offset = center - BusPoint(bus);
+        var error = Vector3.Dot(offset, axis);
+        var side = Vector3.Dot(offset, new Vector3(axis.Z, 0f, -axis.X));
+        var aligned = Vector3.Dot(Vector3.Normalize(new Vector3(bus.Transform.Forward.X, 0f, bus.Transform.Forward.Z)), axis);
+        if (Time.Time - phaseSince > 3 && (MathF.Abs(side) > 0.35f || aligned < 0.998f))
+        {
+            // Stopped beside the bay or askew: back out straight and come in again.
+            realign = true;
+            Enter(Phase.Reversing);
+            return;
+        }
         if (MathF.Abs(error) < 0.25f || Time.Time - phaseSince < 0.5)
         {
             Controls!.Drive(0f, 0f, 1f);

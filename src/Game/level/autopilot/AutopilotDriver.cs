@@ -72,7 +72,7 @@ public sealed class AutopilotDriver
         const float window = 8f;
         for (var i = segment; i < path.Count - 1; i++)
         {
-            var ahead = i == segment ? 0f : MathF.Max(0f, AlongTo(i));
+            var ahead = MathF.Max(0f, AlongTo(i + 1)); // to the end of segment i, where its bend begins
             if (ahead > 70f) break;
             var a = Vector3.Normalize(path[i + 1] - path[i]);
             var b = DirectionAfter(i, window);

@@ -12,6 +12,9 @@ public sealed class AutopilotRoutes : Component
 {
     public RoadGraph? Roads;
 
+    /// <summary>Length of the straight run-in along a bay's axis before its centre.</summary>
+    public float ApproachLength = 26f;
+
     /// <summary>The stop object (shown while the lights say stop) at the end of each lane, by lane id.</summary>
     public GameObject?[] StopOfLane = [];
 
@@ -22,17 +25,24 @@ public sealed class AutopilotRoutes : Component
     /// Points from the bus to the approach: along the bus's lane, then lane by lane with the turn
     /// paths between them (fewest lanes first), then along the bay's lane to the approach.
     /// </summary>
-    public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 approach, Vector3 bayAxis)
+    public List<Vector3> Plan(Vector3 start, Vector3 forward, Vector3 bayCenter, Vector3 bayAxis)
     {
         var route = new List<Vector3> { start };
         RouteStops.Clear();
+        var approach = bayCenter - bayAxis * ApproachLength;
         if (Roads is null)
         {
             route.Add(approach);
             return route;
         }
         var from = LaneOf(start, forward);
-        var to = LaneOf(approach, bayAxis);
+        var to = LaneOf(bayCenter, bayAxis);
+        if (to is not null)
+        {
+            // A bay close after a junction: the straight run-in starts where the lane does.
+            var along = to.DistanceAlong(bayCenter);
+            approach = bayCenter - bayAxis * Math.Clamp(along - 1f, 8f, ApproachLength);
+        }
         if (from is null || to is null)
         {
             route.Add(approach);
@@ -59,6 +69,8 @@ public sealed class AutopilotRoutes : Component
                 Turn(route, lane, lanes[i + 1]);
             }
         }
+        // Nothing of the way through the last junction may lie past the start of the run-in.
+        while (route.Count > 1 && Vector3.Dot(route[^1] - approach, bayAxis) > -1f) route.RemoveAt(route.Count - 1);
         route.Add(approach);
         return Tidy(route);
     }
@@ -86,22 +98,29 @@ public sealed class AutopilotRoutes : Component
         return best;
     }
 
-    /// <summary>Fewest lanes from one lane to another (round the block when they are the same).</summary>
+    /// <summary>Extra metres a right turn costs: a 12 m bus takes a tight right corner badly, so three lefts round a block win.</summary>
+    public float RightTurnCost = 400f;
+
+    /// <summary>The shortest drive from one lane to another (round the block when they are the same).</summary>
     private List<Lane>? Route(Lane from, Lane to)
     {
         var lanes = Roads!.Lanes;
+        var dist = new float[lanes.Count];
         var prev = new int[lanes.Count];
+        Array.Fill(dist, float.MaxValue);
         Array.Fill(prev, -1);
-        var queue = new Queue<int>();
+        var open = new PriorityQueue<int, float>();
         foreach (var nx in from.Next)
         {
-            if (prev[nx] >= 0) continue;
+            var d = lanes[nx].Length + (IsRightTurn(from, lanes[nx]) ? RightTurnCost : 0f);
+            if (d >= dist[nx]) continue;
+            dist[nx] = d;
             prev[nx] = from.Id;
-            queue.Enqueue(nx);
+            open.Enqueue(nx, d);
         }
-        while (queue.Count > 0)
+        while (open.TryDequeue(out var cur, out var dc))
         {
-            var cur = queue.Dequeue();
+            if (dc > dist[cur]) continue;
             if (cur == to.Id)
             {
                 var path = new List<Lane> { to };
@@ -112,9 +131,11 @@ public sealed class AutopilotRoutes : Component
             }
             foreach (var nx in lanes[cur].Next)
             {
-                if (prev[nx] >= 0) continue;
+                var d = dc + lanes[nx].Length + (IsRightTurn(lanes[cur], lanes[nx]) ? RightTurnCost : 0f);
+                if (d >= dist[nx] || nx == from.Id && to.Id != from.Id) continue;
+                dist[nx] = d;
                 prev[nx] = cur;
-                queue.Enqueue(nx);
+                open.Enqueue(nx, d);
             }
         }
         return null;
