@@ -44,4 +44,41 @@ public class CoreCloneTests
         Assert.True(copy.ActiveInHierarchy);
         Assert.False(template.ActiveInHierarchy);
     }
+
+    [CopyByValue]
+    private sealed class Settings
+    {
+        public float Speed = 1f;
+        public GameObject? Marker;
+    }
+
+    private sealed class Shared
+    {
+        public int Value = 3;
+    }
+
+    private sealed class WithRecords : Component
+    {
+        public Settings Own = new();
+        public Settings? SameAgain;
+        public Shared Common = new();
+    }
+
+    [Fact]
+    public void Instantiate_CopyByValueRecords_AreOwnedByEachCopy_OthersShared()
+    {
+        using var w = new TestWorld();
+        var template = new GameObject("tpl");
+        var marker = new GameObject("marker", null, template.Transform);
+        var c = template.AddComponent<WithRecords>();
+        c.Own.Marker = marker;
+        c.SameAgain = c.Own;
+
+        var copy = w.Scene.Instantiate(template).GetComponent<WithRecords>()!;
+        copy.Own.Speed = 5f;
+        Assert.Equal(1f, c.Own.Speed);
+        Assert.Same(copy.Own, copy.SameAgain);
+        Assert.Same(copy.GameObject.Transform.GetChild(0).GameObject, copy.Own.Marker);
+        Assert.Same(c.Common, copy.Common);
+    }
 }

@@ -8,6 +8,8 @@ namespace Engine;
 /// Deep copy of an object tree with its components' field values. References to objects,
 /// transforms and components inside the copied tree point to their copies; everything else
 /// (meshes, materials, clips, outside objects) is shared. Arrays and lists are copied.
+/// Plain records marked [CopyByValue] (editor data nested in a component) are copied field by
+/// field, so that two copies never share one; other objects are shared.
 /// Fields marked [NotCopied] are left as a new component has them.
 /// </summary>
 internal static class Cloner
@@ -18,8 +20,11 @@ internal static class Cloner
     {
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         var copy = CopyTree(template, null, map);
+        // Records copied on the way join the map: walk a snapshot of the components.
+        var components = new List<KeyValuePair<object, object>>();
         foreach (var pair in map)
-            if (pair.Key is Component src) CopyFields(src, (Component)pair.Value, map);
+            if (pair.Key is Component) components.Add(pair);
+        foreach (var pair in components) CopyFields((Component)pair.Key, (Component)pair.Value, map);
         if (parent is not null)
         {
             // Set the local pose first: the copy wakes as soon as it joins the parent.
@@ -84,8 +89,22 @@ internal static class Cloner
                 foreach (var item in list) newList.Add(Remap(item, map));
                 return newList;
             default:
-                return value;
+                return IsRecord(value.GetType()) ? CopyRecord(value, map) : value;
         }
+    }
+
+    private static bool IsRecord(Type t) => t.IsClass && t.IsDefined(typeof(CopyByValueAttribute), inherit: true);
+
+    private static object CopyRecord(object value, Dictionary<object, object> map)
+    {
+        // The same record referenced twice inside the tree stays one record in the copy.
+        if (map.TryGetValue(value, out var done)) return done;
+        var copy = System.Runtime.CompilerServices.RuntimeHelpers.GetUninitializedObject(value.GetType());
+        map[value] = copy;
+        for (var t = value.GetType(); t is not null && t != typeof(object); t = t.BaseType)
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+                f.SetValue(copy, Remap(f.GetValue(value), map));
+        return copy;
     }
 
     private static bool NeedsRemap(Type t) => !t.IsValueType && t != typeof(string);

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>One named clip of the music manager with its own source.</summary>
+[CopyByValue]
 public sealed class AudioData
 {
     public string ClipName = "";

@@ -1,6 +1,8 @@
+using Engine;
 namespace Game;
 
 /// <summary>A bus's showroom stats; for display only.</summary>
+[CopyByValue]
 public sealed class VehiclePower
 {
     public float speed = 15;

@@ -3,6 +3,7 @@ using Engine;
 namespace Game;
 
 /// <summary>One bus of the garage, in showroom order.</summary>
+[CopyByValue]
 public sealed class VehicleSetting
 {
     public string name = "Vehicle 1";

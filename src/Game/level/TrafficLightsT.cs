@@ -13,6 +13,7 @@ public sealed class TrafficLightsT : Component
     public TrafficLightState tState = new();
 
     /// <summary>The status code and the scene objects of one controller.</summary>
+    [CopyByValue]
     public sealed class TrafficLightState
     {
         public int status;

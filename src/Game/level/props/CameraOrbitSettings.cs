@@ -1,6 +1,8 @@
+using Engine;
 namespace Game.Level;
 
 /// <summary>Orbit tuning of <see cref="VehicleCameraController"/>; angles in degrees.</summary>
+[CopyByValue]
 public sealed class CameraOrbitSettings
 {
     public float distance = 5f;
