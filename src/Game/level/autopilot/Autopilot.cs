@@ -36,7 +36,7 @@ public sealed class Autopilot : Component
     /// <summary>Quit the game when done (a headless demo run); in a window the level stays on screen.</summary>
     public bool QuitWhenDone;
 
-    /// <summary>Game seconds allowed per stand, beyond the drive itself, before the run counts as stuck.</summary>
+    /// <summary>Game seconds allowed per stand, beyond the drive itself and the red lights on it, before the run counts as stuck.</summary>
     public double SecondsPerStand = 90;
 
     public IAutopilotInput? Controls;
@@ -184,8 +184,9 @@ public sealed class Autopilot : Component
             // mishap extends it, up to a hard limit.
             var length = 0f;
             for (var i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
-            var due = Time.Time + SecondsPerStand + length / 2.5f;
-            standDeadline = firstPlan ? due : Math.Min(Math.Max(standDeadline, due), standSince + 900);
+            var lights = Routes?.RouteStops.Count ?? 0;
+            var due = Time.Time + SecondsPerStand + length / 2f + 45f * lights;
+            standDeadline = firstPlan ? due : Math.Min(Math.Max(standDeadline, due), standSince + 1500);
         }
         var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
         if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)

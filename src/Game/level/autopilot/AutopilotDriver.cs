@@ -17,7 +17,7 @@ public sealed class AutopilotDriver
     public float Wheelbase = 5.8f;
     public float MaxSteerDegrees = 35f;
     public float CruiseSpeed = 11f;
-    public float CornerSpeed = 2.5f;
+    public float CornerSpeed = 2.2f;
     public float Deceleration = 0.9f;
     public float SpeedGain = 0.6f;
 
@@ -48,7 +48,7 @@ public sealed class AutopilotDriver
         var f = Vector3.Normalize(Flat(forward));
         var r = Vector3.Normalize(Flat(right));
         // Path direction a little ahead of the projection, so the wheel turns in as a bend begins.
-        var preview = Math.Clamp(1.5f + MathF.Abs(speed) * 0.5f, 1.5f, 6f);
+        var preview = Math.Clamp(3f + MathF.Abs(speed) * 0.5f, 3f, 7f);
         var tangent = PointAhead(projected, 0f, preview) - projected;
         tangent = tangent.LengthSquared() > 1e-6f ? Vector3.Normalize(tangent) : f;
         var headingError = MathF.Atan2(Vector3.Dot(tangent, r), Vector3.Dot(tangent, f));
@@ -62,7 +62,7 @@ public sealed class AutopilotDriver
     }
 
     /// <summary>Sideways acceleration the driver accepts in a bend, m/s².</summary>
-    public float LateralAcceleration = 0.8f;
+    public float LateralAcceleration = 0.55f;
 
     private float TargetSpeed()
     {
