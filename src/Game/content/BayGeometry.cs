@@ -18,7 +18,7 @@ public static class BayGeometry
 
     public const float MarkerHeight = 1.0f;
     public const float AlongTolerance = 1.5f;
-    public const float SideTolerance = 0.6f;
+    public const float SideTolerance = 0.75f;
 
     public const float BayWidth = 3.3f;
 

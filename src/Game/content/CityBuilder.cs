@@ -125,17 +125,35 @@ public static class CityBuilder
         b.Quad(p0 - side, p1 - side, p1 + side, p0 + side, Vector2.Zero, Vector2.One);
     }
 
+    /// <summary>
+    /// A raised block of pavement with rounded corners, so that long buses can swing round them.
+    /// The rounded corners carry no collider: a wheel that clips one rides over a low kerb.
+    /// </summary>
     private static void Pavement(CityLayout layout, MaterialBatches batches, GameObject block, float x0, float x1, float z0, float z1, bool grassTop)
     {
         var h = layout.KerbHeight;
+        var r = layout.CornerRadius;
         var center = new Vector3((x0 + x1) * 0.5f, h * 0.5f, (z0 + z1) * 0.5f);
-        var size = new Vector3(x1 - x0, h, z1 - z0);
-        var kerb = batches.For(ContentMaterials.Plain, center);
+        var kerb = batches.For(ContentMaterials.Plain, center, 800);
         kerb.Tint = new Color(0.62f, 0.62f, 0.6f);
-        kerb.Box(center, size, 1f, BoxFaces.Sides);
-        var top = batches.For(ContentMaterials.Paving, center);
+        var top = batches.For(ContentMaterials.Paving, center, 400);
         top.Tint = Color.White;
-        top.Ground(new Vector2(x0, z0), new Vector2(x1, z1), h, 0.5f);
+        var stones = batches.For(ContentMaterials.Plain, center, 800);
+        stones.Tint = new Color(0.78f, 0.77f, 0.74f);
+        const float w = 0.3f;
+        // Top: a cross of two rectangles and a quarter disc in each corner.
+        top.Ground(new Vector2(x0 + r, z0), new Vector2(x1 - r, z1), h, 0.5f);
+        top.Ground(new Vector2(x0, z0 + r), new Vector2(x0 + r, z1 - r), h, 0.5f);
+        top.Ground(new Vector2(x1 - r, z0 + r), new Vector2(x1, z1 - r), h, 0.5f);
+        // Straight kerbs and their kerbstones.
+        Side(new Vector3(x1 - r, 0f, z0), new Vector3(x0 + r, 0f, z0));
+        Side(new Vector3(x0 + r, 0f, z1), new Vector3(x1 - r, 0f, z1));
+        Side(new Vector3(x0, 0f, z0 + r), new Vector3(x0, 0f, z1 - r));
+        Side(new Vector3(x1, 0f, z1 - r), new Vector3(x1, 0f, z0 + r));
+        Corner(new Vector2(x0 + r, z0 + r), MathF.PI);
+        Corner(new Vector2(x1 - r, z0 + r), 1.5f * MathF.PI);
+        Corner(new Vector2(x1 - r, z1 - r), 0f);
+        Corner(new Vector2(x0 + r, z1 - r), 0.5f * MathF.PI);
         if (grassTop)
         {
             var p = layout.PavementWidth;
@@ -143,15 +161,40 @@ public static class CityBuilder
             grass.Tint = Color.White;
             grass.Ground(new Vector2(x0 + p, z0 + p), new Vector2(x1 - p, z1 - p), h + 0.01f, 0.25f);
         }
-        // Kerbstones: a lighter strip along the edge of the pavement.
-        var stones = batches.For(ContentMaterials.Plain, center, 100);
-        stones.Tint = new Color(0.78f, 0.77f, 0.74f);
-        const float w = 0.3f;
-        stones.Ground(new Vector2(x0, z0), new Vector2(x1, z0 + w), h + 0.005f);
-        stones.Ground(new Vector2(x0, z1 - w), new Vector2(x1, z1), h + 0.005f);
-        stones.Ground(new Vector2(x0, z0 + w), new Vector2(x0 + w, z1 - w), h + 0.005f);
-        stones.Ground(new Vector2(x1 - w, z0 + w), new Vector2(x1, z1 - w), h + 0.005f);
-        ContentObjects.Box(block, center, size);
+        ContentObjects.Box(block, center, new Vector3(x1 - x0 - 2f * r, h, z1 - z0));
+        ContentObjects.Box(block, center, new Vector3(x1 - x0, h, z1 - z0 - 2f * r));
+        return;
+
+        // A kerb face from a to b, walked with the block on the right, facing the road.
+        void Side(Vector3 a, Vector3 b)
+        {
+            var up = new Vector3(0f, h, 0f);
+            kerb.Quad(a, b, b + up, a + up, Vector2.Zero, Vector2.One);
+            var inward = CityLayout.RightOf(Vector3.Normalize(b - a)) * w;
+            var lift = up + new Vector3(0f, 0.005f, 0f);
+            stones.Quad(a + lift, b + lift, b + lift + inward, a + lift + inward, Vector2.Zero, Vector2.One);
+        }
+
+        // Quarter disc of pavement round centre c, from angle a0 through a quarter turn (anticlockwise seen from above).
+        void Corner(Vector2 c, float a0)
+        {
+            const int steps = 6;
+            var cy = new Vector3(c.X, h, c.Y);
+            for (var i = 0; i < steps; i++)
+            {
+                var t0 = a0 + i * MathF.PI * 0.5f / steps;
+                var t1 = a0 + (i + 1) * MathF.PI * 0.5f / steps;
+                var p0 = new Vector3(c.X + MathF.Cos(t0) * r, 0f, c.Y + MathF.Sin(t0) * r);
+                var p1 = new Vector3(c.X + MathF.Cos(t1) * r, 0f, c.Y + MathF.Sin(t1) * r);
+                var up = new Vector3(0f, h, 0f);
+                top.Triangle(cy, p1 + up, p0 + up);
+                kerb.Quad(p1, p0, p0 + up, p1 + up, Vector2.Zero, Vector2.One);
+                var s0 = cy + (p0 + up - cy) * ((r - w) / r);
+                var s1 = cy + (p1 + up - cy) * ((r - w) / r);
+                var lift = new Vector3(0f, 0.005f, 0f);
+                stones.Quad(p0 + up + lift, s0 + lift, s1 + lift, p1 + up + lift, Vector2.Zero, Vector2.One);
+            }
+        }
     }
 
     private enum Kind { Office, Flats, Shops }

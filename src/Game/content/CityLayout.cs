@@ -20,6 +20,9 @@ public sealed record CityLayout
     public float PavementWidth { get; init; } = 5f;
     public float KerbHeight { get; init; } = 0.15f;
 
+    /// <summary>Radius of the rounded pavement corners at the junctions.</summary>
+    public float CornerRadius { get; init; } = 4f;
+
     /// <summary>Gap between the end of a lane and the junction box, where the stop line is painted.</summary>
     public float StopLineGap { get; init; } = 4f;
 

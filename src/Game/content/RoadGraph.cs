@@ -150,9 +150,10 @@ public sealed class RoadGraph
 
     private SignalApproach Approach(Intersection node, Lane lane)
     {
-        // The pole stands on the near-side corner, right of the lane, with the lamps stacked over the pavement.
+        // The pole stands on the pavement just before the stop line, right of the lane, clear of the
+        // rounded corner that turning buses sweep over.
         var right = CityLayout.RightOf(lane.Direction);
-        var pole = lane.End + right * (Layout.LaneWidth * 0.5f + 1.2f) + lane.Direction * 0.8f;
+        var pole = lane.End + right * (Layout.LaneWidth * 0.5f + 0.9f) - lane.Direction * 1.5f;
         var top = pole + new Vector3(0f, 3.6f, 0f) - right * 0.0f - lane.Direction * 0.25f;
         return new SignalApproach(node.Id, lane.Id, lane.End, lane.Yaw, pole,
             top + new Vector3(0f, 0.7f, 0f), top + new Vector3(0f, 0.35f, 0f), top);

@@ -75,9 +75,10 @@ internal sealed class GameplayHud
         GuideArrow.GetComponent<Image>()!.Sprite = LevelSprites.DownArrow();
         GuideArrow.SetActive(false);
 
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 16), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc");
-        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 16), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
-        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 16), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
+        // Under the corner map, which the renderer draws in the top-right corner.
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc");
+        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 232), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
+        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
 
         var hint = Label(Controls, "W/S or Up/Down drive   A/D steer   stop inside the yellow bay   F opens and closes the doors",
             Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);

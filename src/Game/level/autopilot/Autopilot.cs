@@ -353,6 +353,7 @@ public sealed class Autopilot : Component
         frontMarker is not null && backMarker is not null ? (frontMarker.Position + backMarker.Position) * 0.5f : bus.Transform.Position;
 
     [NotCopied] private readonly List<TriggerFrontBack> ends = new();
+    [NotCopied] private ParkingManager? endsOf;
 
     /// <summary>The active bay's centre and its axis (from its back end to its front end).</summary>
     private bool Bay(out Vector3 center, out Vector3 axis, out ParkingManager? bay)
@@ -361,8 +362,13 @@ public sealed class Autopilot : Component
         center = default;
         axis = Vector3.UnitZ;
         if (bay is null) return false;
-        ends.Clear();
-        bay.GameObject.GetComponentsInChildren(ends, includeInactive: true);
+        if (endsOf != bay)
+        {
+            // Once per bay: walking the bay's children every frame would allocate.
+            endsOf = bay;
+            ends.Clear();
+            bay.GameObject.GetComponentsInChildren(ends, includeInactive: true);
+        }
         Vector3? front = null, back = null;
         foreach (var e in ends)
         {
