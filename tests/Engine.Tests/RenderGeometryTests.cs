@@ -106,6 +106,19 @@ public class RenderGeometryTests
     }
 
     [Fact]
+    public void Ground_LongStrip_TextureFollowsPositionAndFacesUp()
+    {
+        var b = new MeshBuilder();
+        b.Ground(new Vector2(0f, 0f), new Vector2(4f, 80f), 0.1f, 0.5f);
+        var mesh = b.Build();
+        for (var i = 0; i < mesh.Vertices.Length; i++)
+        {
+            Assert.Equal(new Vector2(mesh.Vertices[i].X, mesh.Vertices[i].Z) * 0.5f, mesh.UVs[i]);
+            Assert.Equal(Vector3.UnitY, mesh.Normals[i]);
+        }
+    }
+
+    [Fact]
     public void QualityLevels_SixLevels_RiseInDrawDistanceAndDetail()
     {
         Assert.Equal(6, QualitySettings.Levels.Length);

@@ -1,6 +1,7 @@
 using BusGame;
 using Engine;
 using Game;
+using Game.Level;
 
 namespace Game.Tests;
 
@@ -92,7 +93,8 @@ public sealed class FrontendWindowTests
             framesInStage++;
             switch (stage)
             {
-                case "splash" when scene == "splash" && framesInStage == 50:
+                // Shot once the title has come up out of black, however long the frames took.
+                case "splash" when scene == "splash" && framesInStage > 2 && rt.FindObjectOfType<UIFade>() is { Canvas_Group.Alpha: <= 0f }:
                     Shot(rt, "splash", "consent");
                     break;
                 case "consent" when scene == "consent" && framesInStage == 20:

@@ -58,11 +58,14 @@ internal static class LitShader
                 vec3 ambient = mix(groundColor, skyColor, n.y * 0.5 + 0.5);
                 // Walls darken towards the ground where they meet it.
                 float contact = mix(1.0, 0.62 + 0.38 * smoothstep(0.0, 2.6, fragPos.y), 1.0 - abs(n.y));
-                vec3 v = normalize(viewPos - fragPos);
-                vec3 h = normalize(v - sunDir);
-                float glossy = mode == 2 ? tex.a * 0.5 : mode == 3 ? 0.8 : 0.12;
-                float shine = pow(max(dot(n, h), 0.0), 48.0) * glossy;
-                color = albedo * (ambient * contact + sunColor * ndl) + sunColor * shine + albedo * emission;
+                color = albedo * (ambient * contact + sunColor * ndl) + albedo * emission;
+                // Only glass shines: window panes of the facades and see-through glass.
+                if (mode >= 2) {
+                    vec3 v = normalize(viewPos - fragPos);
+                    vec3 h = normalize(v - sunDir);
+                    float glossy = mode == 2 ? tex.a * 0.5 : 0.8;
+                    color += sunColor * pow(max(dot(n, h), 0.0), 48.0) * glossy;
+                }
             }
             float d = length(viewPos - fragPos);
             float f = clamp((d - fogRange.x) / max(fogRange.y - fogRange.x, 1.0), 0.0, 1.0);

@@ -51,19 +51,33 @@ public sealed class MeshBuilder
         indices.Add(i0); indices.Add(i2); indices.Add(i3);
     }
 
-    public void Triangle(Vector3 a, Vector3 b, Vector3 c)
+    /// <summary>A quad with its own texture coordinate at each corner.</summary>
+    public void Quad(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector2 uvA, Vector2 uvB, Vector2 uvC, Vector2 uvD)
+    {
+        var n = Vector3.Normalize(Vector3.Cross(b - a, d - a));
+        var i0 = Vertex(a, n, uvA);
+        var i1 = Vertex(b, n, uvB);
+        var i2 = Vertex(c, n, uvC);
+        var i3 = Vertex(d, n, uvD);
+        indices.Add(i0); indices.Add(i1); indices.Add(i2);
+        indices.Add(i0); indices.Add(i2); indices.Add(i3);
+    }
+
+    /// <summary>A triangle textured from above: texture coordinates are x and z times <paramref name="uvScale"/>.</summary>
+    public void Triangle(Vector3 a, Vector3 b, Vector3 c, float uvScale = 1f)
     {
         var n = Vector3.Normalize(Vector3.Cross(b - a, c - a));
-        indices.Add(Vertex(a, n, new Vector2(a.X, a.Z)));
-        indices.Add(Vertex(b, n, new Vector2(b.X, b.Z)));
-        indices.Add(Vertex(c, n, new Vector2(c.X, c.Z)));
+        indices.Add(Vertex(a, n, new Vector2(a.X, a.Z) * uvScale));
+        indices.Add(Vertex(b, n, new Vector2(b.X, b.Z) * uvScale));
+        indices.Add(Vertex(c, n, new Vector2(c.X, c.Z) * uvScale));
     }
 
     /// <summary>A flat rectangle on the ground (facing up) from <paramref name="min"/> to <paramref name="max"/> in x/z.</summary>
     public void Ground(Vector2 min, Vector2 max, float y, float uvScale = 1f)
     {
+        // Texture coordinates follow x and z, so tiles keep their size and shape on long strips.
         Quad(new Vector3(min.X, y, min.Y), new Vector3(min.X, y, max.Y), new Vector3(max.X, y, max.Y), new Vector3(max.X, y, min.Y),
-            new Vector2(min.X, min.Y) * uvScale, new Vector2(max.X, max.Y) * uvScale);
+            new Vector2(min.X, min.Y) * uvScale, new Vector2(min.X, max.Y) * uvScale, new Vector2(max.X, max.Y) * uvScale, new Vector2(max.X, min.Y) * uvScale);
     }
 
     /// <summary>

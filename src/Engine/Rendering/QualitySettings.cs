@@ -11,8 +11,11 @@ public enum ShadowQuality
     Cast = 2,
 }
 
-/// <summary>What one quality level turns on.</summary>
-public sealed record QualityLevel(string Name, ShadowQuality Shadows, int Msaa, float DrawDistance, int Detail);
+/// <summary>
+/// What one quality level turns on. <see cref="RenderScale"/> below 1 draws the 3D view into a smaller
+/// picture that is stretched to the window, which the software rasteriser pays much less for.
+/// </summary>
+public sealed record QualityLevel(string Name, ShadowQuality Shadows, int Msaa, float DrawDistance, int Detail, float RenderScale = 1f);
 
 /// <summary>The engine's graphics quality levels, 0 (lowest) to 5.</summary>
 public sealed class QualitySettings
@@ -25,8 +28,8 @@ public sealed class QualitySettings
     /// </summary>
     public static readonly QualityLevel[] Levels =
     [
-        new(Names[0], ShadowQuality.None, 0, 180f, 0),
-        new(Names[1], ShadowQuality.Blob, 0, 260f, 1),
+        new(Names[0], ShadowQuality.None, 0, 180f, 0, 0.7f),
+        new(Names[1], ShadowQuality.Blob, 0, 260f, 1, 0.85f),
         new(Names[2], ShadowQuality.Cast, 0, 340f, 2),
         new(Names[3], ShadowQuality.Cast, 4, 450f, 3),
         new(Names[4], ShadowQuality.Cast, 4, 600f, 4),

@@ -72,20 +72,29 @@ public sealed unsafe class Renderer : IDisposable
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
         Raylib.ClearBackground(ToRl(bg));
         if (camera is null) return;
-        // Sky: deeper blue overhead fading into the fog colour at the horizon.
-        var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
-        Raylib.DrawRectangleGradientV(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight() / 2 + 40, ToRl(zenith), ToRl(bg));
         EnsureInitialised();
         RefreshBatches();
-
         var quality = runtime.Quality.Current;
+        var screenW = Raylib.GetRenderWidth();
+        var screenH = Raylib.GetRenderHeight();
+        var scaled = quality.RenderScale < 0.99f && UseTarget((int)(screenW * quality.RenderScale), (int)(screenH * quality.RenderScale));
+        if (scaled)
+        {
+            Raylib.BeginTextureMode(target);
+            Raylib.ClearBackground(ToRl(bg));
+        }
+        var viewW = scaled ? target.Texture.Width : screenW;
+        var viewH = scaled ? target.Texture.Height : screenH;
+        // Sky: deeper blue overhead fading into the fog colour at the horizon.
+        var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
+        Raylib.DrawRectangleGradientV(0, 0, viewW, viewH / 2 + 40 * viewH / Math.Max(1, screenH), ToRl(zenith), ToRl(bg));
         var t = camera.Transform;
         var eye = t.Position;
         var forward = t.Forward;
         var up = t.Up;
         var far = MathF.Min(camera.FarClip, quality.DrawDistance);
         var near = MathF.Max(0.05f, camera.NearClip);
-        var aspect = Raylib.GetRenderWidth() / (float)Math.Max(1, Raylib.GetRenderHeight());
+        var aspect = viewW / (float)Math.Max(1, viewH);
         var fov = camera.FieldOfView * MathUtil.Deg2Rad;
 
         // Culling in System.Numerics terms (right-handed look-at; the mirror below does not change the volume).
@@ -153,7 +162,33 @@ public sealed unsafe class Renderer : IDisposable
         DrawTransparent();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
+        if (scaled)
+        {
+            Raylib.EndTextureMode();
+            // Copy without blending: see-through glass left alpha below one in the picture.
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableColorBlend();
+            var src = new Rectangle(0, 0, viewW, -viewH);
+            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableColorBlend();
+        }
         foreach (var map in maps) DrawMap(map);
+    }
+
+    private RenderTexture2D target;
+    private bool hasTarget;
+
+    /// <summary>Keeps an off-screen picture of the given size; false if one cannot be made here.</summary>
+    private bool UseTarget(int w, int h)
+    {
+        if (w < 16 || h < 16) return false;
+        if (hasTarget && target.Texture.Width == w && target.Texture.Height == h) return true;
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        target = Raylib.LoadRenderTexture(w, h);
+        hasTarget = target.Id != 0;
+        if (hasTarget) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        return hasTarget;
     }
 
     private void DrawMap(MiniMap map)
@@ -553,6 +588,8 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var g in meshes.Values) UnloadGpu(g.Mesh);
         foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
+        if (hasTarget) Raylib.UnloadRenderTexture(target);
+        hasTarget = false;
         meshes.Clear();
         batchMeshes.Clear();
         textures.Clear();

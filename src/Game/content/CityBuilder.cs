@@ -187,7 +187,7 @@ public static class CityBuilder
                 var p0 = new Vector3(c.X + MathF.Cos(t0) * r, 0f, c.Y + MathF.Sin(t0) * r);
                 var p1 = new Vector3(c.X + MathF.Cos(t1) * r, 0f, c.Y + MathF.Sin(t1) * r);
                 var up = new Vector3(0f, h, 0f);
-                top.Triangle(cy, p1 + up, p0 + up);
+                top.Triangle(cy, p1 + up, p0 + up, 0.5f);
                 kerb.Quad(p1, p0, p0 + up, p1 + up, Vector2.Zero, Vector2.One);
                 var s0 = cy + (p0 + up - cy) * ((r - w) / r);
                 var s1 = cy + (p1 + up - cy) * ((r - w) / r);

@@ -8,8 +8,29 @@ public sealed class GamePlaySetting : Component
     public ITrafficDensity? trafficpool;
     public Camera? mainCamera;
 
+    [NotCopied] private bool chosen;
+
+    /// <summary>
+    /// A quality chosen in the menu reaches the level as soon as the level starts, not only once
+    /// its settings panel is first opened there. A choice already made through
+    /// <see cref="SetQuality"/> is not overwritten.
+    /// </summary>
+    protected override void Start()
+    {
+        if (!chosen) ApplyStored();
+    }
+
+    /// <summary>The stored "QualitySettings" (default 1) as the engine level, view distance and traffic density.</summary>
+    public void ApplyStored()
+    {
+        var level = PrefsManager.Store.GetInt("QualitySettings", 1);
+        Runtime.Quality.Level = level;
+        SetQuality(level);
+    }
+
     public void SetQuality(int level)
     {
+        chosen = true;
         int density;
         float farClip;
         switch (level)

@@ -29,8 +29,11 @@ public static class GaragePanelBuilder
         vp.Vehiclehandling = Stat(card.Transform, "Handling", 170, ShowroomBuses.MaxHandling);
         vp.Vehicleroadgrip = Stat(card.Transform, "Road grip", 250, ShowroomBuses.MaxRoadGrip);
 
-        MenuUi.IconButton(t, "previous", MenuSprites.ArrowLeft, 430, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(false));
-        MenuUi.IconButton(t, "next", MenuSprites.Arrow, MenuUi.Width - 124, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(true));
+        var keyText = new Color(1f, 1f, 1f, 0.8f);
+        var previous = MenuUi.IconButton(t, "previous", MenuSprites.ArrowLeft, 430, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(false));
+        MenuUi.Shortcut(previous, KeyCode.LeftArrow, "Left key", below: true, keyText);
+        var next = MenuUi.IconButton(t, "next", MenuSprites.Arrow, MenuUi.Width - 124, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, () => vp.NextVehicle(true));
+        MenuUi.Shortcut(next, KeyCode.RightArrow, "Right key", below: true, keyText);
 
         var priceBox = MenuUi.Panel(t, "price", (MenuUi.Width - 340) / 2 + 150, 520, 340, 64, new Color(0.05f, 0.06f, 0.1f, 0.75f));
         priceBox.RaycastTarget = false;
@@ -38,7 +41,9 @@ public static class GaragePanelBuilder
         vp.VehiclePrice = MenuUi.Label(priceBox.Transform, "", 64, 7, 260, 50, 34, Color.White, TextAlign.Left);
 
         var bx = (MenuUi.Width - 340) / 2 + 150;
-        vp.buyNewVehicle = MenuUi.Button(t, "BUY", bx, 610, 340, 84, MenuUi.Good, vp.BuyVehiclePopUp, 40, Color.White).GameObject;
+        var buy = MenuUi.Button(t, "BUY", bx, 610, 340, 84, MenuUi.Good, vp.BuyVehiclePopUp, 40, Color.White);
+        MenuUi.Shortcut(buy, KeyCode.Return, "Enter", color: new Color(1f, 1f, 1f, 0.7f));
+        vp.buyNewVehicle = buy.GameObject;
         var drive = MenuUi.Button(t, "DRIVE", bx, 610, 340, 84, MenuUi.Primary, () => { }, 40);
         drive.OnClick.RemoveAllListeners();
         drive.OnClick.AddListener(() =>
@@ -48,6 +53,7 @@ public static class GaragePanelBuilder
             vp.SelectBus();
             menu.LoadLevel();
         });
+        MenuUi.Shortcut(drive, KeyCode.Return, "Enter");
         vp.selectVehicle = drive.GameObject;
         vp.buyNewVehicle.SetActive(false);
         vp.selectVehicle.SetActive(false);
@@ -66,15 +72,17 @@ public static class GaragePanelBuilder
         var caption = enough.Root.AddComponent<PurchaseCaption>();
         caption.garage = vp;
         caption.label = MenuUi.Label(enough.Card, "", 40, 90, 540, 140, 26, MenuUi.Ink);
-        MenuUi.PopupButtons(enough.Card, 620, 340, "Not now", () => MenuUi.ClosePopup(enough.Root), "Buy", () =>
+        var (_, confirm) = MenuUi.PopupButtons(enough.Card, 620, 340, "Not now", () => MenuUi.ClosePopup(enough.Root), "Buy", () =>
         {
             vp.BuyVehicle();
             enough.Root.SetActive(false);
         });
+        MenuUi.Shortcut(confirm, KeyCode.Return, "Enter");
         vp.EnoughMoney = enough.Root;
 
         var notEnough = MenuUi.Popup(canvas, "NotEnoughMoney", "Not enough cash", "Drive more routes to earn the fares for this bus.");
-        MenuUi.Button(notEnough.Card, "OK", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(notEnough.Root));
+        var ok = MenuUi.Button(notEnough.Card, "OK", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(notEnough.Root));
+        MenuUi.Shortcut(ok, KeyCode.Return, "Enter");
         vp.NotEnoughMoney = notEnough.Root;
         return (enough.Root, notEnough.Root);
     }

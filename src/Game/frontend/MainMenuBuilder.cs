@@ -13,7 +13,8 @@ public static class MainMenuBuilder
         MenuUi.Label(t, "Drive the line. Mind the gap.", 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
         cash = MenuUi.CashBox(t, MenuUi.Width - 270, 24);
 
-        MenuUi.Button(t, "PLAY", (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
+        var play = MenuUi.Button(t, "PLAY", (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
+        MenuUi.Shortcut(play, KeyCode.Return, "Enter");
         settings = MenuUi.Button(t, "SETTINGS", (MenuUi.Width - 360) / 2, 380, 360, 70, Color.White, menu.Click, 32);
 
         var y = 480f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Level;
 
 namespace Game;
 
@@ -171,5 +172,29 @@ public static class MenuUi
         var amount = Label(box.Transform, "0", 60, 5, 170, 50, 32, Color.White, TextAlign.Left);
         amount.Font = UiFont.Bold;
         return amount;
+    }
+
+    /// <summary>
+    /// Gives <paramref name="button"/> a keyboard key and writes the key on it: in its lower
+    /// right corner, or under it for a round icon button.
+    /// </summary>
+    public static RunButton Shortcut(Button button, int key, string hint, bool below = false, Color? color = null)
+    {
+        var run = button.GameObject.AddComponent<RunButton>();
+        run.keyPress = key;
+        var size = button.GetComponent<Widget>()?.Size ?? new Vector2(100, 60);
+        var c = color ?? new Color(Ink.R, Ink.G, Ink.B, 0.6f);
+        if (below)
+        {
+            // On a dark tag: under a round button the hint stands over the 3D scene.
+            var tag = Panel(button.Transform, "key hint", -20, size.Y + 6, size.X + 40, 28, new Color(0.05f, 0.06f, 0.1f, 0.7f));
+            tag.RaycastTarget = false;
+            Label(tag.Transform, hint, 0, 1, size.X + 40, 26, 19, c);
+        }
+        else
+        {
+            Label(button.Transform, hint, size.X - 110, size.Y - 26, 100, 22, 17, c, TextAlign.Right).GameObject.Name = "key hint";
+        }
+        return run;
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Content;
+using Game.Level;
 
 namespace Game;
 
@@ -33,7 +34,23 @@ public static class ShowroomBuses
         parts.Star2.SetActive(false);
         parts.Star3.SetActive(false);
         parts.Root.Transform.SetParent(parent, keepWorld: false);
+        Paintable(parts);
         parts.Root.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
         return parts.Root;
+    }
+
+    /// <summary>
+    /// The paint swapper on the body and roof; its first material is the factory paint, so the
+    /// bus looks as built until a hook picks another.
+    /// </summary>
+    public static busTexture Paintable(BusParts parts)
+    {
+        var paint = parts.Root.AddComponent<busTexture>();
+        var renderers = parts.PaintRenderers;
+        paint.mesh = new GameObject?[renderers.Length];
+        paint.metrialIndex = new int[renderers.Length];
+        for (var i = 0; i < renderers.Length; i++) paint.mesh[i] = renderers[i].GameObject;
+        paint.MetrialTaxture = renderers.Length > 0 && renderers[0].Material is { } factory ? [factory] : [];
+        return paint;
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Game.Level;
 
 namespace Game.Scenes;
 
@@ -13,7 +14,7 @@ public sealed class GarageScene : SceneDefinition
         AudioManagerTemplate.Register(scene.Runtime.Resources);
         var buses = ShowroomBuses.List();
 
-        var (garage, vp, camera) = BuildShowroom(scene, buses);
+        var (garage, vp, camera, turn) = BuildShowroom(scene, buses);
         yield return 0.3f;
 
         var canvas = MenuUi.Canvas(scene, "Menu Canvas", 0);
@@ -46,7 +47,8 @@ public sealed class GarageScene : SceneDefinition
         menu.popupPrivacy = privacy.Root;
 
         var reward = MenuUi.Popup(canvas.Transform, "rewardedCashPopUp", "Bonus!", "1000 cash has been added to your wallet.");
-        MenuUi.Button(reward.Card, "Great", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
+        var great = MenuUi.Button(reward.Card, "Great", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
+        MenuUi.Shortcut(great, KeyCode.Return, "Enter");
         menu.rewardedCashPopUp = reward.Root;
         menu.popupRewarded = reward.Root;
 
@@ -60,7 +62,7 @@ public sealed class GarageScene : SceneDefinition
         nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, reward.Root, settings.Root, enough, notEnough];
 
         var view = canvas.AddComponent<ShowroomView>();
-        (view.showroomCamera, view.garagePanel, view.loadingPanel) = (camera, menu.GaragePanel, menu.LoadingPanel);
+        (view.showroomCamera, view.garagePanel, view.loadingPanel, view.cameraTurn) = (camera, menu.GaragePanel, menu.LoadingPanel, turn);
 
         if (RatingManager.Instance is null) RatingPromptBuilder.Build(scene);
         yield return 1f;
@@ -74,23 +76,29 @@ public sealed class GarageScene : SceneDefinition
         return Math.Clamp(files, 10, 15);
     }
 
-    private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
+    private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera, CameraRotator Turn) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
     {
         var cam = scene.CreateObject("Main Camera");
         cam.Tag = "MainCamera";
         var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 36f;
+        // The rotator eases the view to 60 degrees when left alone: start there, near enough
+        // for the bus to fill the same part of the screen.
+        camera.FieldOfView = 60f;
         camera.FarClip = 200f;
         camera.Background = new Color(0.16f, 0.18f, 0.24f);
-        cam.Transform.LocalPosition = new Vector3(12f, 4.6f, 14f);
-        // Aimed left of the bus so that it stands clear of the stats card on screen.
+        cam.Transform.LocalPosition = new Vector3(9.4f, 3.5f, 9.6f);
+        // Aimed left of the bus so that it stands clear of the stats card on screen; the
+        // rotator turns position and view together, so the bus keeps its place.
         cam.Transform.LookAt(new Vector3(3.4f, 1.0f, -0.7f));
 
         var garage = scene.CreateObject("Garage");
         garage.SetActive(false);
         var table = ShowroomRoom.Build(garage.Transform);
-        table.GameObject.AddComponent<ShowroomTurntable>();
         var platform = table.GameObject;
+
+        var turn = cam.AddComponent<CameraRotator>();
+        turn.vehicleRoot = table;
+        turn.Enabled = false;
 
         var vp = garage.AddComponent<VehiclePurchase>();
         vp.Bus = new VehicleSetting[buses.Count];
@@ -107,6 +115,6 @@ public sealed class GarageScene : SceneDefinition
                 vehiclePower = new VehiclePower { speed = b.Speed, handling = b.Handling, roadgrip = b.RoadGrip },
             };
         }
-        return (garage, vp, camera);
+        return (garage, vp, camera, turn);
     }
 }

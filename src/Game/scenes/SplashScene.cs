@@ -1,4 +1,5 @@
 using Engine;
+using Game.Level;
 
 namespace Game.Scenes;
 
@@ -21,11 +22,15 @@ public sealed class SplashScene : SceneDefinition
 
         var canvas = MenuUi.Canvas(scene, "Splash Canvas", 0);
         var (art, t) = MenuUi.Layer(canvas.Transform, "title art", Color.White, MenuSprites.Backdrop);
-        var fade = art.AddComponent<CanvasGroup>();
-        art.AddComponent<SplashFade>().group = fade;
         TitleArt(t);
         MenuUi.Label(t, "CITY BUS ROUTE", 0, 180, MenuUi.Width, 110, 96, Color.White);
         MenuUi.Label(t, "a city bus driving game", 0, 295, MenuUi.Width, 44, 30, new Color(1f, 0.9f, 0.75f));
+
+        // The title comes up out of black: a dark cover over the art fades away.
+        var (cover, _) = MenuUi.Layer(canvas.Transform, "fade cover", new Color(0.02f, 0.03f, 0.06f));
+        cover.GetComponent<Image>()!.RaycastTarget = false;
+        cover.AddComponent<CanvasGroup>().Alpha = 1f;
+        cover.AddComponent<UIFade>();
 
         var splash = canvas.AddComponent<Splash>();
         splash.waitTime = WaitSeconds;

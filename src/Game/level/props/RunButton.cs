@@ -8,14 +8,38 @@ public sealed class RunButton : Component
     public int keyPress;
 
     [NotCopied] private Button? button;
+    [NotCopied] private Widget? face;
+    [NotCopied] private long shownFrame = -1;
 
-    protected override void Start() => button = GetComponent<Button>();
+    // A key that opens a popup (or shows this button) in this frame is not yet a press here.
+    protected override void OnEnable() => shownFrame = Time.FrameCount;
+
+    protected override void Start()
+    {
+        button = GetComponent<Button>();
+        face = GetComponent<Widget>();
+    }
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(keyPress)) return;
+        if (!Runtime.Input.GetKeyDown(keyPress) || Time.FrameCount == shownFrame) return;
         button ??= GetComponent<Button>();
         // A greyed-out button must not be pressable through its key either.
-        if (button is { Interactable: true }) button.OnClick.Invoke();
+        if (button is not { IsInteractable: true }) return;
+        // With a widget focused, Return and the arrows belong to the focus ring.
+        if (Runtime.Ui.FocusedWidget is not null) return;
+        if (!Reachable()) return;
+        button.OnClick.Invoke();
+    }
+
+    /// <summary>A button hidden under a popup is out of reach for its key as for the pointer.</summary>
+    private bool Reachable()
+    {
+        face ??= GetComponent<Widget>();
+        if (face is null) return true;
+        if (Runtime.Ui.HitTest(face.ScreenRect.Center) is not { } top) return false;
+        for (var t = top.Transform; t is not null; t = t.Parent)
+            if (t == Transform) return true;
+        return false;
     }
 }
