@@ -26,7 +26,7 @@ public static class PhysicsReplayProgram
         return 0;
     }
 
-    /// <summary>"step hash" every <see cref="Interval"/> steps, then "seeded True|False".</summary>
+    /// <summary>"step hash" every <see cref="Interval"/> steps.</summary>
     public static List<string> Replay(int steps)
     {
         var lines = new List<string>();
@@ -58,7 +58,6 @@ public static class PhysicsReplayProgram
             world.Steps(1);
             if (i % Interval == 0) lines.Add(i.ToString(CultureInfo.InvariantCulture) + " " + PoseHash(bodies).ToString("x16", CultureInfo.InvariantCulture));
         }
-        lines.Add("seeded " + world.Runtime.Physics.BroadPhaseSeeded);
         return lines;
     }
 

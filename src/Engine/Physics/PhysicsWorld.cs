@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Reflection;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using Jitter2;
@@ -57,7 +56,6 @@ public sealed class PhysicsWorld : IDisposable
     {
         this.runtime = runtime;
         world = new World();
-        SeedBroadPhase(world.DynamicTree);
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
         // The regular solver takes contacts in the order the broadphase's pair set yields them,
@@ -70,31 +68,6 @@ public sealed class PhysicsWorld : IDisposable
         onPostSubStep = OnPostSubStep;
         rayFilter = RayCandidate;
         world.PostSubStep += onPostSubStep;
-    }
-
-    /// <summary>
-    /// The broadphase tree widens the boxes of moving shapes by a random share of their velocity,
-    /// drawn from an unseeded Random: the tree layout, the order in which contact pairs are found
-    /// and so the solver's result then differ from one process to the next. A fixed seed makes
-    /// every run of the same input step alike.
-    /// </summary>
-    internal const int BroadPhaseSeed = 0x5eed;
-
-    private static readonly FieldInfo? TreeRandomField =
-        typeof(DynamicTree).GetField("random", BindingFlags.Instance | BindingFlags.NonPublic);
-
-    /// <summary>True when the broadphase's random source could be replaced by a seeded one.</summary>
-    public bool BroadPhaseSeeded { get; private set; }
-
-    private void SeedBroadPhase(DynamicTree tree)
-    {
-        if (TreeRandomField is null || TreeRandomField.FieldType != typeof(Random))
-        {
-            runtime.Log.Warn("physics: the broadphase's random source was not found; runs may differ between processes");
-            return;
-        }
-        TreeRandomField.SetValue(tree, new Random(BroadPhaseSeed));
-        BroadPhaseSeeded = true;
     }
 
     public Vector3 Gravity
