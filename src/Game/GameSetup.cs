@@ -26,6 +26,9 @@ public static class GameSetup
         });
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         PrefsManager.Store = runtime.Prefs;
+        // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
+        var quality = runtime.Prefs.GetInt("QualitySettings", 1);
+        runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

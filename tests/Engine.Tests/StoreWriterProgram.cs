@@ -15,6 +15,7 @@ public static class StoreWriterProgram
 
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == PhysicsReplayProgram.Command) return PhysicsReplayProgram.Run(args);
         if (args.Length != 3 || args[0] != Command || !int.TryParse(args[2], CultureInfo.InvariantCulture, out var start))
         {
             Console.Error.WriteLine("usage: dotnet Engine.Tests.dll store-writer DIR START");

@@ -58,6 +58,9 @@ public sealed class PhysicsWorld : IDisposable
         world = new World();
         world.SubstepCount = 2;
         world.SolverIterations = (8, 4);
+        // The regular solver takes contacts in the order the broadphase's pair set yields them,
+        // and that set hashes with the per-process seed of HashCode: same input, different runs.
+        world.SolveMode = SolveMode.Deterministic;
         // Sleeping would need every writer of velocities and forces to wake bodies; the game has few.
         world.AllowDeactivation = false;
         world.BroadPhaseFilter = new TriggerPairFilter();

@@ -113,14 +113,32 @@ public sealed class BusWayPoint : Component
     {
         if (Runtime.Prefs.GetInt("isVibration", 0) == 0) Runtime.App.Vibrate();
         var mass = GetComponent<Rigidbody>()?.Mass ?? 1f;
-        // Only side-on hits count: the ground under the wheels pushes from below.
-        var sideOn = MathF.Abs(collision.Normal.Y) < 0.7f;
-        if (sideOn && collision.Impulse / MathF.Max(mass, 1e-3f) > hardHitSpeedChange && Time.Time - lastHardHit >= 1.0)
+        if (CostsStar(collision, mass, hardHitSpeedChange) && Time.Time - lastHardHit >= 1.0)
         {
             lastHardHit = Time.Time;
             GameManager.totalStar--;
         }
         ApplyStarRule();
+    }
+
+    /// <summary>Height (m) below which a thing's top is ground the wheels roll over: kerbs, pavements, the road.</summary>
+    public const float StepHeight = 0.4f;
+
+    /// <summary>
+    /// A star goes only for a hard hit on something a careful driver keeps clear of: a building, a
+    /// pole, a car. Wheels on kerbs, pavement edges and the ground never cost one, whatever the bump.
+    /// </summary>
+    public static bool CostsStar(Collision collision, float mass, float hardSpeedChange)
+    {
+        // The ground under the wheels pushes from below.
+        if (MathF.Abs(collision.Normal.Y) >= 0.7f) return false;
+        if (collision.Collider is { } other)
+        {
+            if (other.IsTrigger) return false;
+            // Low enough to drive over: a kerb or a pavement, however it was met.
+            if (other.IsInWorld && other.Bounds.Max.Y <= StepHeight) return false;
+        }
+        return collision.Impulse / MathF.Max(mass, 1e-3f) > hardSpeedChange;
     }
 
     /// <summary>At least one star is always kept; the bus shows the ones left.</summary>

@@ -325,8 +325,24 @@ public sealed class Autopilot : Component
 
     private void Say(string line)
     {
-        Log.Info(line);
-        Print?.Invoke(line);
+        if (Print is null)
+        {
+            Log.Info(line);
+            return;
+        }
+        Print(line);
+        // Printed already: the log keeps the line for game.log, not a second time on the terminal.
+        var log = Log;
+        var toTerminal = log.WriteToStandardError;
+        log.WriteToStandardError = false;
+        try
+        {
+            log.Info(line);
+        }
+        finally
+        {
+            log.WriteToStandardError = toTerminal;
+        }
     }
 
     /// <summary>The amount the tally paid, or −1 before it has.</summary>

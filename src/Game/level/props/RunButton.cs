@@ -27,16 +27,20 @@ public sealed class RunButton : Component
         // A greyed-out button must not be pressable through its key either.
         if (button is not { IsInteractable: true }) return;
         // With a widget focused, Return and the arrows belong to the focus ring.
-        if (Runtime.Ui.FocusedWidget is not null) return;
+        if (Runtime.Ui.FocusedWidget is not null && FocusKey(keyPress)) return;
         if (!Reachable()) return;
         button.OnClick.Invoke();
     }
+
+    private static bool FocusKey(int key) => key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Tab
+        or KeyCode.LeftArrow or KeyCode.RightArrow or KeyCode.UpArrow or KeyCode.DownArrow;
 
     /// <summary>A button hidden under a popup is out of reach for its key as for the pointer.</summary>
     private bool Reachable()
     {
         face ??= GetComponent<Widget>();
-        if (face is null) return true;
+        // A face that takes no touches cannot be covered in the hit test's sense.
+        if (face is not { RaycastTarget: true }) return true;
         if (Runtime.Ui.HitTest(face.ScreenRect.Center) is not { } top) return false;
         for (var t = top.Transform; t is not null; t = t.Parent)
             if (t == Transform) return true;
