@@ -21,6 +21,7 @@ public sealed class FrontendWindowTests
         MainMenuAudioManager.Instance = null;
         MenuManager.Instance = null;
         RatingManager.Instance = null;
+        MenuManager.isNext = false; // a level test may have left "next level" set: the walk starts at the main menu
         var shots = new List<string>();
         var walk = new Walk(ShotFolder, shots);
         WindowHost.FrameDrawn += walk.Step;
