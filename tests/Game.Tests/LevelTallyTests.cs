@@ -50,29 +50,46 @@ public class LevelTallyTests
             Assert.InRange(b[3], trafficMin, trafficMax);
             if (level % 2 == 0) Assert.Equal(1, b[0] % 2); // an even level makes the time bonus odd
             Assert.Equal(b[0] + b[1] + b[2] + b[3], total);
-            // The labels show counters that reach or pass each bonus by less than one step.
-            Assert.InRange(Shown(f.Bonus[0]), b[0], b[0] + 58);
-            Assert.InRange(Shown(f.Bonus[1]), b[1], b[1] + 58);
-            Assert.InRange(Shown(f.Bonus[2]), b[2], b[2] + 148);
-            Assert.InRange(Shown(f.Bonus[3]), b[3], b[3] + 248);
-            Assert.InRange(Shown(f.Bonus[4]), total, total + 498);
+            // Each label ends on its bonus, the total on what was paid.
+            for (var i = 0; i < 4; i++) Assert.Equal(b[i], Shown(f.Bonus[i]));
+            Assert.Equal(total, Shown(f.Bonus[4]));
             Assert.EndsWith(" ", f.Bonus[0].Value);
             Assert.Equal(1500 + total, PrefsManager.PlayerCash);
         }
     }
 
-    [Fact]
-    public void Tally_FirstLevel_EachLabelShowsOneStep()
+    // L, label → the values it showed, one per count-up step: they rise and end on the bonus.
+    [Theory]
+    [InlineData(0, 0)]
+    [InlineData(0, 4)]
+    [InlineData(1, 0)]
+    [InlineData(1, 3)]
+    [InlineData(2, 4)]
+    public void Tally_CountUp_StepsRiseAndEndOnTheBonus(int level, int label)
     {
-        var (w, f) = Level(0, 0);
+        var (w, f) = Level(level, unlocked: 5);
         using var _ = w;
-        RunTally(w, f);
-        Assert.InRange(Shown(f.Bonus[0]), 20, 59);
-        Assert.InRange(Shown(f.Bonus[1]), 30, 59);
-        Assert.InRange(Shown(f.Bonus[2]), 50, 149);
-        Assert.InRange(Shown(f.Bonus[3]), 100, 249);
-        Assert.InRange(Shown(f.Bonus[4]), 100, 499);
-        Assert.Equal(1504, PrefsManager.PlayerCash);
+        f.Gm.totalLevelEarning = 300;
+        var paid = -1;
+        f.Gm.TallyFinished += t => paid = t;
+        var seen = new List<string>();
+        var blank = f.Bonus[label].Value;
+        f.Gm.LevelComplete();
+        for (var i = 0; i < 5000 && paid < 0; i++)
+        {
+            w.Frames(1);
+            var v = f.Bonus[label].Value;
+            if (v != blank && (seen.Count == 0 || seen[^1] != v)) seen.Add(v);
+        }
+        Assert.True(paid >= 0, "the tally did not finish");
+        var values = seen.Select(v => int.Parse(v.TrimEnd(' '), CultureInfo.InvariantCulture)).ToList();
+        var target = label == 4 ? paid : f.Gm.TallyBonuses[label];
+        Assert.Equal(target, values[^1]);
+        for (var i = 1; i < values.Count; i++) Assert.True(values[i] > values[i - 1]);
+        if (level == 0) Assert.Single(values); // a bonus of 1 (or the total of 4) takes one step
+        else Assert.True(values.Count > 1, "the count-up lost its steps");
+        Assert.All(seen, v => Assert.EndsWith(" ", v));
+        if (level == 0) Assert.Equal(1504, PrefsManager.PlayerCash);
     }
 
     // Level played, unlocked before → unlocked after.

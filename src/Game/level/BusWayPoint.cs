@@ -34,12 +34,14 @@ public sealed class BusWayPoint : Component
     [NotCopied] private double lastHardHit = double.NegativeInfinity;
 
     /// <summary>One seat of the bus.</summary>
+    [CopyByValue]
     public sealed class TotalSeats
     {
         public SeatWP seatwp = new();
     }
 
     /// <summary>Where a seat is and whether a passenger holds it.</summary>
+    [CopyByValue]
     public sealed class SeatWP
     {
         public Transform[] WP = [];

@@ -405,7 +405,8 @@ public sealed class GameManager : Component
         var counter = 0;
         while (counter < target)
         {
-            counter += Runtime.Random.Range(minStep, maxStep);
+            // The steps keep their rhythm, but the label never shows more than is paid.
+            counter = Math.Min(counter + Runtime.Random.Range(minStep, maxStep), target);
             if (label is not null) label.Value = counter.ToString(CultureInfo.InvariantCulture) + " ";
             if (countClip is not null) audioSource?.PlayOneShot(countClip);
             yield return null;

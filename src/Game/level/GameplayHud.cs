@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine;
 using Game.Content;
+using Game.Level;
 
 namespace Game;
 
@@ -50,14 +51,21 @@ internal sealed class GameplayHud
         _ = gas;
         AxisButton(Controls, "Brake", "Vertical", -1f, BottomRight, new Vector2(-164, -36), new Vector2(112, 130), "BRAKE", "S / Down");
         AxisButton(Controls, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-292, -36), new Vector2(100, 80), "HAND", "Space");
-        Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "", gm => gm.BusGear(), "R");
+        Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "", gm => gm.BusGear());
+        // The key under the round gear: inside it would sit on the picture.
+        var gearKey = Label(Gear.GameObject, "R", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
+        gearKey.Color = HintColor;
+        gearKey.ShadowColor = new Color(0, 0, 0, 0.85f);
+        Shortcut(Gear, "Gear");
         Gear.GetComponent<Image>()!.Color = Color.White;
         WheelImage = Panel(Controls, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
         WheelImage.Sprite = LevelSprites.Wheel();
         WheelImage.RaycastTarget = true; // the wheel takes the finger
         Wheel = WheelImage.GameObject.AddComponent<SteeringWheel>();
         Wheel.steeringWheelGraphic = WheelImage;
-        Label(Controls, "A / D   Left / Right", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center).Color = HintColor;
+        var steerKeys = Label(Controls, "A / D   Left / Right", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center);
+        steerKeys.Color = HintColor;
+        steerKeys.ShadowColor = new Color(0, 0, 0, 0.85f);
         Arrows = Rect(Controls, "Arrow Buttons");
         Arrows.SetActive(false);
         var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, BottomLeft, new Vector2(40, -60), new Vector2(120, 120), "", "");
@@ -68,17 +76,22 @@ internal sealed class GameplayHud
         right.GetComponent<Image>()!.Color = Color.White;
 
         DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), "F");
+        Shortcut(DoorButton, "Doors");
         DoorButton.GameObject.SetActive(false);
         CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), "F");
+        Shortcut(CloseButton, "Doors");
         CloseButton.GameObject.SetActive(false);
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
         GuideArrow.GetComponent<Image>()!.Sprite = LevelSprites.DownArrow();
         GuideArrow.SetActive(false);
 
         // Under the corner map, which the renderer draws in the top-right corner.
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc");
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");
+        Shortcut(Pause, "Pause");
         Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 232), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
+        Shortcut(Reset, KeyCode.Backspace);
         CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
+        Shortcut(CameraButton, "Camera");
 
         var hint = Label(Controls, "W/S or Up/Down drive   A/D steer   stop inside the yellow bay   F opens and closes the doors",
             Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);
@@ -113,14 +126,16 @@ internal sealed class GameplayHud
         mapArea = mapObj;
 
         // Panels over everything.
-        var panels = scene.CreateObject("Panel Canvas");
+        var panels = PanelCanvas = scene.CreateObject("Panel Canvas");
         panels.AddComponent<Canvas>().SortOrder = 5;
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
-        Label(PausePanel, "PAUSED", Middle, new Vector2(0, -120), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -30), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc");
-        ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 55), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
-        ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 140), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
+        Label(PausePanel, "PAUSED", Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P");
+        Shortcut(Resume, "Pause");
+        SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, "SETTINGS", _ => OpenSettings());
+        ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
+        ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
         PausePanel.SetActive(false);
 
         CompletePanel = Panel(panels, "Complete Panel", Middle, Vector2.Zero, new Vector2(600, 520), new Color(0.06f, 0.08f, 0.12f, 0.94f)).GameObject;
@@ -162,7 +177,7 @@ internal sealed class GameplayHud
         Label(LoadingPanel, "Loading...", Middle, Vector2.Zero, new Vector2(500, 60), 40, TextAlign.Center, UiFont.Bold);
         LoadingPanel.SetActive(false);
 
-        var keys = canvas.AddComponent<LevelKeys>();
+        var keys = Keys = canvas.AddComponent<LevelKeys>();
         keys.doorButton = DoorButton;
         keys.closeButton = CloseButton;
         keys.gearButton = Gear;
@@ -188,6 +203,12 @@ internal sealed class GameplayHud
     public Button Reset { get; }
     public Button CameraButton { get; }
     public Button Resume { get; }
+    public Button SettingsButton { get; }
+    public GameObject PanelCanvas { get; }
+    public LevelKeys Keys { get; }
+
+    /// <summary>The settings panel of the pause menu, once <see cref="AddSettings"/> has built it.</summary>
+    public SettingsPanel? Settings { get; private set; }
     public GameObject[] CashPopups { get; }
     public Canvas MapCanvas { get; }
     public GameObject PausePanel { get; }
@@ -204,6 +225,24 @@ internal sealed class GameplayHud
         var track = s.CreateObject("Map Level " + file.Index, mapArea.Transform);
         track.SetActive(false);
         return track;
+    }
+
+    /// <summary>
+    /// The menu's settings panel over the pause panel, with the companion that applies the stored
+    /// quality to this camera and the shared traffic as soon as the level starts.
+    /// </summary>
+    public void AddSettings(Camera mainCamera)
+    {
+        // On the always-active panel canvas: the companion must start with the level, not with the panel.
+        Settings = SettingsPanelBuilder.BuildForLevel(PanelCanvas.Transform, mainCamera, Game.Traffic.TrafficPool.Shared);
+        Keys.settingsPanel = Settings.Root;
+    }
+
+    private void OpenSettings()
+    {
+        if (Settings is null) return;
+        Settings.Root.SetActive(true);
+        MainMenuAudioManager.Click("Button Click");
     }
 
     /// <summary>Hands the controller its scene objects and binds the buttons to it.</summary>
@@ -294,5 +333,21 @@ internal sealed class GameplayHud
     {
         var hint = Label(on, key, Bottom, new Vector2(0, -4), new Vector2(size.X, 22), 15, TextAlign.Center);
         hint.Color = HintColor;
+        hint.ShadowColor = new Color(0, 0, 0, 0.85f); // readable on the green and red gear too
     }
+
+    /// <summary>Each key bound to the action presses the button while the player can reach it.</summary>
+    private static void Shortcut(Button button, string action)
+    {
+        var bindings = InputBindings.Keys;
+        for (var i = 0; i < bindings.Count; i++)
+        {
+            if (bindings[i].Action != action) continue;
+            foreach (var key in bindings[i].Keys) Shortcut(button, key);
+            return;
+        }
+        throw new InvalidOperationException("no key binding named " + action);
+    }
+
+    private static void Shortcut(Button button, int key) => button.GameObject.AddComponent<RunButton>().keyPress = key;
 }

@@ -3,8 +3,9 @@ using Engine;
 namespace Game;
 
 /// <summary>
-/// The keyboard and gamepad for the level's on-screen buttons: each key presses the button it is
-/// shown on, so a key does nothing while its button is hidden.
+/// The gamepad for the level's on-screen buttons (the keyboard keys sit on the buttons
+/// themselves), and the way back out of the pause menu's settings: Escape or the pad's B closes
+/// an open drop-down list first, then the panel.
 /// </summary>
 public sealed class LevelKeys : Component
 {
@@ -15,6 +16,7 @@ public sealed class LevelKeys : Component
     public Button? resumeButton;
     public Button? resetButton;
     public Button? cameraButton;
+    public GameObject? settingsPanel;
 
     protected override void Update()
     {
@@ -23,34 +25,44 @@ public sealed class LevelKeys : Component
         {
             if (!Press(doorButton)) Press(closeButton);
         }
-        if (Down(input, "Gear (forward/reverse)")) Press(gearButton);
+        if (Down(input, "Gear")) Press(gearButton);
         if (Down(input, "Camera")) Press(cameraButton);
-        if (input.GetKeyDown(KeyCode.Backspace)) Press(resetButton);
         if (Down(input, "Pause"))
         {
             if (!Press(resumeButton)) Press(pauseButton);
         }
     }
 
+    // After Update: the buttons' keys have seen the panel still open, so this Escape resumes nothing.
+    protected override void LateUpdate()
+    {
+        if (settingsPanel is not { ActiveSelf: true }) return;
+        var input = Runtime.Input;
+        if (!input.GetKeyDown(KeyCode.Escape) && !input.GetPadButtonDown(PadButton.FaceRight)) return;
+        if (Runtime.Ui.OpenDropdown is { } open) open.Hide();
+        else MenuUi.ClosePopup(settingsPanel);
+    }
+
     private static bool Down(InputSystem input, string action)
     {
         var bindings = InputBindings.Keys;
         for (var i = 0; i < bindings.Count; i++)
-        {
-            var binding = bindings[i];
-            if (binding.Action != action) continue;
-            foreach (var key in binding.Keys)
-                if (input.GetKeyDown(key)) return true;
-            return input.GetPadButtonDown(binding.PadButton);
-        }
+            if (bindings[i].Action == action) return input.GetPadButtonDown(bindings[i].PadButton);
         return false;
     }
 
-    /// <summary>Presses a button that is on screen and clickable; false when it is not.</summary>
-    private static bool Press(Button? button)
+    /// <summary>Presses a button the player can see and reach; false when it is not.</summary>
+    private bool Press(Button? button)
     {
-        if (button is not { IsInteractable: true } || button.GetComponent<Image>() is { Enabled: false }) return false;
-        button.Press();
-        return true;
+        if (button is not { IsInteractable: true } || button.GetComponent<Image>() is not { Enabled: true } face) return false;
+        // Not through a panel that lies over it.
+        if (Runtime.Ui.HitTest(face.ScreenRect.Center) is not { } top) return false;
+        for (var t = top.Transform; t is not null; t = t.Parent)
+        {
+            if (t != button.Transform) continue;
+            button.Press();
+            return true;
+        }
+        return false;
     }
 }

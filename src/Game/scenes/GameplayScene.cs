@@ -29,6 +29,7 @@ public sealed class GameplayScene : SceneDefinition
             foreach (var s in f.Stands) keepClear.Add(s.Bay);
         var city = CityBuilder.Build(scene, layout, keepClear);
         city.Root.SetActive(false); // the controller shows it when it wakes
+        Boundary(scene, city.Root, layout);
         yield return 0.35f;
 
         var templates = PassengerTemplates();
@@ -37,7 +38,9 @@ public sealed class GameplayScene : SceneDefinition
 
         var camera = scene.CreateObject("Main Camera");
         camera.Tag = "MainCamera";
-        camera.AddComponent<Camera>().FarClip = 600f;
+        var view = camera.AddComponent<Camera>();
+        view.FarClip = 600f;
+        ui.AddSettings(view);
         var drivingCamera = camera.AddComponent<DrivingCamera>();
         camera.AddComponent<DrivingCameraPreference>().drivingCamera = drivingCamera;
 
@@ -83,6 +86,32 @@ public sealed class GameplayScene : SceneDefinition
         yield return 1f;
     }
 
+    /// <summary>Thickness and height of the invisible walls round the city.</summary>
+    internal const float WallThickness = 2f, WallHeight = 6f;
+
+    /// <summary>Where the walls stand: half a block beyond the outer streets, past the last buildings.</summary>
+    internal static float BoundaryHalfSize(CityLayout layout) => layout.Extent * 0.5f + layout.Spacing * 0.5f;
+
+    /// <summary>Invisible static walls along the city's edge, so that no bus drives off into the fields.</summary>
+    private static void Boundary(Scene scene, GameObject cityRoot, CityLayout layout)
+    {
+        var wall = scene.CreateObject("City Boundary", cityRoot.Transform);
+        var e = BoundaryHalfSize(layout) + WallThickness * 0.5f;
+        var length = 2f * e + WallThickness;
+        var y = WallHeight * 0.5f;
+        Wall(wall, new Vector3(0f, y, e), new Vector3(length, WallHeight, WallThickness));
+        Wall(wall, new Vector3(0f, y, -e), new Vector3(length, WallHeight, WallThickness));
+        Wall(wall, new Vector3(e, y, 0f), new Vector3(WallThickness, WallHeight, length));
+        Wall(wall, new Vector3(-e, y, 0f), new Vector3(WallThickness, WallHeight, length));
+    }
+
+    private static void Wall(GameObject on, Vector3 center, Vector3 size)
+    {
+        var box = on.AddComponent<BoxCollider>();
+        box.Center = center;
+        box.Size = size;
+    }
+
     private static GameObject[] PassengerTemplates()
     {
         var templates = new GameObject[PassengerBuilder.Looks.Count];
@@ -120,6 +149,7 @@ public sealed class GameplayScene : SceneDefinition
         way.star3 = parts.Star3;
         way.mesh = parts.PaintRenderers;
         way.vehicleId = index;
+        ShowroomBuses.Paintable(parts); // the garage's paint swapper, on the factory paint
         return root;
     }
 
