@@ -71,11 +71,11 @@ public sealed class Autopilot : Component
             subscribed = true;
             standSince = Time.Time;
             standDeadline = Time.Time + 600;
-            var spec = Game.Content.BusCatalog.Get(gm.currentBus);
-            frontAxleOffset = spec.Length * 0.5f - (spec.Length - spec.Tuning.Wheelbase) * 0.45f;
-            frontOverhang = spec.Length * 0.5f - frontAxleOffset;
-            driver.Wheelbase = spec.Tuning.Wheelbase;
-            driver.MaxSteerDegrees = spec.Tuning.MaxSteerDegrees;
+            var model = Game.Content.BusCatalog.Get(gm.currentBus);
+            frontAxleOffset = model.Length * 0.5f - (model.Length - model.Tuning.Wheelbase) * 0.45f;
+            frontOverhang = model.Length * 0.5f - frontAxleOffset;
+            driver.Wheelbase = model.Tuning.Wheelbase;
+            driver.MaxSteerDegrees = model.Tuning.MaxSteerDegrees;
         }
         if (phase == Phase.Done) return;
         if (HandBackOnInput && PlayerTookOver())
