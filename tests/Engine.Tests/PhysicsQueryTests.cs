@@ -83,4 +83,43 @@ public class PhysicsQueryTests
             Quaternion.CreateFromAxisAngle(Vector3.UnitY, degrees * MathUtil.Deg2Rad), found);
         Assert.Equal(hits, found.Any(c => c.GameObject.Name == "layered"));
     }
+
+    public static TheoryData<string, float, float> SwitchedBack => new()
+    {
+        { "unchanged", 0f, 9.5f },
+        { "moved while off", 2f, 9.5f },
+        { "resized while off", 0f, 9f },
+        { "under a body while off", 0f, 9.5f },
+    };
+
+    /// <summary>A collider switched off and on again (its shape is reused when it can be) is hit where and as big as it now is.</summary>
+    [Theory]
+    [MemberData(nameof(SwitchedBack))]
+    public void Collider_SwitchedOffAndOn_IsHitWhereItNowIs(string change, float expectedX, float expectedTop)
+    {
+        BoxCollider box = null!;
+        Rigidbody cart = null!;
+        using var w = new TestWorld(s =>
+        {
+            box = PhysicsScene.StaticBox(s, "box", new Vector3(0, 9, 0), Vector3.One);
+            cart = PhysicsScene.Body(s, "cart", new Vector3(0, 9, 30), Vector3.One, gravity: false);
+        });
+        var physics = w.Runtime.Physics;
+        w.Frames(2);
+        box.GameObject.SetActive(false);
+        w.Frames(2);
+        Assert.False(physics.Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 30f, out _));
+        switch (change)
+        {
+            case "moved while off": box.Transform.Position = new Vector3(2, 9, 0); break;
+            case "resized while off": box.Size = new Vector3(1, 0, 1); break;
+            case "under a body while off": box.Transform.SetParent(cart.Transform); break;
+        }
+        box.GameObject.SetActive(true);
+        w.Frames(2);
+        Assert.True(physics.Raycast(new Vector3(expectedX, 20, box.Transform.Position.Z), -Vector3.UnitY, 30f, out var hit));
+        Assert.Same(box, hit.Collider);
+        Assert.Equal(expectedTop, hit.Point.Y, 2);
+        Assert.Equal(change == "under a body while off" ? cart : null, box.AttachedRigidbody);
+    }
 }

@@ -86,17 +86,16 @@ public partial class AutoplayTests
         Assert.Contains(string.Create(CultureInfo.InvariantCulture, $"earned {gain},"), r.Lines[^1]);
     }
 
-    // Every level with the bus of its row (seed 1, as a demo run). Rows marked Skip are routes
-    // the demo driver does not yet get round reliably; the run prints where it got stuck.
+    // Every level with the bus of its row (seed 1, as a demo run).
     [Theory]
     [InlineData(0)]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
-    [InlineData(4, Skip = "the demo driver can stall against kerb-side furniture on this route's right turns")]
+    [InlineData(4)]
     [InlineData(5)]
-    [InlineData(6, Skip = "the demo driver can stall against kerb-side furniture on this route's right turns")]
-    [InlineData(7, Skip = "with traffic the demo driver can stall at a junction on this route")]
+    [InlineData(6)]
+    [InlineData(7)]
     [InlineData(8)]
     [InlineData(9)]
     public void Autoplay_EveryLevel_Completes(int level)
@@ -105,6 +104,17 @@ public partial class AutoplayTests
         Assert.True(r.ExitCode == 0, string.Join("\n", r.Lines));
         Assert.Matches(Closing(), r.Lines[^1]);
         Assert.Equal(LevelFiles.LoadAll(LevelFiles.DefaultFolder)[level].Stands.Count, r.Lines.Count(l => l.StartsWith("stop ", StringComparison.Ordinal)));
+    }
+
+    // The busiest traffic the pool allows, on the level whose route meets the most of it at junctions.
+    // (Every level at this density is checked by hand with the demo runs; one row keeps CI short.)
+    [Theory]
+    [InlineData(7)]
+    public void Autoplay_MaxTraffic_Completes(int level)
+    {
+        var r = Play(level, bus: level % BusCatalog.Buses.Count, traffic: Game.Traffic.TrafficPool.MaxDensity);
+        Assert.True(r.ExitCode == 0, string.Join("\n", r.Lines));
+        Assert.Matches(Closing(), r.Lines[^1]);
     }
 
     // A key or a click of the player's own (not the driver's fingers) hands the bus back.

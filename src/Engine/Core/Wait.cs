@@ -1,3 +1,5 @@
+using System.Collections.Concurrent;
+
 namespace Engine;
 
 /// <summary>
@@ -18,10 +20,24 @@ public sealed class Wait
     public float Duration { get; }
 
     /// <summary>Waits seconds of scaled game time (holds while the time scale is 0).</summary>
-    public static Wait Seconds(float seconds) => new(Kind.GameSeconds, seconds);
+    public static Wait Seconds(float seconds) => Shared(GameWaits, Kind.GameSeconds, seconds);
 
     /// <summary>Waits seconds of real time, whatever the time scale.</summary>
-    public static Wait RealSeconds(float seconds) => new(Kind.RealSeconds, seconds);
+    public static Wait RealSeconds(float seconds) => Shared(RealWaits, Kind.RealSeconds, seconds);
+
+    // A wait holds no state, so routines that yield the same duration again and again share one
+    // instance instead of allocating per yield. The cache is bounded for durations computed at run time.
+    private const int MaxShared = 256;
+    private static readonly ConcurrentDictionary<float, Wait> GameWaits = new();
+    private static readonly ConcurrentDictionary<float, Wait> RealWaits = new();
+
+    private static Wait Shared(ConcurrentDictionary<float, Wait> cache, Kind kind, float seconds)
+    {
+        if (cache.TryGetValue(seconds, out var w)) return w;
+        w = new Wait(kind, seconds);
+        if (cache.Count < MaxShared && !float.IsNaN(seconds)) cache.TryAdd(seconds, w);
+        return w;
+    }
 
     /// <summary>Waits for the next physics step.</summary>
     public static readonly Wait PhysicsStep = new(Kind.PhysicsStep, 0f);

@@ -227,6 +227,28 @@ public sealed class PhysicsWorld : IDisposable
             Detach(c);
         }
         if (want) Attach(c, body);
+        else if (c.DestroyedCalled) ReleaseSpares(c);
+    }
+
+    private void ReleaseSpares(Collider c)
+    {
+        c.SpareShape = null;
+        if (c.SpareStatic is { } sb) world.Remove(sb);
+        c.SpareStatic = null;
+    }
+
+    /// <summary>The collider's previous shape when its build still fits, else a new one.</summary>
+    private ColliderShape MakeShape(Collider c, Vector3 scale, in JVector translation, in JMatrix turn)
+    {
+        var spare = c.SpareShape;
+        c.SpareShape = null;
+        if (spare is not null && spare.RigidBody is null && !c.NeedsRebuild() && !c.ScaleChanged(scale))
+        {
+            spare.Translation = translation;
+            spare.Transformation = turn;
+            return spare;
+        }
+        return new ColliderShape(c, c.CreatePrimitive(scale), translation, turn);
     }
 
     private static Rigidbody? FindBody(Collider c)
@@ -244,7 +266,6 @@ public sealed class PhysicsWorld : IDisposable
         if (c.Id == 0) c.Id = nextColliderId++;
         var m = c.Transform.WorldMatrix;
         var scale = PhysicsMath.LossyScale(m);
-        var primitive = c.CreatePrimitive(scale);
         var center = Vector3.Transform(c.LocalCenter, m);
         var rotation = c.Transform.Rotation;
         ColliderShape shape;
@@ -255,7 +276,7 @@ public sealed class PhysicsWorld : IDisposable
             var inv = Quaternion.Conjugate(bodyRot);
             JVector local = Vector3.Transform(center - bodyPos, inv);
             var turn = JMatrix.CreateFromQuaternion(inv * rotation);
-            shape = new ColliderShape(c, primitive, local, turn);
+            shape = MakeShape(c, scale, local, turn);
             rb.Body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb.MassDirty = true;
             rb.Colliders.Add(c);
@@ -265,12 +286,17 @@ public sealed class PhysicsWorld : IDisposable
         }
         else
         {
-            var sb = world.CreateRigidBody();
-            sb.MotionType = MotionType.Static;
+            var sb = c.SpareStatic;
+            c.SpareStatic = null;
+            if (sb is null)
+            {
+                sb = world.CreateRigidBody();
+                sb.MotionType = MotionType.Static;
+                sb.Friction = 0.8f;
+            }
             sb.Position = center;
             sb.Orientation = rotation;
-            sb.Friction = 0.8f;
-            shape = new ColliderShape(c, primitive, JVector.Zero, JMatrix.Identity);
+            shape = MakeShape(c, scale, JVector.Zero, JMatrix.Identity);
             sb.AddShape(shape, MassInertiaUpdateMode.Preserve);
             c.StaticBody = sb;
             c.ListIndex = statics.Count;
@@ -305,7 +331,10 @@ public sealed class PhysicsWorld : IDisposable
         }
         else if (c.StaticBody is { } sb)
         {
-            world.Remove(sb);
+            // The emptied body stays in the world for the collider's next switch-on.
+            sb.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+            if (c.SpareStatic is { } older) world.Remove(older);
+            c.SpareStatic = sb;
             c.StaticBody = null;
             SwapRemove(statics, c.ListIndex, static (x, i) => x.ListIndex = i);
         }
@@ -316,6 +345,7 @@ public sealed class PhysicsWorld : IDisposable
             c.TriggerIndex = -1;
         }
         c.Shape = null;
+        c.SpareShape = shape;
     }
 
     private static void SwapRemove<T>(List<T> list, int index, Action<T, int> setIndex)

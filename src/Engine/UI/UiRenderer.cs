@@ -237,6 +237,20 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private static void Layout(TextLayout lay, string text, RlFont font, int px, float spacing, float maxWidth)
     {
+        if (maxWidth == float.MaxValue && text.IndexOf('\n') < 0)
+        {
+            // One unwrapped line (speed, counters): refill the line's buffer instead of allocating.
+            var n = Encoding.UTF8.GetByteCount(text);
+            var buffer = lay.Lines.Count == 1 ? lay.Lines[0].Bytes : null;
+            if (buffer is null || buffer.Length < n + 1) buffer = new byte[Math.Max(n + 1, 16)];
+            Encoding.UTF8.GetBytes(text, buffer);
+            buffer[n] = 0;
+            float width;
+            fixed (byte* p = buffer) width = Raylib.MeasureTextEx(font, (sbyte*)p, px, spacing).X;
+            lay.Lines.Clear();
+            lay.Lines.Add((buffer, width));
+            return;
+        }
         lay.Lines.Clear();
         foreach (var paragraph in text.Split('\n'))
         {

@@ -148,7 +148,7 @@ public sealed class GameManager : Component
         var kmh = (int)Math.Round(vehicle.Speed * 3.6f, MidpointRounding.AwayFromZero);
         if (kmh == shownSpeed) return;
         shownSpeed = kmh;
-        speedText.Value = kmh.ToString("00", CultureInfo.InvariantCulture);
+        speedText.Value = NumberText.Of(kmh, 2);
     }
 
     /// <summary>The gear button: flips between forward and reverse.</summary>
@@ -407,7 +407,7 @@ public sealed class GameManager : Component
         {
             // The steps keep their rhythm, but the label never shows more than is paid.
             counter = Math.Min(counter + Runtime.Random.Range(minStep, maxStep), target);
-            if (label is not null) label.Value = counter.ToString(CultureInfo.InvariantCulture) + " ";
+            if (label is not null) label.Value = string.Create(CultureInfo.InvariantCulture, $"{counter} ");
             if (countClip is not null) audioSource?.PlayOneShot(countClip);
             yield return null;
         }

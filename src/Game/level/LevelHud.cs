@@ -18,7 +18,7 @@ public sealed class LevelHud : Component
         if (passengers != shownPassengers && passengersText is not null)
         {
             shownPassengers = passengers;
-            passengersText.Value = passengers.ToString(CultureInfo.InvariantCulture);
+            passengersText.Value = NumberText.Of(passengers);
         }
         var earning = GameManager.Instance?.totalLevelEarning ?? 0;
         if (earning != shownEarning && earningText is not null)

@@ -71,10 +71,11 @@ public sealed class Autopilot : Component
             subscribed = true;
             standSince = Time.Time;
             standDeadline = Time.Time + 600;
-            var spec = Game.Content.BusCatalog.Get(gm.currentBus);
-            frontAxleOffset = spec.Length * 0.5f - (spec.Length - spec.Tuning.Wheelbase) * 0.45f;
-            driver.Wheelbase = spec.Tuning.Wheelbase;
-            driver.MaxSteerDegrees = spec.Tuning.MaxSteerDegrees;
+            var model = Game.Content.BusCatalog.Get(gm.currentBus);
+            frontAxleOffset = model.Length * 0.5f - (model.Length - model.Tuning.Wheelbase) * 0.45f;
+            frontOverhang = model.Length * 0.5f - frontAxleOffset;
+            driver.Wheelbase = model.Tuning.Wheelbase;
+            driver.MaxSteerDegrees = model.Tuning.MaxSteerDegrees;
         }
         if (phase == Phase.Done) return;
         if (HandBackOnInput && PlayerTookOver())
@@ -188,7 +189,18 @@ public sealed class Autopilot : Component
             var due = Time.Time + SecondsPerStand + length / 2f + 45f * lights;
             standDeadline = firstPlan ? due : Math.Min(Math.Max(standDeadline, due), standSince + 1500);
         }
+        waitingForStoppedCar = false;
         var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
+        // Face to face with a car that stands waiting for us: back off so that it can pass.
+        if (waitingForStoppedCar && MathF.Abs(vehicle.Speed) < 0.3f) standoff += Time.DeltaTime;
+        else standoff = 0f;
+        if (standoff > 8f)
+        {
+            standoff = 0f;
+            recoverSteer = steer;
+            Enter(Phase.Recovering);
+            return;
+        }
         if (driver.Remaining < 1.2f && MathF.Abs(vehicle.Speed) < 0.4f)
         {
             Enter(Phase.Settling);
@@ -209,6 +221,15 @@ public sealed class Autopilot : Component
     }
 
     [NotCopied] private float blockedFor;
+    [NotCopied] private bool waitingForStoppedCar;
+    [NotCopied] private float standoff;
+    [NotCopied] private float frontOverhang = 3f;
+
+    /// <summary>Half the bus's width, for the room it needs on its way.</summary>
+    public float BodyHalfWidth = 1.3f;
+
+    /// <summary>How far ahead in time a moving car's way is checked against the bus's.</summary>
+    public float LookAheadSeconds = 3f;
     [NotCopied] private bool realign;
     [NotCopied] private float recoverSteer;
 
@@ -246,6 +267,20 @@ public sealed class Autopilot : Component
                 if (MathF.Abs(Vector3.Dot(d, right)) > 1.5f + car.Model.Width * 0.5f) continue;
                 if (Vector3.Dot(car.Transform.Forward, forward) < 0.3f) continue;
                 cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, ahead - 4f)));
+            }
+            // Any car on the way the bus is about to take (crossing a junction, or in the other lane
+            // where a right turn swings out): stop short of it and let it go first.
+            for (var i = 0; i < traffic.ActiveCount; i++)
+            {
+                var car = traffic.GetActive(i);
+                var room = BodyHalfWidth + car.Model.Width * 0.5f + 0.4f;
+                var along = driver.AheadOnPath(car.Transform.Position, room, 30f);
+                // Where a moving car will be in a few seconds: do not pull across in front of it.
+                if (car.Speed > 0.5f) along = MathF.Min(along, driver.AheadOnPath(car.Transform.Position + car.Transform.Forward * (car.Speed * LookAheadSeconds), room, 30f));
+                if (float.IsPositiveInfinity(along)) continue;
+                var gap = along - frontOverhang - car.Model.Length * 0.5f - 2f;
+                if (gap < 6f && car.Speed < 0.3f) waitingForStoppedCar = true;
+                cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, gap)));
             }
         }
         return cap;

@@ -158,5 +158,31 @@ public sealed class AutopilotDriver
         return path[^1] + last * distance;
     }
 
+    /// <summary>
+    /// How far ahead along the path (from the front axle) the path first passes within
+    /// <paramref name="radius"/> of a point, looking at most <paramref name="maxAhead"/> metres on;
+    /// infinity when it does not.
+    /// </summary>
+    public float AheadOnPath(Vector3 point, float radius, float maxAhead)
+    {
+        if (path.Count < 2) return float.PositiveInfinity;
+        var p = Flat(point);
+        var along = -progressOnSegment;
+        for (var i = segment; i < path.Count - 1 && along < maxAhead; i++)
+        {
+            var a = path[i];
+            var ab = path[i + 1] - a;
+            var len = ab.Length();
+            if (len > 1e-4f)
+            {
+                var t = Math.Clamp(Vector3.Dot(p - a, ab) / (len * len), 0f, 1f);
+                var at = along + t * len;
+                if (at > 0f && at < maxAhead && Vector3.DistanceSquared(p, a + ab * t) < radius * radius) return at;
+            }
+            along += len;
+        }
+        return float.PositiveInfinity;
+    }
+
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 }

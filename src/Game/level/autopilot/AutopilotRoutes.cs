@@ -146,9 +146,7 @@ public sealed class AutopilotRoutes : Component
     /// <summary>
     /// The way through a junction for a 12 m bus, in the junction's frame (s along the way in,
     /// q to its right, lanes 2 m right of the centre lines). Straight on: the lanes. Left: one
-    /// wide arc from lane to lane. Right: the corner is too tight from lane to lane, so the bus
-    /// moves over to the left side before the junction, swings round the corner and moves back
-    /// to its lane after it, as a bus driver does.
+    /// wide arc from lane to lane. Right: a tight arc that stays in the bus's own lanes.
     /// </summary>
     private void Turn(List<Vector3> route, Lane from, Lane to)
     {
@@ -171,17 +169,17 @@ public sealed class AutopilotRoutes : Component
         }
         else if (side > 0.5f)
         {
-            // Right: over to q = −2, round the centre (−11, 11) with R = 13, out on s = 2, back to s = −2.
-            const float R = 13f;
-            route.Add(At(-40f, 2f));
-            route.Add(At(-14f, -2f));
+            // Right: round the centre (−11, 11) with R = 9, from lane to lane. Swinging out into
+            // the other lanes would meet the cars queuing there; the inner rear wheels may roll
+            // over the kerb's corner, which costs nothing.
+            const float R = 9f;
+            route.Add(At(-16f, 2f));
             for (var k = 0; k <= 8; k++)
             {
                 var a = k / 8f * MathF.PI / 2f;
                 route.Add(At(-11f + R * MathF.Sin(a), 11f - R * MathF.Cos(a)));
             }
-            route.Add(At(2f, 14f));
-            route.Add(At(-2f, 36f));
+            route.Add(At(-2f, 16f));
         }
         else
         {
