@@ -39,15 +39,20 @@ public sealed record CarModel(string Name, float Length, float Width, float Body
     /// </summary>
     internal Mesh BuildMesh()
     {
-        var b = new BoxMeshBuilder();
-        b.Add(new Vector3(0, WheelLift + BodyHeight / 2f, 0), new Vector3(Width, BodyHeight, Length) / 2f);
-        b.Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight / 2f, CabinShift), new Vector3(Width * 0.86f, CabinHeight, CabinLength) / 2f);
+        var b = new MeshBuilder();
+        void Add(Vector3 center, Vector3 half, Color tint)
+        {
+            b.Tint = tint;
+            b.Box(center, half * 2f, faces: BoxFaces.All);
+        }
+        Add(new Vector3(0, WheelLift + BodyHeight / 2f, 0), new Vector3(Width, BodyHeight, Length) / 2f, Color.White);
+        Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight / 2f, CabinShift), new Vector3(Width * 0.86f, CabinHeight, CabinLength) / 2f, Color.White);
         var wheelHalf = new Vector3(0.13f, 0.33f, 0.33f);
         var axle = Length / 2f - 0.85f;
         foreach (var side in (ReadOnlySpan<float>)[-1f, 1f])
             foreach (var end in (ReadOnlySpan<float>)[-1f, 1f])
-                b.Add(new Vector3(side * (Width / 2f - wheelHalf.X), 0.33f, end * axle), wheelHalf, Trim);
-        b.Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight * 0.55f, CabinShift),
+                Add(new Vector3(side * (Width / 2f - wheelHalf.X), 0.33f, end * axle), wheelHalf, Trim);
+        Add(new Vector3(0, WheelLift + BodyHeight + CabinHeight * 0.55f, CabinShift),
             new Vector3(Width * 0.88f, CabinHeight * 0.6f, CabinLength * 1.02f) / 2f, Trim);
         return b.Build(Name);
     }
