@@ -460,19 +460,7 @@ public sealed unsafe class Renderer : IDisposable
             var b = hull[(i + 1) % n];
             var ao = a + Outward(a - centre) * feather;
             var bo = b + Outward(b - centre) * feather;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(centre.X, y, centre.Y);
-            Rlgl.Vertex3f(b.X, y, b.Y);
-            Rlgl.Vertex3f(a.X, y, a.Y);
-            Rlgl.Vertex3f(a.X, y, a.Y);
-            Rlgl.Vertex3f(b.X, y, b.Y);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(bo.X, y, bo.Y);
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(a.X, y, a.Y);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(bo.X, y, bo.Y);
-            Rlgl.Vertex3f(ao.X, y, ao.Y);
+            FeatheredSlice(centre, a, b, ao, bo, y, alpha);
         }
 
         static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
@@ -493,20 +481,29 @@ public sealed unsafe class Renderer : IDisposable
             var i1 = c + d1 * (r * inner);
             var o0 = c + d0 * r;
             var o1 = c + d1 * r;
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(c.X, y, c.Y);
-            Rlgl.Vertex3f(i1.X, y, i1.Y);
-            Rlgl.Vertex3f(i0.X, y, i0.Y);
-            Rlgl.Vertex3f(i0.X, y, i0.Y);
-            Rlgl.Vertex3f(i1.X, y, i1.Y);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(o1.X, y, o1.Y);
-            Rlgl.Color4ub(0, 0, 0, alpha);
-            Rlgl.Vertex3f(i0.X, y, i0.Y);
-            Rlgl.Color4ub(0, 0, 0, 0);
-            Rlgl.Vertex3f(o1.X, y, o1.Y);
-            Rlgl.Vertex3f(o0.X, y, o0.Y);
+            FeatheredSlice(c, i0, i1, o0, o1, y, alpha);
         }
+    }
+
+    /// <summary>
+    /// One slice of a soft shadow: solid from <paramref name="c"/> out to the edge i0–i1, then
+    /// fading to nothing at o0–o1.
+    /// </summary>
+    private static void FeatheredSlice(Vector2 c, Vector2 i0, Vector2 i1, Vector2 o0, Vector2 o1, float y, byte alpha)
+    {
+        Rlgl.Color4ub(0, 0, 0, alpha);
+        Rlgl.Vertex3f(c.X, y, c.Y);
+        Rlgl.Vertex3f(i1.X, y, i1.Y);
+        Rlgl.Vertex3f(i0.X, y, i0.Y);
+        Rlgl.Vertex3f(i0.X, y, i0.Y);
+        Rlgl.Vertex3f(i1.X, y, i1.Y);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex3f(o1.X, y, o1.Y);
+        Rlgl.Color4ub(0, 0, 0, alpha);
+        Rlgl.Vertex3f(i0.X, y, i0.Y);
+        Rlgl.Color4ub(0, 0, 0, 0);
+        Rlgl.Vertex3f(o1.X, y, o1.Y);
+        Rlgl.Vertex3f(o0.X, y, o0.Y);
     }
 
     private RlMesh Upload(Mesh mesh)
