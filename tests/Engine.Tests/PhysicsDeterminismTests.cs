@@ -7,28 +7,8 @@ public class PhysicsDeterminismTests
 {
     private const int Steps = 1800;
 
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    private static Process StartReplay()
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(PhysicsReplayProgram).Assembly.Location);
-        info.ArgumentList.Add(PhysicsReplayProgram.Command);
-        info.ArgumentList.Add(Steps.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(info) ?? throw new InvalidOperationException("the replay did not start");
-    }
+    private static Process StartReplay() =>
+        ChildProcess.Start(PhysicsReplayProgram.Command, Steps.ToString(CultureInfo.InvariantCulture));
 
     private static string[] Finish(Process p)
     {

@@ -7,30 +7,8 @@ public class StoreDurabilityTests
 {
     private const int Rounds = 8;
 
-    /// <summary>The dotnet host that runs this test, to start the child with the same runtime.</summary>
-    private static string DotnetHost()
-    {
-        var fromSdk = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (!string.IsNullOrEmpty(fromSdk) && File.Exists(fromSdk)) return fromSdk;
-        var self = Environment.ProcessPath;
-        if (self is not null && Path.GetFileNameWithoutExtension(self) == "dotnet") return self;
-        return "dotnet";
-    }
-
-    private static Process StartWriter(string dir, int start)
-    {
-        var info = new ProcessStartInfo(DotnetHost())
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        info.ArgumentList.Add(typeof(StoreWriterProgram).Assembly.Location);
-        info.ArgumentList.Add(StoreWriterProgram.Command);
-        info.ArgumentList.Add(dir);
-        info.ArgumentList.Add(start.ToString(CultureInfo.InvariantCulture));
-        return Process.Start(info) ?? throw new InvalidOperationException("the writer did not start");
-    }
+    private static Process StartWriter(string dir, int start) =>
+        ChildProcess.Start(StoreWriterProgram.Command, dir, start.ToString(CultureInfo.InvariantCulture));
 
     private static string Text(System.Text.StringBuilder b)
     {
