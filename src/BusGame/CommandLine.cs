@@ -20,6 +20,7 @@ public static class CommandLine
           --autoplay          the demo driver plays the level; headless, exit code 0 once it completes
           --level N           start straight in the level scene with level N (from 0)
           --bus B             ... and with bus B (from 0)
+          --traffic N         hold the traffic density at N cars (0 to 60) whatever the settings say
           --help              show this text
         """;
 
@@ -52,6 +53,7 @@ public static class CommandLine
                     case "--autoplay": o.Autoplay = true; break;
                     case "--level": o.Level = NonNegativeInt(a, Next()); break;
                     case "--bus": o.Bus = NonNegativeInt(a, Next()); break;
+                    case "--traffic": o.Traffic = Density(a, Next()); break;
                     default: return (null, $"unknown option: {a}", false);
                 }
             }
@@ -69,6 +71,12 @@ public static class CommandLine
     private static int NonNegativeInt(string name, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} needs a whole number from 0, got '{v}'");
 
+    private static int Density(string name, string v)
+    {
+        var n = NonNegativeInt(name, v);
+        return n <= Game.Traffic.TrafficPool.MaxDensity ? n : throw new FormatException($"{name} needs a number from 0 to {Game.Traffic.TrafficPool.MaxDensity}, got '{v}'");
+    }
+
     private static long PositiveLong(string name, string v)
     {
         var n = Long(name, v);
@@ -83,7 +91,7 @@ public static class CommandLine
     private sealed class Builder
     {
         public bool Headless, Stats, Fullscreen, Autoplay;
-        public int? Level, Bus;
+        public int? Level, Bus, Traffic;
         public long Frames, Seed = 1;
         public double Seconds;
         public string? Scene, DataDir, Screenshot;
@@ -92,7 +100,7 @@ public static class CommandLine
         {
             Headless = Headless, Stats = Stats, Fullscreen = Fullscreen, Frames = Frames, Seed = Seed,
             Seconds = Seconds, Scene = Scene, DataDir = DataDir, Screenshot = Screenshot,
-            Autoplay = Autoplay, Level = Level, Bus = Bus,
+            Autoplay = Autoplay, Level = Level, Bus = Bus, Traffic = Traffic,
         };
     }
 }

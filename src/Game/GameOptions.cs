@@ -21,4 +21,7 @@ public sealed class GameOptions
     /// <summary>Level index and bus number to start the level scene with; null keeps the stored ones.</summary>
     public int? Level { get; init; }
     public int? Bus { get; init; }
+
+    /// <summary>Traffic density held for the run whatever the settings say; null leaves it to them.</summary>
+    public int? Traffic { get; init; }
 }

@@ -106,13 +106,16 @@ public partial class AutoplayTests
         Assert.Equal(LevelFiles.LoadAll(LevelFiles.DefaultFolder)[level].Stands.Count, r.Lines.Count(l => l.StartsWith("stop ", StringComparison.Ordinal)));
     }
 
-    // The busiest traffic the pool allows, on the level whose route meets the most of it at junctions.
-    // (Every level at this density is checked by hand with the demo runs; one row keeps CI short.)
+    // The busiest traffic the pool allows, on the levels whose routes meet the most of it at
+    // junctions and once led to standoffs with cars (bench/autoplay-soak.sh runs every level
+    // with every bus and several seeds; these rows keep CI short).
     [Theory]
-    [InlineData(7)]
-    public void Autoplay_MaxTraffic_Completes(int level)
+    [InlineData(6, 1, 1)]
+    [InlineData(7, 3, 3)]
+    [InlineData(8, 0, 1)]
+    public void Autoplay_MaxTraffic_Completes(int level, int bus, long seed)
     {
-        var r = Play(level, bus: level % BusCatalog.Buses.Count, traffic: Game.Traffic.TrafficPool.MaxDensity);
+        var r = Play(level, bus, seed, traffic: Game.Traffic.TrafficPool.MaxDensity);
         Assert.True(r.ExitCode == 0, string.Join("\n", r.Lines));
         Assert.Matches(Closing(), r.Lines[^1]);
     }

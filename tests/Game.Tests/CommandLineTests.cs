@@ -12,6 +12,8 @@ public class CommandLineTests
     [InlineData(new[] { "--seconds", "-1" }, "above 0")]
     [InlineData(new[] { "--seconds", "NaN" }, "above 0")]
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
+    [InlineData(new[] { "--traffic", "61" }, "from 0 to 60")]
+    [InlineData(new[] { "--traffic", "-1" }, "whole number")]
     public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
     {
         var (options, error, help) = CommandLine.Parse(args);
@@ -23,7 +25,7 @@ public class CommandLineTests
     [Fact]
     public void Parse_GoodOptions_AreKept()
     {
-        var (o, error, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats"]);
+        var (o, error, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -32,6 +34,7 @@ public class CommandLineTests
         Assert.Equal(-3, o.Seed);
         Assert.Equal("garage", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
+        Assert.Equal(60, o.Traffic);
     }
 
     [Theory]

@@ -218,16 +218,22 @@ public class LevelDrivingInputTests
         Assert.Equal(0f, r.Wheel.wheelAngle);
     }
 
-    [Fact]
-    public void Wheel_FingerThroughUi_TurnsWheel()
+    /// <summary>Puts the wheel on a canvas in the middle of the screen, where fingers can reach it.</summary>
+    private static void OnCanvas(LevelWorld w, Rig r)
     {
-        var (w, r) = Build();
-        using var _ = w;
         r.Wheel.steeringWheelGraphic!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         var canvas = w.Scene.CreateObject("canvas").AddComponent<Canvas>();
         LevelWorld.Wake(canvas.GameObject);
         r.Graphic.Transform.SetParent(canvas.Transform);
         w.Frames(2);
+    }
+
+    [Fact]
+    public void Wheel_FingerThroughUi_TurnsWheel()
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        OnCanvas(w, r);
         var c = r.Graphic.ScreenRect.Center;
         Assert.Equal(c, r.Wheel.centerPoint);
         Assert.Same(r.Graphic, w.Runtime.Ui.HitTest(c));
@@ -240,5 +246,29 @@ public class LevelDrivingInputTests
         w.Runtime.Input.PointerUp(1, c + new Vector2(80, 0));
         w.Frames(1);
         Assert.False(r.Wheel.wheelBeingHeld);
+    }
+
+    // The demo driver's finger: from the middle to either lock and across, however far the
+    // wanted turn is from the wheel's (a big jump once left the finger parked in the middle).
+    [Theory]
+    [InlineData(-1f, 1f)]
+    [InlineData(1f, -1f)]
+    [InlineData(0.5f, -0.25f)]
+    public void Wheel_DemoFinger_ReachesWantedTurnInStrokes(float first, float second)
+    {
+        var (w, r) = Build();
+        using var _ = w;
+        OnCanvas(w, r);
+        var controls = new OnScreenControls(w.Runtime);
+        foreach (var steer in new[] { first, second })
+        {
+            for (var i = 0; i < 30; i++)
+            {
+                controls.TurnWheel(r.Wheel, steer);
+                w.Frames(1);
+            }
+            Assert.True(r.Wheel.wheelBeingHeld);
+            Assert.Equal(steer * r.Wheel.maximumSteeringAngle, r.Wheel.wheelAngle, 1f);
+        }
     }
 }

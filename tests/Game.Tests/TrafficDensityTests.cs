@@ -146,6 +146,19 @@ public sealed class TrafficDensityTests
         Assert.Equal(TrafficPool.MaxDensity, settings.TrafficDensity);
     }
 
+    // A density held from the command line outlasts the settings' writes, and lets them back once cleared.
+    [Fact]
+    public void SharedPool_FixedDensity_WinsOverSettingsUntilCleared()
+    {
+        var pool = new TrafficPool { Fixed = 75 };
+        Assert.Equal(TrafficPool.MaxDensity, pool.Density);
+        ITrafficDensity settings = pool;
+        settings.TrafficDensity = 10;
+        Assert.Equal(TrafficPool.MaxDensity, pool.Density);
+        pool.Fixed = null;
+        Assert.Equal(10, pool.Density);
+    }
+
     [Fact]
     public void Quality_ThroughGamePlaySetting_SetsTheRunningDensity()
     {

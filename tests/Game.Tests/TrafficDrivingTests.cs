@@ -139,6 +139,7 @@ public sealed class TrafficDrivingTests
     [Theory]
     [InlineData(0f)]
     [InlineData(0.6f)] // a bus standing slightly off the lane centre still blocks it
+    [InlineData(2.1f)] // mostly in the next lane, its side still reaches into this one by a hand's width
     public void StandingBus_CarStopsBehindItWithoutTouching(float sideways)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(sideways, 0, 150));
@@ -242,6 +243,23 @@ public sealed class TrafficDrivingTests
         // Its replacement came in out of sight, well behind the bus.
         Assert.Equal(1, st.Traffic.ActiveCount);
         Assert.True(st.Traffic.GetActive(0).Transform.Position.Z < 130f);
+    }
+
+    // Held up by the standing bus: a car it faces gives way after the stuck time even in view;
+    // one queued behind it waits for the bus to leave.
+    [Theory]
+    [InlineData(180f, false)]
+    [InlineData(0f, true)]
+    public void HeldUpByStandingBus_CarInFrontGivesWayCarBehindWaits(float busYaw, bool aliveAfter9s)
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+        st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, busYaw * MathF.PI / 180f);
+        st.Traffic.StuckSeconds = 4f;
+        var car = st.Traffic.SpawnAt(0, 135f, 0f);
+        st.Pool.Density = 1;
+        st.F.Seconds(9);
+        Assert.Equal(aliveAfter9s ? 0 : 1, st.Traffic.StuckRecycledCount);
+        if (aliveAfter9s) Assert.Equal(TrafficBlocker.Player, car.BlockedBy);
     }
 
     [Theory]

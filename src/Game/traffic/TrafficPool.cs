@@ -14,12 +14,23 @@ public sealed class TrafficPool : ITrafficDensity
     public static TrafficPool Shared { get; } = new();
 
     private int density = 20;
+    private int? fixedDensity;
 
-    /// <summary>Cars kept alive around the player's bus, 0…<see cref="MaxDensity"/>.</summary>
+    /// <summary>Cars kept alive around the player's bus, 0…<see cref="MaxDensity"/>; while <see cref="Fixed"/> is set, that.</summary>
     public int Density
     {
-        get => density;
+        get => fixedDensity ?? density;
         set => density = Math.Clamp(value, 0, MaxDensity);
+    }
+
+    /// <summary>
+    /// A density held for the whole run (the command line's <c>--traffic</c>, for demo runs and
+    /// measurements): the settings still write <see cref="Density"/>, but this wins. Null lets them.
+    /// </summary>
+    public int? Fixed
+    {
+        get => fixedDensity;
+        set => fixedDensity = value is { } v ? Math.Clamp(v, 0, MaxDensity) : null;
     }
 
     /// <summary>The settings' name for <see cref="Density"/>.</summary>

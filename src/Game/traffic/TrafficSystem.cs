@@ -287,12 +287,25 @@ public sealed class TrafficSystem : Component
             var car = active[i];
             var p = car.Transform.Position;
             if (FlatDistance2(p, centre) > far2) Recycle(car);
-            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f))
+            else if (car.StuckTime > StuckSeconds && (!InView(p) || car.StuckTime > StuckSeconds * 3f || FacesStandingBus(car)))
             {
                 StuckRecycledCount++;
                 Recycle(car);
             }
         }
+    }
+
+    /// <summary>
+    /// A car held up by the bus from in front or beside it, while the bus stands too: neither can
+    /// go on (cars never back up), so the car gives way even in view. Cars queued behind the bus
+    /// wait for it to leave.
+    /// </summary>
+    private bool FacesStandingBus(TrafficCar car)
+    {
+        if (car.BlockedBy != TrafficBlocker.Player || Player is null || playerVelocity.LengthSquared() > 0.25f) return false;
+        var fwd = Player.Forward;
+        fwd.Y = 0f;
+        return Vector3.Dot(car.Transform.Position - Player.Position, fwd) > -PlayerHalfExtents.Z;
     }
 
     private void KeepDensity(Vector3 centre)
@@ -506,7 +519,7 @@ public sealed class TrafficSystem : Component
     [NotCopied] private int nearCount, stopCount, clearCount;
     [NotCopied] private bool busNear;
     [NotCopied] private Box busBox;
-    [NotCopied] private float senseGrow, senseAmber;
+    [NotCopied] private float senseGrow, busGrow, senseAmber;
     [NotCopied] private int hitWho;
     [NotCopied] private float hitSpeed;
 
@@ -521,6 +534,9 @@ public sealed class TrafficSystem : Component
             range = MathF.Min(MathF.Max(range, Network.LaneLength(car.Lane) - car.Along + Network.LaneLength(car.NextLane) + 8f), 60f);
         var cull = range + 8f;
         senseGrow = car.Model.Width * 0.4f;
+        // The bus is given the car's whole half width and a margin: a car may pass close to another
+        // car's corner, but never clips the bus's.
+        busGrow = car.Model.Width * 0.5f + 0.3f;
         senseAmber = car.Speed * car.Speed / (2f * AmberBrake);
         var carForward = carBoxes[index].AxisZ;
         var frontPoint = self + carForward * (car.Model.Length / 2f);
@@ -687,7 +703,7 @@ public sealed class TrafficSystem : Component
     /// <summary>What stands at path point <paramref name="p"/>, <paramref name="d"/> metres ahead of the front.</summary>
     private TrafficBlocker Hit(Vector3 p, Vector3 dir, float d)
     {
-        if (busNear && busBox.Contains(p, senseGrow, 0.3f))
+        if (busNear && busBox.Contains(p, busGrow, 0.3f))
         {
             hitSpeed = MathF.Max(0f, Vector3.Dot(playerVelocity, dir));
             return TrafficBlocker.Player;

@@ -74,6 +74,7 @@ public sealed class Autopilot : Component
             var model = Game.Content.BusCatalog.Get(gm.currentBus);
             frontAxleOffset = model.Length * 0.5f - (model.Length - model.Tuning.Wheelbase) * 0.45f;
             frontOverhang = model.Length * 0.5f - frontAxleOffset;
+            halfLength = model.Length * 0.5f;
             driver.Wheelbase = model.Tuning.Wheelbase;
             driver.MaxSteerDegrees = model.Tuning.MaxSteerDegrees;
         }
@@ -121,11 +122,15 @@ public sealed class Autopilot : Component
                 }
                 break;
             case Phase.Recovering:
-                // Backing off whatever the bus ran into, then a fresh route from where it is.
-                Controls.Drive(-recoverSteer, -0.6f, 0f);
-                if (Time.Time - phaseSince > 2.5)
+                // Backing off whatever the bus ran into, and on while a car stands waiting for it
+                // (never into what stands behind), then on along its way.
+                var backing = Time.Time - phaseSince;
+                Controls.Drive(driver.StepBack(FrontAxle(bus) - bus.Transform.Forward * driver.Wheelbase, bus.Transform.Forward, bus.Transform.Right), RoomBehind(bus) > 2.5f ? -0.6f : 0f, 0f);
+                if (backing > 2.5 && (backing > 7 || !CarWaitsForBus(bus)))
                 {
-                    plannedStop = -1;
+                    // Backed along its own way: go on along it; pushed off it: a fresh route.
+                    if (!driver.Rejoin(FrontAxle(bus), bus.Transform.Forward, 2.5f)) plannedStop = -1;
+                    else AllowUntil(Time.Time + SecondsPerStand + driver.Remaining / 2f);
                     Enter(Phase.Driving);
                 }
                 break;
@@ -181,23 +186,26 @@ public sealed class Autopilot : Component
             // The front axle ends where it stands when the bus's middle is at the bay's centre.
             route.Add(center + axis * frontAxleOffset);
             driver.SetPath(route);
-            // Time allowed: the base per stand plus the drive at a slow pace; a new plan after a
-            // mishap extends it, up to a hard limit.
+            // Time allowed: the base per stand plus the drive at a slow pace; a mishap (a new
+            // plan, or backing off and going on) extends it, up to a hard limit.
             var length = 0f;
             for (var i = 1; i < route.Count; i++) length += Vector3.Distance(route[i - 1], route[i]);
             var lights = Routes?.RouteStops.Count ?? 0;
             var due = Time.Time + SecondsPerStand + length / 2f + 45f * lights;
-            standDeadline = firstPlan ? due : Math.Min(Math.Max(standDeadline, due), standSince + 1500);
+            if (firstPlan) standDeadline = due;
+            else AllowUntil(due);
         }
         waitingForStoppedCar = false;
-        var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, SpeedCap(bus));
+        var cap = SpeedCap(bus, out var trafficCap);
+        var (steer, pedal) = driver.Step(FrontAxle(bus), bus.Transform.Forward, bus.Transform.Right, vehicle.Speed, cap);
+        // Standing in traffic is not being stuck: the wait does not count against the stand's time.
+        if (trafficCap < 0.5f && MathF.Abs(vehicle.Speed) < 0.3f) AllowUntil(standDeadline + Time.DeltaTime);
         // Face to face with a car that stands waiting for us: back off so that it can pass.
         if (waitingForStoppedCar && MathF.Abs(vehicle.Speed) < 0.3f) standoff += Time.DeltaTime;
         else standoff = 0f;
         if (standoff > 8f)
         {
             standoff = 0f;
-            recoverSteer = steer;
             Enter(Phase.Recovering);
             return;
         }
@@ -213,17 +221,20 @@ public sealed class Autopilot : Component
         if (blockedFor > 4f)
         {
             blockedFor = 0f;
-            recoverSteer = steer;
             Enter(Phase.Recovering);
             return;
         }
         Controls!.Drive(steer, pedal, 0f);
     }
 
+    /// <summary>Moves the stand's time limit out to <paramref name="due"/> after a mishap, never past the hard limit.</summary>
+    private void AllowUntil(double due) => standDeadline = Math.Min(Math.Max(standDeadline, due), standSince + 1500);
+
     [NotCopied] private float blockedFor;
     [NotCopied] private bool waitingForStoppedCar;
     [NotCopied] private float standoff;
     [NotCopied] private float frontOverhang = 3f;
+    [NotCopied] private float halfLength = 6f;
 
     /// <summary>Half the bus's width, for the room it needs on its way.</summary>
     public float BodyHalfWidth = 1.3f;
@@ -231,11 +242,14 @@ public sealed class Autopilot : Component
     /// <summary>How far ahead in time a moving car's way is checked against the bus's.</summary>
     public float LookAheadSeconds = 3f;
     [NotCopied] private bool realign;
-    [NotCopied] private float recoverSteer;
 
-    /// <summary>The speed that still stops the bus before a red light or a car ahead.</summary>
-    private float SpeedCap(GameObject bus)
+    /// <summary>
+    /// The speed that still stops the bus before a red light or a car ahead;
+    /// <paramref name="trafficCap"/> is that speed when a car sets it, else infinite.
+    /// </summary>
+    private float SpeedCap(GameObject bus, out float trafficCap)
     {
+        trafficCap = float.MaxValue;
         var forward = bus.Transform.Forward;
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f) return float.MaxValue;
@@ -254,6 +268,7 @@ public sealed class Autopilot : Component
                 cap = MathF.Min(cap, MathF.Sqrt(2f * 2f * MathF.Max(0f, ahead - 1.5f)));
             }
         }
+        var lightCap = cap;
         if (Game.Traffic.TrafficSystem.Instance is { } traffic)
         {
             // Cars going our way only: an oncoming car waits for the bus, so waiting for it would deadlock.
@@ -273,17 +288,58 @@ public sealed class Autopilot : Component
             for (var i = 0; i < traffic.ActiveCount; i++)
             {
                 var car = traffic.GetActive(i);
+                // A car following the bus: it brakes for the bus, not the other way round.
+                if (Vector3.Dot(car.Transform.Position - nose, forward) < -frontOverhang && Vector3.Dot(car.Transform.Forward, forward) > 0.5f) continue;
                 var room = BodyHalfWidth + car.Model.Width * 0.5f + 0.4f;
-                var along = driver.AheadOnPath(car.Transform.Position, room, 30f);
-                // Where a moving car will be in a few seconds: do not pull across in front of it.
-                if (car.Speed > 0.5f) along = MathF.Min(along, driver.AheadOnPath(car.Transform.Position + car.Transform.Forward * (car.Speed * LookAheadSeconds), room, 30f));
+                var along = SweptAheadOnPath(car, room);
                 if (float.IsPositiveInfinity(along)) continue;
-                var gap = along - frontOverhang - car.Model.Length * 0.5f - 2f;
-                if (gap < 6f && car.Speed < 0.3f) waitingForStoppedCar = true;
+                var gap = along - frontOverhang - 2f;
+                if (gap < 6f && car.Speed < 0.3f && car.BlockedBy == Game.Traffic.TrafficBlocker.Player) waitingForStoppedCar = true;
                 cap = MathF.Min(cap, MathF.Sqrt(2f * 2.5f * MathF.Max(0f, gap)));
             }
+            if (cap < lightCap) trafficCap = cap;
         }
         return cap;
+    }
+
+    /// <summary>Free road behind the bus's tail, metres (infinite without traffic).</summary>
+    private float RoomBehind(GameObject bus)
+    {
+        if (Game.Traffic.TrafficSystem.Instance is not { } traffic) return float.PositiveInfinity;
+        var back = -bus.Transform.Forward;
+        var tail = BusPoint(bus) + back * halfLength;
+        return traffic.ObstacleDistanceAhead(tail, back, BodyHalfWidth, 10f);
+    }
+
+    /// <summary>Whether a car close by stands still because the bus is in its way.</summary>
+    private static bool CarWaitsForBus(GameObject bus)
+    {
+        if (Game.Traffic.TrafficSystem.Instance is not { } traffic) return false;
+        var p = bus.Transform.Position;
+        for (var i = 0; i < traffic.ActiveCount; i++)
+        {
+            var car = traffic.GetActive(i);
+            if (car.BlockedBy == Game.Traffic.TrafficBlocker.Player && car.Gap < 4f && car.Speed < 0.3f &&
+                Vector3.DistanceSquared(car.Transform.Position, p) < 20f * 20f) return true;
+        }
+        return false;
+    }
+
+    /// <summary>
+    /// Where on the bus's way ahead the car is, or will be within <see cref="LookAheadSeconds"/>:
+    /// the stretch from its tail now to its nose then, so that one standing across the way (longer
+    /// than it is wide) or crossing it between two looks is seen. Infinity when it keeps clear.
+    /// </summary>
+    private float SweptAheadOnPath(Game.Traffic.TrafficCar car, float room)
+    {
+        var forward = car.Transform.Forward;
+        var tail = car.Transform.Position - forward * (car.Model.Length * 0.5f);
+        var reach = car.Model.Length + MathF.Max(0f, car.Speed) * LookAheadSeconds;
+        var steps = Math.Max(2, (int)MathF.Ceiling(reach / 2f));
+        var along = float.PositiveInfinity;
+        for (var k = 0; k <= steps; k++)
+            along = MathF.Min(along, driver.AheadOnPath(tail + forward * (reach * k / steps), room, 30f));
+        return along;
     }
 
     /// <summary>Stopped near the bay: nudge along its axis until the door button shows, then press it.</summary>

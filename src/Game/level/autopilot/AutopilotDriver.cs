@@ -34,6 +34,72 @@ public sealed class AutopilotDriver
         Remaining = float.MaxValue;
     }
 
+    /// <summary>
+    /// Steering while backing up along the path, from the rear axle (which leads when reversing):
+    /// a heading that brings the axle back onto the path at the nearest point of the last few
+    /// segments, and the wheel that turns the bus to that heading. The heading is held firmly and
+    /// the way back approached gently, or the long body would swing across the path and back.
+    /// </summary>
+    public float StepBack(Vector3 rearAxle, Vector3 forward, Vector3 right)
+    {
+        var p = Flat(rearAxle);
+        if (NearestRecent(p, Vector3.Zero, out var point, out var tangent) < 0) return 0f;
+        var f = Vector3.Normalize(Flat(forward));
+        var r = Vector3.Normalize(Flat(right));
+        var headingError = MathF.Atan2(Vector3.Dot(tangent, r), Vector3.Dot(tangent, f));
+        var cross = Vector3.Dot(point - p, r);
+        var wheel = BackHeadingGain * (-headingError + MathF.Atan(BackCrossGain * cross));
+        return Math.Clamp(wheel / (MaxSteerDegrees * MathF.PI / 180f), -1f, 1f);
+    }
+
+    /// <summary>Backing up: wheel per radian of heading error, and heading per metre beside the path.</summary>
+    public float BackHeadingGain = 2.5f, BackCrossGain = 0.2f;
+
+    /// <summary>
+    /// After backing up: picks the path up again at the nearest point of the last few segments,
+    /// if the front axle is within <paramref name="maxOffset"/> of it and heading its way.
+    /// </summary>
+    public bool Rejoin(Vector3 frontAxle, Vector3 forward, float maxOffset)
+    {
+        var p = Flat(frontAxle);
+        var f = Flat(forward);
+        if (f.LengthSquared() < 1e-6f) return false;
+        var best = NearestRecent(p, Vector3.Normalize(f), out var point, out _);
+        if (best < 0 || Vector3.DistanceSquared(p, point) > maxOffset * maxOffset) return false;
+        segment = best;
+        return true;
+    }
+
+    /// <summary>
+    /// The nearest point to <paramref name="p"/> on the segments just behind and ahead of the current
+    /// one, and its segment (−1 when none): with a <paramref name="heading"/>, only on segments
+    /// running within about 30° of it.
+    /// </summary>
+    private int NearestRecent(Vector3 p, Vector3 heading, out Vector3 point, out Vector3 tangent)
+    {
+        var best = -1;
+        var bestD = float.MaxValue;
+        point = p;
+        tangent = Vector3.UnitZ;
+        for (var i = Math.Max(0, segment - 6); i < path.Count - 1 && i <= segment + 1; i++)
+        {
+            var a = path[i];
+            var ab = path[i + 1] - a;
+            var len2 = ab.LengthSquared();
+            if (len2 < 1e-6f) continue;
+            var dir = ab / MathF.Sqrt(len2);
+            if (heading != Vector3.Zero && Vector3.Dot(dir, heading) < 0.85f) continue;
+            var q = a + ab * Math.Clamp(Vector3.Dot(p - a, ab) / len2, 0f, 1f);
+            var d = Vector3.DistanceSquared(p, q);
+            if (d >= bestD) continue;
+            best = i;
+            bestD = d;
+            point = q;
+            tangent = dir;
+        }
+        return best;
+    }
+
     /// <summary>Gain of the sideways error: how firmly the front is pulled back onto the path.</summary>
     public float CrossGain = 1.2f;
 

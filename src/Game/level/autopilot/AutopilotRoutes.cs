@@ -53,6 +53,11 @@ public sealed class AutopilotRoutes : Component
             route.Add(approach);
             return route;
         }
+        // Already past the run-in's start but lined up in the bay's lane behind it (after backing
+        // off a car): straight on into the bay, not once round the block.
+        if (from == to && to.DistanceAlong(bayCenter) > from.DistanceAlong(start) + 2f &&
+            MathF.Abs(to.Offset(start)) < 1.2f && Vector3.Dot(Vector3.Normalize(new Vector3(forward.X, 0f, forward.Z)), bayAxis) > 0.97f)
+            return route;
         var lanes = Route(from, to);
         if (lanes is null)
         {

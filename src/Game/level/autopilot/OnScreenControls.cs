@@ -14,6 +14,9 @@ public sealed class OnScreenControls(Runtime runtime) : IAutopilotInput
     public const int WheelFinger = 900, TapFinger = 901;
 
     private const float FingerRadius = 60f;
+
+    // The finger stays on the right half of the wheel, between these angles from the top.
+    private const float MinReach = 10f, MaxReach = 170f;
     private bool wheelHeld;
 
     public void Drive(float steer, float pedal, float handbrake)
@@ -38,7 +41,7 @@ public sealed class OnScreenControls(Runtime runtime) : IAutopilotInput
     }
 
     /// <summary>Keeps a finger on the right half of the wheel and moves it round to the wanted turn.</summary>
-    private void TurnWheel(SteeringWheel wheel, float steer)
+    internal void TurnWheel(SteeringWheel wheel, float steer)
     {
         var input = runtime.Input;
         if (wheel.steeringWheelGraphic is not { IsActiveAndEnabled: true } graphic) return;
@@ -52,14 +55,16 @@ public sealed class OnScreenControls(Runtime runtime) : IAutopilotInput
             return;
         }
         var wanted = Math.Clamp(steer, -1f, 1f) * wheel.maximumSteeringAngle;
-        var finger = wheel.wheelPrevAngle + (wanted - wheel.wheelAngle);
-        if (finger < 10f || finger > 170f)
+        var turn = wanted - wheel.wheelAngle;
+        var from = wheel.wheelPrevAngle;
+        if ((turn < 0f && from <= MinReach + 1f) || (turn > 0f && from >= MaxReach - 1f))
         {
-            // Out of reach on this half: lift the reference back to the side without turning.
+            // At the end of this half: slide back to the side through the middle, which turns nothing.
             input.PointerMove(WheelFinger, At(centre, 90f, 10f));
             return;
         }
-        input.PointerMove(WheelFinger, At(centre, finger, FingerRadius));
+        // As far round as this half reaches; a larger turn takes a few strokes, as with a hand.
+        input.PointerMove(WheelFinger, At(centre, Math.Clamp(from + turn, MinReach, MaxReach), FingerRadius));
     }
 
     private void LetGoOfWheel()
