@@ -205,6 +205,28 @@ public class LevelControllerTests
         Assert.Equal(1, f.Gm.busStopNo);
     }
 
+    // Pause and resume give the sound back only if the player has it on; a settings panel opened
+    // from the pause menu keeps the game silent until it resumes.
+    [Theory]
+    [InlineData(0, false)]
+    [InlineData(1, true)]
+    public void PauseAndResume_SoundSetting_IsKept(int soundsFX, bool silentAfter)
+    {
+        var (w, f) = Level([3, 0], prefs: p => p.SetInt("soundsFX", soundsFX));
+        using var _ = w;
+        f.Gm.GamePaused();
+        var panel = w.Scene.CreateObject("settings");
+        panel.AddComponent<GameSetting>();
+        LevelWorld.Wake(panel);
+        w.Frames(2);
+        Assert.True(w.Runtime.Audio.Paused);
+        panel.GetComponent<GameSetting>()!.SoundFX();
+        panel.GetComponent<GameSetting>()!.SoundFX();
+        Assert.True(w.Runtime.Audio.Paused);
+        f.Gm.GameResume();
+        Assert.Equal(silentAfter, w.Runtime.Audio.Paused);
+    }
+
     [Theory]
     [InlineData(0, "Gameplay")]
     [InlineData(1, "garage")]

@@ -239,8 +239,11 @@ public sealed class PropsInputTests
         Assert.Equal(clicks, count);
     }
 
-    [Fact]
-    public void CameraRotator_OneFingerDrag_TurnsFasterAndNarrowsTheView()
+    // A drag on open screen turns the showroom; one that starts on a button works the button.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void CameraRotator_OneFingerDrag_TurnsFasterAndNarrowsTheView(bool onButton)
     {
         CameraRotator r = null!;
         Camera cam = null!;
@@ -252,6 +255,11 @@ public sealed class PropsInputTests
             camObj.Transform.Position = new Vector3(0, 2, -8);
             r = camObj.AddComponent<CameraRotator>();
             r.vehicleRoot = f.Create("vehicle root").Transform;
+            if (!onButton) return;
+            var canvas = f.Create("canvas").AddComponent<Canvas>();
+            var button = f.Create("button", canvas.Transform);
+            button.AddComponent<Image>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
+            button.AddComponent<Button>();
         });
         f.Frames(1);
         var input = f.Runtime.Input;
@@ -263,6 +271,12 @@ public sealed class PropsInputTests
             x += 5f;
             input.PointerMove(0, new Vector2(x, 400));
             f.Frames(1);
+        }
+        if (onButton)
+        {
+            Assert.Equal(0.1f, r.x, 2); // the slow turn of its own
+            Assert.Equal(60f, cam.FieldOfView, 1);
+            return;
         }
         Assert.True(r.x > 9f, $"turn rate {r.x}");
         Assert.True(cam.FieldOfView < 60f - 1f);

@@ -321,7 +321,7 @@ public sealed class InputSystem
             else if (p.EndPending) phase = TouchPhase.Ended;
             else phase = delta != Vector2.Zero ? TouchPhase.Moved : TouchPhase.Stationary;
             if (phase == TouchPhase.Ended) p.Ended = true;
-            touches.Add(new Touch(p.Id, p.Position, delta, phase));
+            touches.Add(new Touch(p.Id, p.Position, delta, phase, p.OverUi));
             if (!p.OverUi)
             {
                 dx += delta.X * perPixel;

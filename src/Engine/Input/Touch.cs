@@ -10,8 +10,11 @@ public enum TouchPhase
     Ended,
 }
 
-/// <summary>One finger this frame; positions in screen pixels, origin top-left, y down.</summary>
-public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase);
+/// <summary>
+/// One finger this frame; positions in screen pixels, origin top-left, y down. <see cref="OverUi"/>:
+/// its press landed on a widget, so its drag is the widget's, not the world's.
+/// </summary>
+public readonly record struct Touch(int FingerId, Vector2 Position, Vector2 DeltaPosition, TouchPhase Phase, bool OverUi = false);
 
 public enum PointerEventKind
 {

@@ -37,7 +37,8 @@ public sealed class GameSetting : Component
         SetLook(vibration, prefs.GetInt("isVibration", 0) != 1);
         var soundOff = prefs.GetInt("soundsFX", 0) == 1;
         SetLook(soundOnOff, !soundOff);
-        Runtime.Audio.Paused = soundOff;
+        // Opened from the level's pause menu: the game stays silent until it resumes.
+        Runtime.Audio.Paused = soundOff || GameManager.Instance is { IsPaused: true };
         QualitySetting(quality?.Value ?? prefs.GetInt("QualitySettings", 1));
     }
 
@@ -98,7 +99,7 @@ public sealed class GameSetting : Component
         }
         PrefsManager.Store.SetInt("soundsFX", next);
         SetLook(soundOnOff, on: next == 0);
-        Runtime.Audio.Paused = next == 1;
+        Runtime.Audio.Paused = next == 1 || GameManager.Instance is { IsPaused: true };
     }
 
     private void SetLook(Button? button, bool on)

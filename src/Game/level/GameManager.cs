@@ -242,17 +242,31 @@ public sealed class GameManager : Component
         if (busBody is not null) busBody.Velocity = System.Numerics.Vector3.Zero;
     }
 
+    /// <summary>Between <see cref="GamePaused"/> and <see cref="GameResume"/> (or leaving the level).</summary>
+    public bool IsPaused { get; private set; }
+
+    /// <summary>
+    /// Sound after a pause: back on unless the player switched it off in the settings
+    /// ("soundsFX" 1), which a pause and resume must not undo.
+    /// </summary>
+    private void UnpauseAudio()
+    {
+        IsPaused = false;
+        Runtime.Audio.Paused = PrefsManager.Store.GetInt("soundsFX", 0) == 1;
+    }
+
     public void GamePaused()
     {
         PausePanel?.SetActive(true);
         ControllPanel?.SetActive(false);
+        IsPaused = true;
         Runtime.Audio.Paused = true;
         Time.TimeScale = 0f;
     }
 
     public void GameResume()
     {
-        Runtime.Audio.Paused = false;
+        UnpauseAudio();
         PausePanel?.SetActive(false);
         ControllPanel?.SetActive(true);
         Time.TimeScale = 1f;
@@ -260,7 +274,7 @@ public sealed class GameManager : Component
 
     public void GameRestart()
     {
-        Runtime.Audio.Paused = false;
+        UnpauseAudio();
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
@@ -270,7 +284,7 @@ public sealed class GameManager : Component
 
     public void GameHome()
     {
-        Runtime.Audio.Paused = false;
+        UnpauseAudio();
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
@@ -288,7 +302,7 @@ public sealed class GameManager : Component
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
         Time.TimeScale = 1f;
-        Runtime.Audio.Paused = false;
+        UnpauseAudio();
         StartSequence(LoadLevelGame(1.5f, 1));
     }
 

@@ -55,6 +55,12 @@ public sealed class CameraRotator : Component
         deltaX = 0f;
         if (touches != 1) return;
         var t = input.GetTouch(0);
+        // A finger on a button works the button; the showroom keeps turning on its own.
+        if (t.OverUi)
+        {
+            touches = 0;
+            return;
+        }
         moved = t.Phase == TouchPhase.Moved;
         deltaX = t.DeltaPosition.X;
     }
