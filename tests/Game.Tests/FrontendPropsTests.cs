@@ -50,7 +50,8 @@ public sealed class FrontendPropsTests
         run.Frames(30);
         Assert.Equal(start, cam.Position); // the main menu covers the showroom: no turning behind it
 
-        MenuManager.Instance!.SelectLevel();
+        MenuManager.Instance!.StartGame();
+        MenuManager.Instance.SelectLevel();
         run.Frames(1);
         var radius = new Vector2(cam.Position.X - pivot.Position.X, cam.Position.Z - pivot.Position.Z).Length();
         var b0 = Bearing(cam, pivot);
