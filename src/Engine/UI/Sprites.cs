@@ -18,7 +18,8 @@ public static class Sprites
 {
     private static readonly Dictionary<string, Sprite> Cache = new();
 
-    private delegate float Shape(Vector2 p);
+    /// <summary>A picture as a signed distance in pixels: negative inside, positive outside.</summary>
+    public delegate float Shape(Vector2 p);
 
     /// <summary>A white rounded rectangle that stretches without bending its corners.</summary>
     public static Sprite RoundedPanel => Get("rounded-panel", () =>
@@ -174,7 +175,8 @@ public static class Sprites
         _ => p,
     };
 
-    private static Vector2[] StarPoints(Vector2 c, float outer, float inner)
+    /// <summary>The ten corners of a five-pointed star, its top point straight up.</summary>
+    public static Vector2[] StarPoints(Vector2 c, float outer, float inner)
     {
         var pts = new Vector2[10];
         for (var i = 0; i < 10; i++)
@@ -195,6 +197,9 @@ public static class Sprites
         }
     }
 
+    /// <summary>A new picture of one white shape, for pictures this set does not have.</summary>
+    public static Sprite FromShape(string name, int w, int h, Shape shape, Vector4 border = default) => Make(name, w, h, shape, border);
+
     private static Sprite Make(string name, int w, int h, Shape shape, Vector4 border = default)
     {
         var t = new Texture(w, h) { Name = name };
@@ -203,7 +208,7 @@ public static class Sprites
     }
 
     /// <summary>Lays a shape over the texture, one pixel of anti-aliasing at its edge.</summary>
-    private static void Paint(Texture t, Shape shape, Color color)
+    public static void Paint(Texture t, Shape shape, Color color)
     {
         var px = t.Pixels;
         for (var y = 0; y < t.Height; y++)
@@ -226,13 +231,15 @@ public static class Sprites
         t.Version++;
     }
 
-    private static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
+    /// <summary>Signed distance to a rectangle with centre <paramref name="c"/>, half size and corner radius.</summary>
+    public static float RoundBox(Vector2 p, Vector2 c, Vector2 half, float r)
     {
         var q = Vector2.Abs(p - c) - half + new Vector2(r, r);
         return Vector2.Max(q, Vector2.Zero).Length() + MathF.Min(MathF.Max(q.X, q.Y), 0f) - r;
     }
 
-    private static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
+    /// <summary>Signed distance to a stroke from <paramref name="a"/> to <paramref name="b"/>, <paramref name="r"/> thick on each side.</summary>
+    public static float Segment(Vector2 p, Vector2 a, Vector2 b, float r)
     {
         var pa = p - a;
         var ba = b - a;
@@ -241,7 +248,7 @@ public static class Sprites
     }
 
     /// <summary>Signed distance to a simple polygon (negative inside).</summary>
-    private static float Polygon(Vector2 p, Vector2[] v)
+    public static float Polygon(Vector2 p, Vector2[] v)
     {
         var d = Vector2.DistanceSquared(p, v[0]);
         var s = 1f;
