@@ -73,6 +73,26 @@ internal sealed class FrontendRun : IDisposable
         return this;
     }
 
+    /// <summary>The real game's scenes, started at build index <paramref name="scene"/> after one frame.</summary>
+    public static FrontendRun Game(int scene, Action<PrefStore>? prefs = null)
+    {
+        var run = new FrontendRun();
+        prefs?.Invoke(run.Prefs);
+        foreach (var def in GameSetup.BuildList()) run.Runtime.Scenes.Add(def);
+        run.Load(scene);
+        run.Frames(1);
+        return run;
+    }
+
+    /// <summary>A key pressed for one frame and let go in the next.</summary>
+    public void Key(int key)
+    {
+        Runtime.Input.PressKey(key);
+        Frames(1);
+        Runtime.Input.ReleaseKey(key);
+        Frames(1);
+    }
+
     public void Frames(int n)
     {
         for (var i = 0; i < n; i++) Runtime.Frame(Frame);

@@ -166,22 +166,7 @@ public sealed class FrontendPanelTests
         Assert.InRange(DisplaySetting.StoredSize(prefs), 0, DisplaySetting.Sizes.Length - 1);
     }
 
-    private static FrontendRun Menu()
-    {
-        var run = new FrontendRun();
-        foreach (var def in GameSetup.BuildList()) run.Runtime.Scenes.Add(def);
-        run.Load(2);
-        run.Frames(1);
-        return run;
-    }
-
-    private static void Key(FrontendRun run, int key)
-    {
-        run.Runtime.Input.PressKey(key);
-        run.Frames(1);
-        run.Runtime.Input.ReleaseKey(key);
-        run.Frames(1);
-    }
+    private static FrontendRun Menu() => FrontendRun.Game(2);
 
     [Fact]
     public void Escape_Key_ClosesSettingsThenExitPopupOpensFromMenu()
@@ -190,12 +175,12 @@ public sealed class FrontendPanelTests
         var menu = MenuManager.Instance!;
         var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject;
         settings.SetActive(true);
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(settings.ActiveSelf);
         Assert.False(menu.popupExit!.ActiveSelf);
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.True(menu.popupExit.ActiveSelf);
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(menu.popupExit.ActiveSelf);
         Assert.False(run.Runtime.App.QuitRequested);
     }
@@ -206,7 +191,7 @@ public sealed class FrontendPanelTests
         using var run = Menu();
         Assert.True(RatingManager.Instance!.ActiveGameRating(true));
         MenuManager.Instance!.StartGame();
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(RatingManager.Instance.RatePanel!.ActiveSelf);
         Assert.True(MenuManager.Instance.levelPanel!.ActiveSelf);
     }
@@ -215,13 +200,13 @@ public sealed class FrontendPanelTests
     public void Focus_TabAndReturn_PressesMenuButton()
     {
         using var run = Menu();
-        Key(run, KeyCode.Tab);
+        run.Key(KeyCode.Tab);
         Assert.NotNull(run.Runtime.Ui.FocusedWidget);
 
         // Walk the focus to the play button and press it.
-        for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button PLAY"; i++) Key(run, KeyCode.Tab);
+        for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button PLAY"; i++) run.Key(KeyCode.Tab);
         Assert.Equal("button PLAY", run.Runtime.Ui.FocusedWidget?.GameObject.Name);
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.True(MenuManager.Instance!.levelPanel!.ActiveSelf);
         Assert.False(MenuManager.Instance.menuPanel!.ActiveSelf);
     }

@@ -10,23 +10,7 @@ namespace Game.Tests;
 [Collection("Frontend")]
 public sealed class FrontendPropsTests
 {
-    private static FrontendRun Game(int scene, Action<PrefStore>? prefs = null)
-    {
-        var run = new FrontendRun();
-        prefs?.Invoke(run.Prefs);
-        foreach (var def in GameSetup.BuildList()) run.Runtime.Scenes.Add(def);
-        run.Load(scene);
-        run.Frames(1);
-        return run;
-    }
-
-    private static void Key(FrontendRun run, int key)
-    {
-        run.Runtime.Input.PressKey(key);
-        run.Frames(1);
-        run.Runtime.Input.ReleaseKey(key);
-        run.Frames(1);
-    }
+    private static FrontendRun Game(int scene, Action<PrefStore>? prefs = null) => FrontendRun.Game(scene, prefs);
 
     private static int Shown(VehiclePurchase vp) => Array.FindIndex(vp.Bus, b => b.vehicle is { ActiveSelf: true });
 
@@ -94,7 +78,7 @@ public sealed class FrontendPropsTests
         }
         Assert.Same(vp.Bus[Shown(vp)].vehicle!.GetComponent<busTexture>(), busTexture.instance);
 
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         var shown = vp.Bus[Shown(vp)].vehicle!.GetComponent<busTexture>()!;
         Assert.Same(shown, busTexture.instance);
         var red = new Material { Name = "red paint", Color = new Color(0.8f, 0.1f, 0.1f) };
@@ -143,7 +127,7 @@ public sealed class FrontendPropsTests
     {
         using var run = Game(2, _ => PrefsManager.PlayerCash = 1_000_000);
         var menu = MenuManager.Instance!;
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.True(menu.levelPanel!.ActiveSelf);
         Assert.False(menu.menuPanel!.ActiveSelf);
 
@@ -151,21 +135,21 @@ public sealed class FrontendPropsTests
         run.Frames(1);
         var vp = run.Runtime.FindObjectOfType<VehiclePurchase>()!;
         Assert.Equal(0, Shown(vp));
-        Key(run, KeyCode.RightArrow);
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         Assert.Equal(2, Shown(vp));
-        Key(run, KeyCode.LeftArrow);
+        run.Key(KeyCode.LeftArrow);
         Assert.Equal(1, Shown(vp));
 
         // Return on BUY opens the question; the same press does not answer it.
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.True(vp.EnoughMoney!.ActiveSelf);
         Assert.True(vp.buyNewVehicle!.ActiveSelf);
         // While it is open the arrows behind it are out of reach.
-        Key(run, KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow);
         Assert.Equal(1, Shown(vp));
         // Return again buys; the DRIVE button that appears does not take the same press.
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.False(vp.EnoughMoney.ActiveSelf);
         Assert.True(vp.selectVehicle!.ActiveSelf);
         Assert.False(menu.LoadingPanel!.ActiveSelf);
@@ -178,13 +162,13 @@ public sealed class FrontendPropsTests
         MenuManager.Instance!.SelectLevel();
         run.Frames(1);
         var vp = run.Runtime.FindObjectOfType<VehiclePurchase>()!;
-        Key(run, KeyCode.RightArrow);
-        Key(run, KeyCode.RightArrow); // more than the starting cash
+        run.Key(KeyCode.RightArrow);
+        run.Key(KeyCode.RightArrow); // more than the starting cash
         for (var round = 0; round < 2; round++)
         {
-            Key(run, KeyCode.Return);
+            run.Key(KeyCode.Return);
             Assert.True(vp.NotEnoughMoney!.ActiveSelf);
-            Key(run, KeyCode.Return);
+            run.Key(KeyCode.Return);
             Assert.False(vp.NotEnoughMoney.ActiveSelf);
         }
     }
@@ -196,16 +180,16 @@ public sealed class FrontendPropsTests
         var menu = MenuManager.Instance!;
         menu.GameExitPopUp();
         run.Frames(1);
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.True(menu.menuPanel!.ActiveSelf);
         Assert.True(menu.popupExit!.ActiveSelf);
-        Key(run, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(menu.popupExit.ActiveSelf);
 
         // Tab onto SETTINGS: Return then belongs to the focused button, not to PLAY's shortcut.
-        for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button SETTINGS"; i++) Key(run, KeyCode.Tab);
+        for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button SETTINGS"; i++) run.Key(KeyCode.Tab);
         Assert.Equal("button SETTINGS", run.Runtime.Ui.FocusedWidget?.GameObject.Name);
-        Key(run, KeyCode.Return);
+        run.Key(KeyCode.Return);
         Assert.True(run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject.ActiveSelf);
         Assert.True(menu.menuPanel.ActiveSelf);
         Assert.False(menu.levelPanel!.ActiveSelf);
