@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Game;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace Benchmarks;
 

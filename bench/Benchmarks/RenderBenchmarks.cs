@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Game.Content;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
 
 namespace Benchmarks;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Engine;
 using Game.Level;
 using Game.Traffic;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Benchmarks;
 

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Game;
+using Engine.Core;
 
 namespace BusGame;
 

@@ -1,5 +1,6 @@
-using Engine;
 using Game;
+using Engine.Core;
+using Engine.Hosting;
 
 namespace BusGame;
 

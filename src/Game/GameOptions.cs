@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Game;
 
 /// <summary>What the command line asks of one run.</summary>

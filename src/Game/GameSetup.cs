@@ -1,5 +1,7 @@
-using Engine;
 using Game.Scenes;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Store;
 
 namespace Game;
 

@@ -1,3 +1,6 @@
+using Engine.Audio;
+using Engine.Core;
+using Engine.UI;
 namespace Engine.Tests;
 
 public class AudioTests

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Store;
 
 namespace Engine.Tests;
 

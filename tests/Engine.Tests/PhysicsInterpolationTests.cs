@@ -1,4 +1,9 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Vehicles;
 
 namespace Engine.Tests;
 

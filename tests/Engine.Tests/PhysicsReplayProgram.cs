@@ -1,5 +1,8 @@
 using System.Globalization;
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Vehicles;
 
 namespace Engine.Tests;
 

@@ -1,4 +1,6 @@
 using Microsoft.Data.Sqlite;
+using Engine.Core;
+using Engine.Store;
 
 namespace Engine.Tests;
 

@@ -1,3 +1,4 @@
+using Engine.Store;
 namespace Engine.Tests;
 
 public class StoreTests

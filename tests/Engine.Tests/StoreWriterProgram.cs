@@ -1,4 +1,6 @@
 using System.Globalization;
+using Engine.Core;
+using Engine.Store;
 
 namespace Engine.Tests;
 

@@ -1,3 +1,4 @@
+using Engine.Core;
 namespace Engine.Tests;
 
 /// <summary>A headless runtime with one live scene built by the test.</summary>

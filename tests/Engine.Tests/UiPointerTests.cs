@@ -1,4 +1,7 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
 
 namespace Engine.Tests;
 

@@ -1,4 +1,10 @@
 using System.Numerics;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Vehicles;
 
 namespace Engine.Tests;
 

@@ -1,7 +1,11 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Engine;
 using Game.Content;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Input;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
 using BusGame;
+using Engine.Core;
 
 namespace Game.Tests;
 

@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
+using Engine.Core;
+using Engine.Physics;
 
 namespace Game.Tests;
 

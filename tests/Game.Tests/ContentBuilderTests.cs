@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Tests;
 

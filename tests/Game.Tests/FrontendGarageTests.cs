@@ -1,5 +1,7 @@
-using Engine;
 using Game;
+using Engine.Core;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,5 +1,8 @@
-using Engine;
 using Game;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,4 +1,5 @@
 using Game;
+using Engine.Core;
 
 namespace Game.Tests;
 
@@ -26,7 +27,7 @@ public sealed class FrontendLinksTests
     public void Parse_BadEntry_KeepsDefault(string json, bool logged)
     {
         var lines = new List<string>();
-        var log = new Engine.Log { WriteToStandardError = false };
+        var log = new Log { WriteToStandardError = false };
         log.Capture(lines);
         var links = GameLinks.Parse(json, log);
         var d = new GameLinks();

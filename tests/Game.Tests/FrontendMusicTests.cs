@@ -1,5 +1,6 @@
-using Engine;
 using Game;
+using Engine.Audio;
+using Engine.Core;
 
 namespace Game.Tests;
 

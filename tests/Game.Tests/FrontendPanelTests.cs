@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
 using Game;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,8 +1,12 @@
 using System.Numerics;
 using BusGame;
-using Engine;
 using Game;
 using Game.Level;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

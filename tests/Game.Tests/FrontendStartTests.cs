@@ -1,5 +1,5 @@
-using Engine;
 using Game;
+using Engine.Core;
 
 namespace Game.Tests;
 

@@ -1,7 +1,9 @@
 using BusGame;
-using Engine;
 using Game;
 using Game.Level;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.UI;
 
 namespace Game.Tests;
 

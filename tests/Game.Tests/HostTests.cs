@@ -1,5 +1,5 @@
 using BusGame;
-using Engine;
+using Engine.Hosting;
 
 namespace Game.Tests;
 

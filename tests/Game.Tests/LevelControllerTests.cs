@@ -1,5 +1,8 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

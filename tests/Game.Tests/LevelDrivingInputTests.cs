@@ -1,5 +1,9 @@
 using System.Numerics;
-using Engine;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Store;
+using Engine.UI;
+using Engine.Vehicles;
 
 namespace Game.Tests;
 

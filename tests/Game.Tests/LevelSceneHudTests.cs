@@ -1,9 +1,13 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
 using Game.Level;
 using Game.Scenes;
 using Game.Traffic;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
 using Game.Scenes;
+using Engine.Core;
+using Engine.Store;
+using Engine.UI;
 
 namespace Game.Tests;
 

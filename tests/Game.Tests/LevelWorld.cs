@@ -1,6 +1,9 @@
 using System.Numerics;
 using System.Reflection;
-using Engine;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Store;
+using Engine.Vehicles;
 
 namespace Game.Tests;
 

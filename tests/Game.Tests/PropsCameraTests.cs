@@ -1,6 +1,9 @@
 using System.Numerics;
-using Engine;
 using Game.Level;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
 using Game.Level;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
-using Engine;
 using Game.Traffic;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Tests;
 

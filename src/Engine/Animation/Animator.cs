@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Animation;
 
 /// <summary>
 /// Boolean flags that drive an object's animation (doors, walking). <see cref="AnimatorTween"/>

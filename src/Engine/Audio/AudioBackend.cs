@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>raylib's audio device: one sound per clip, an alias per voice, streams for loops.</summary>
 internal sealed unsafe class AudioBackend : IDisposable

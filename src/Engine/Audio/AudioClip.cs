@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Mono 16-bit samples made by the game.</summary>
 public sealed class AudioClip(string name, short[] samples, int sampleRate = 44100)

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Audio;
 
 /// <summary>The ears of the scene (put it on the camera): spatial sources fade with distance from it.</summary>
 public sealed class AudioListener : Component

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays a clip; without an audio device it keeps its state truthfully and stays silent: it

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Audio;
 
 /// <summary>
 /// The audio device, the listener volume and the global pause. Works silently without a device:

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// The game's sounds, synthesised in code at 22.05 kHz: short interface sounds, a pitchable

@@ -1,6 +1,11 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Store;
 
-namespace Engine;
+namespace Engine.Cameras;
 
 public enum DrivingCameraMode
 {

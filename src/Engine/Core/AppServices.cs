@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>What the game asks of the device and operating system.</summary>
 public interface IAppServices

@@ -1,7 +1,8 @@
 using System.Collections;
 using System.Numerics;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Behaviour attached to a scene object. Override only the callbacks you need; the engine

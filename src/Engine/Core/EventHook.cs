@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A list of callbacks wired up by a scene (button clicks, ad notifications).</summary>
 public sealed class EventHook

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one random source (xoshiro128** seeded through SplitMix64): the same seed gives the

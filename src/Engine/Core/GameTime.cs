@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The one clock. Game time is real time times <see cref="TimeScale"/>; physics runs on a fixed

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Stored templates loaded by name; each is built once, on first load, and then copied.</summary>
 public sealed class Resources

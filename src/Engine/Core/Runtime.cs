@@ -1,4 +1,10 @@
-namespace Engine;
+using Engine.Audio;
+using Engine.Input;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Store;
+using Engine.UI;
+namespace Engine.Core;
 
 /// <summary>Settings a host gives the runtime when it creates it.</summary>
 public sealed class RuntimeOptions

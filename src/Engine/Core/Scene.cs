@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A loaded (or loading) set of root objects. Objects wake only once the scene is live.</summary>
 public sealed class Scene

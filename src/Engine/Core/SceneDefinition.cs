@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Builds one scene in code. <see cref="Build"/> creates the objects and may yield progress

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// An asynchronous scene load. Progress reaches 0.9 when only activation remains; while

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// The build list of scene definitions and the scene switch. Loads requested during a frame

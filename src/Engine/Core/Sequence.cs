@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A running timed sequence; stops when its component's object is destroyed or deactivated.</summary>
 public sealed class Sequence

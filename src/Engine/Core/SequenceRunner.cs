@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Advances timed sequences after each physics step and after each frame's Update.</summary>
 public sealed class SequenceRunner

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Delayed and repeating calls in game time, owned by components; they hold while the time scale is 0.</summary>
 public sealed class Timers

@@ -1,6 +1,6 @@
 using System.Collections.Concurrent;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// What a timed sequence yields to wait. Yield null for one frame, a <see cref="Wait"/>, another

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>Where the per-user data (prefs.db, game.log) lives.</summary>
 public static class DataFolder

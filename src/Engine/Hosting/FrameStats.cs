@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// Frame timings and allocations for the --stats line. Allocation is the mean over frames

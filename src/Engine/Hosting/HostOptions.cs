@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>How long and how a host runs.</summary>
 public sealed class HostOptions

@@ -1,7 +1,10 @@
 using System.Diagnostics;
 using Raylib_cs;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>
 /// A real desktop window on raylib: resizable, vsync with a 60 fps target, F11 for fullscreen.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>An axis fed by keys and a gamepad: negative keys pull towards −1, positive towards +1.</summary>
 /// <param name="Shaped">Steering-like: keys ease in and out, and dead zone and curve apply.</param>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>What a physical device reports in one frame; the window fills it, tests may too.</summary>
 internal sealed class InputDeviceState

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Input;
 
 /// <summary>
 /// How raw steering becomes the "Horizontal" axis. A heavy bus wants a dead zone (a resting

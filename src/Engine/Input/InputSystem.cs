@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Named virtual axes and keys, fed at once by the keyboard, a gamepad, on-screen controls and

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>
 /// Virtual key codes. Printable keys use their lower-case character code (Return 13, Space 32,

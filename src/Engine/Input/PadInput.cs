@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Gamepad buttons by position (the bottom face button is "A" on most pads).</summary>
 public enum PadButton

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Keyboard, mouse (finger 0) and the first gamepad of the window.</summary>
 internal sealed class RaylibInput : IInputDevice

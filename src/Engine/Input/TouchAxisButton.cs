@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+using Engine.UI;
+namespace Engine.Input;
 
 /// <summary>
 /// An on-screen pedal, arrow or button: while a finger holds the widget of its object, the named

@@ -1,9 +1,11 @@
-namespace Engine;
+using Engine.Core;
+using Engine.UI;
+namespace Engine.Input;
 
 /// <summary>An on-screen button that holds a virtual key (for example 13, the reset key) while pressed.</summary>
 public sealed class TouchKeyButton : Component, IPointerHandler
 {
-    public int KeyCode = Engine.KeyCode.Return;
+    public int KeyCode = Input.KeyCode.Return;
 
     [NotCopied] private int fingers;
     [NotCopied] private int heldCode = -1;

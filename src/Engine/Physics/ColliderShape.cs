@@ -1,7 +1,7 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A collider's primitive placed in its body's frame, knowing the collider it came from.</summary>
 internal sealed class ColliderShape : TransformedShape

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>The nearest hit of a ray cast.</summary>
 public readonly struct RaycastHit

@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Rendering;
 
 /// <summary>A view into the scene. The main camera is the enabled one tagged "MainCamera" (or the first found).</summary>
 public sealed class Camera : Component

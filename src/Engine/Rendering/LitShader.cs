@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>GLSL of the one lit shader: sun and sky light, contact shading on walls, fog to the far clip.</summary>
 internal static class LitShader

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How a surface looks: colour, optional texture and the shader it is drawn with.</summary>
 public sealed class Material

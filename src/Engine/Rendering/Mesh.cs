@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Triangle mesh data on the CPU; the renderer uploads it on first use.</summary>
 public sealed class Mesh

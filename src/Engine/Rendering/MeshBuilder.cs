@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Collects triangles for a procedural mesh: boxes, quads, cylinders, copies of other meshes.

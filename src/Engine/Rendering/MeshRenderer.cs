@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.Rendering;
 
 /// <summary>Draws a mesh with one material per sub-mesh (one material for most meshes).</summary>
 public sealed class MeshRenderer : Component

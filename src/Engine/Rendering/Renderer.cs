@@ -3,8 +3,17 @@ using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
 using RlMaterial = Raylib_cs.Material;
+using Engine.Core;
+using Engine.UI;
+using Color = Engine.Rendering.Color;
+using Transform = Engine.Core.Transform;
+using Mesh = Engine.Rendering.Mesh;
+using Material = Engine.Rendering.Material;
+using Image = Engine.UI.Image;
+using Texture = Engine.Rendering.Texture;
+using Camera = Engine.Rendering.Camera;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Draws the live scenes' mesh renderers through the main camera with one lit shader. Static

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Flat shadow outlines on the ground, worked out on the CPU.</summary>
 public static class ShadowShapes

@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>One merged piece of static geometry: one material, one cell of the ground, in world space.</summary>
 public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, float Radius);

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>An RGBA8 image made in code; the renderer uploads it on first use.</summary>
 public sealed class Texture

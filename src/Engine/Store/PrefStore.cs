@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
+using Engine.Core;
+using Engine.UI;
 
-namespace Engine;
+namespace Engine.Store;
 
 /// <summary>
 /// The persistent key-value store of integers, floats and strings, kept in one SQLite file

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+namespace Engine.UI;
 
 public enum ButtonState
 {

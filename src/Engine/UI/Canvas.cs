@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Core;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Root of a tree of widgets drawn on top of the 3D view; higher sort orders draw (and take touches) on top.</summary>
 public sealed class Canvas : Component

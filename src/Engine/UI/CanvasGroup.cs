@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Core;
+namespace Engine.UI;
 
 /// <summary>Fades a subtree of widgets and decides whether it takes input.</summary>
 public sealed class CanvasGroup : Component

@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+namespace Engine.UI;
 
 /// <summary>
 /// A box showing the chosen option; a click opens the list of options over everything else,

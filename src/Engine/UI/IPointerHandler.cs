@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine.Input;
+namespace Engine.UI;
 
 /// <summary>
 /// A component that takes pointer presses routed by the widgets. The press goes to the top-most

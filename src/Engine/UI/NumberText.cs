@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Label strings for small whole numbers, made once and then shared, so that a label that

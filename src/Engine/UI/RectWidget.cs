@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An invisible rectangle that lays out its children (a panel root, a row of buttons).</summary>
 public sealed class RectWidget : Widget

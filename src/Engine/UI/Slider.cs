@@ -1,4 +1,7 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+namespace Engine.UI;
 
 /// <summary>A horizontal slider: a press or a drag sets the value from the pointer's position along it.</summary>
 public sealed class Slider : Widget, IPointerHandler, IFocusable

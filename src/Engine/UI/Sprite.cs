@@ -1,6 +1,7 @@
 using System.Numerics;
+using Engine.Rendering;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A picture for widgets, made in code.</summary>
 public sealed class Sprite(string name, Texture texture)

@@ -1,4 +1,6 @@
-namespace Engine;
+using Engine.Core;
+using Engine.Rendering;
+namespace Engine.UI;
 
 public enum TextAlign
 {

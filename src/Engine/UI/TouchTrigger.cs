@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Input;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Finger down, drag and up on the widget of its object, with screen positions in pixels.</summary>
 public sealed class TouchTrigger : Component, IPointerHandler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A typeface: a TrueType file from the system (DejaVu, else Liberation), or raylib's built-in

@@ -4,8 +4,14 @@ using Raylib_cs;
 using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlTexture = Raylib_cs.Texture2D;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Color = Engine.Rendering.Color;
+using Image = Engine.UI.Image;
+using Texture = Engine.Rendering.Texture;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Draws the canvases on top of the 3D view. Needs an open window; creating it also connects the

@@ -1,6 +1,8 @@
 using System.Numerics;
+using Engine.Core;
+using Engine.Physics;
 
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// Drives a wheeled vehicle on its object's rigid body. Inputs are written every physics step

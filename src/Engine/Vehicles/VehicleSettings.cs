@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Vehicles;
 
 /// <summary>
 /// The figures of one vehicle. Defaults describe a 12 m two-axle city bus. Lengths in metres

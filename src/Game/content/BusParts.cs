@@ -1,4 +1,8 @@
-using Engine;
+using Engine.Animation;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
+using Engine.Vehicles;
 
 namespace Game.Content;
 

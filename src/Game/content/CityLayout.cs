@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Game.Content;
 
@@ -44,5 +45,5 @@ public sealed record CityLayout
     /// <summary>Right of a heading on the ground (the engine's +X is right of +Z).</summary>
     public static Vector3 RightOf(Vector3 forward) => new(forward.Z, 0f, -forward.X);
 
-    public static float YawOf(Vector3 forward) => Engine.MathUtil.Wrap360(MathF.Atan2(forward.X, forward.Z) * Engine.MathUtil.Rad2Deg);
+    public static float YawOf(Vector3 forward) => MathUtil.Wrap360(MathF.Atan2(forward.X, forward.Z) * MathUtil.Rad2Deg);
 }

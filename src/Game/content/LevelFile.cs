@@ -1,14 +1,15 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Game.Content;
 
 /// <summary>A position on the ground with a heading: yaw in degrees, 0 along +Z, 90 along +X.</summary>
 public readonly record struct LevelMarker(Vector3 Position, float Yaw)
 {
-    public Quaternion Rotation => Engine.MathUtil.FromEulerDegrees(new Vector3(0f, Yaw, 0f));
+    public Quaternion Rotation => MathUtil.FromEulerDegrees(new Vector3(0f, Yaw, 0f));
 
     /// <summary>Unit vector the marker faces.</summary>
-    public Vector3 Forward => new(MathF.Sin(Yaw * Engine.MathUtil.Deg2Rad), 0f, MathF.Cos(Yaw * Engine.MathUtil.Deg2Rad));
+    public Vector3 Forward => new(MathF.Sin(Yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(Yaw * MathUtil.Deg2Rad));
 }
 
 /// <summary>

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Game.Content;
 
@@ -180,7 +181,7 @@ public sealed class RoadGraph
     {
         foreach (var lane in lanes)
         {
-            var diff = MathF.Abs(Engine.MathUtil.Wrap360(yaw - lane.Yaw + 180f) - 180f);
+            var diff = MathF.Abs(MathUtil.Wrap360(yaw - lane.Yaw + 180f) - 180f);
             if (diff > yawTolerance) continue;
             if (MathF.Abs(lane.Offset(position)) > lane.Width * 0.4f) continue;
             var along = lane.DistanceAlong(position);

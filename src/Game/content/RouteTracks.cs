@@ -1,5 +1,6 @@
 using System.Numerics;
-using Engine;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Game.Content;
 
@@ -42,10 +43,10 @@ public static class RouteTracks
 /// <summary>Builds the corner map: the street grid and a target to centre on.</summary>
 public static class MiniMapBuilder
 {
-    public static Engine.MiniMap Build(Scene scene, RoadGraph roads, Transform? target = null, GameObject? parent = null)
+    public static MiniMap Build(Scene scene, RoadGraph roads, Transform? target = null, GameObject? parent = null)
     {
         var go = parent is null ? scene.CreateObject("Mini Map") : scene.CreateObject("Mini Map", parent.Transform);
-        var map = go.AddComponent<Engine.MiniMap>();
+        var map = go.AddComponent<MiniMap>();
         map.Target = target;
         var streets = new List<Vector2>();
         foreach (var lane in roads.Lanes)

@@ -1,7 +1,8 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
 using Game.Level;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Game;
 

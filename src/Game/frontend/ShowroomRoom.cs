@@ -1,6 +1,7 @@
 using System.Numerics;
-using Engine;
 using Game.Level;
+using Engine.Core;
+using Engine.Rendering;
 
 namespace Game;
 

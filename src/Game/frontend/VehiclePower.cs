@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 namespace Game;
 
 /// <summary>A bus's showroom stats; for display only.</summary>

@@ -1,6 +1,12 @@
 using System.Collections;
 using System.Globalization;
-using Engine;
+using Engine.Animation;
+using Engine.Audio;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Physics;
+using Engine.UI;
+using Engine.Vehicles;
 
 namespace Game;
 

@@ -1,7 +1,11 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
 using Game.Level;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Input;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game;
 

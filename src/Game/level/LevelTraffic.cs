@@ -1,8 +1,9 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
 using Game.Level;
 using Game.Traffic;
+using Engine.Core;
+using Engine.Physics;
 
 namespace Game;
 

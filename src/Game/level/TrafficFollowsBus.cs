@@ -1,5 +1,5 @@
-using Engine;
 using Game.Traffic;
+using Engine.Core;
 
 namespace Game;
 

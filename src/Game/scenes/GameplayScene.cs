@@ -1,6 +1,10 @@
 using System.Numerics;
-using Engine;
 using Game.Content;
+using Engine.Audio;
+using Engine.Cameras;
+using Engine.Core;
+using Engine.Physics;
+using Engine.Rendering;
 
 namespace Game.Scenes;
 

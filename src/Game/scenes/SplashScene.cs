@@ -1,5 +1,7 @@
-using Engine;
 using Game.Level;
+using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
 
 namespace Game.Scenes;
 

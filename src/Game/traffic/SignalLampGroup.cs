@@ -1,5 +1,5 @@
-using Engine;
 using Game.Content;
+using Engine.Core;
 
 namespace Game.Traffic;
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Game.Traffic;
 
@@ -233,7 +234,7 @@ public sealed class TrafficNetwork
         {
             var a = Flat(pts[i] - pts[i - 1]);
             var b = Flat(pts[i + 1] - pts[i]);
-            var turn = MathF.Abs(Engine.MathUtil.Angle(a, b)) * Engine.MathUtil.Deg2Rad;
+            var turn = MathF.Abs(MathUtil.Angle(a, b)) * MathUtil.Deg2Rad;
             if (turn < 0.01f) continue;
             // A turn spread over the shorter of the two segments approximates the bend radius.
             var radius = MathF.Min(a.Length(), b.Length()) / turn;

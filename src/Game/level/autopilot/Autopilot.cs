@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Engine;
 using Game.Content;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Engine.Vehicles;
 
 namespace Game;
 

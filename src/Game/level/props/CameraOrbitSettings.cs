@@ -1,4 +1,4 @@
-using Engine;
+using Engine.Core;
 namespace Game.Level;
 
 /// <summary>Orbit tuning of <see cref="VehicleCameraController"/>; angles in degrees.</summary>
