@@ -1,7 +1,8 @@
 using BenchmarkDotNet.Attributes;
-using Game;
 using Engine.Core;
 using Engine.Hosting;
+using Game;
+using Game.Level.Autopilot;
 
 namespace Benchmarks;
 

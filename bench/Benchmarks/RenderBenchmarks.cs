@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
-using Game.Content;
 using Raylib_cs;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
+using Game.Content;
 
 namespace Benchmarks;
 

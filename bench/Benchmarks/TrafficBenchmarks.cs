@@ -1,10 +1,10 @@
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
-using Game.Level;
-using Game.Traffic;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Level;
+using Game.Traffic;
 
 namespace Benchmarks;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Game;
 using Engine.Core;
+using Game;
+using Game.Traffic;
 
 namespace BusGame;
 

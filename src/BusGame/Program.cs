@@ -1,6 +1,7 @@
-using Game;
 using Engine.Core;
 using Engine.Hosting;
+using Game;
+using Game.Level.Autopilot;
 
 namespace BusGame;
 

@@ -1,7 +1,10 @@
-using Game.Scenes;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
+using Game.Core;
+using Game.Frontend;
+using Game.Scenes;
+using Game.Traffic;
 
 namespace Game;
 

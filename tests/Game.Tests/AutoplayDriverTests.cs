@@ -1,4 +1,6 @@
 using System.Numerics;
+using Game.Content;
+using Game.Level.Autopilot;
 
 namespace Game.Tests;
 

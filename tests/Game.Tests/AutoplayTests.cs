@@ -1,11 +1,16 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
-using Game.Content;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Input;
 using Engine.Store;
 using Engine.UI;
+using Game;
+using Game.Content;
+using Game.Core;
+using Game.Level;
+using Game.Level.Autopilot;
+using Game.Traffic;
 
 namespace Game.Tests;
 

@@ -1,9 +1,9 @@
 using System.Numerics;
-using Game.Content;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content;
 
 namespace Game.Tests;
 

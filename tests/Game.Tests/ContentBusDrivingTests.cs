@@ -1,7 +1,7 @@
 using System.Numerics;
-using Game.Content;
 using Engine.Core;
 using Engine.Physics;
+using Game.Content;
 
 namespace Game.Tests;
 

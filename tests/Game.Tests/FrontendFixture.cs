@@ -1,6 +1,8 @@
-using Game;
 using Engine.Core;
 using Engine.Store;
+using Game;
+using Game.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

@@ -1,6 +1,9 @@
-using Game;
 using Engine.Core;
 using Engine.UI;
+using Game;
+using Game.Core;
+using Game.Frontend;
+using Game.Scenes;
 
 namespace Game.Tests;
 

@@ -1,7 +1,8 @@
-using Game;
 using Engine.Core;
 using Engine.Store;
 using Engine.UI;
+using Game.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

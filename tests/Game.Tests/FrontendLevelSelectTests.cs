@@ -1,8 +1,9 @@
-using Game;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
+using Game.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

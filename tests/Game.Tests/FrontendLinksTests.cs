@@ -1,5 +1,5 @@
-using Game;
 using Engine.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

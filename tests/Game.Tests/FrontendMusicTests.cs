@@ -1,6 +1,6 @@
-using Game;
 using Engine.Audio;
 using Engine.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Game;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
+using Game.Core;
+using Game.Frontend;
+using Game.Traffic;
 
 namespace Game.Tests;
 

@@ -1,12 +1,13 @@
 using System.Numerics;
 using BusGame;
-using Game;
-using Game.Level;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
+using Game.Core;
+using Game.Frontend;
+using Game.Level.Props;
 
 namespace Game.Tests;
 

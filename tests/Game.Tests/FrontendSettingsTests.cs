@@ -1,8 +1,8 @@
-using Game;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
+using Game.Frontend;
 
 namespace Game.Tests;
 

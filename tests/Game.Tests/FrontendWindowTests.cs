@@ -1,9 +1,10 @@
 using BusGame;
-using Game;
-using Game.Level;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
+using Game;
+using Game.Frontend;
+using Game.Level.Props;
 
 namespace Game.Tests;
 

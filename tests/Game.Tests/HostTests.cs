@@ -1,5 +1,6 @@
 using BusGame;
 using Engine.Hosting;
+using Game;
 
 namespace Game.Tests;
 

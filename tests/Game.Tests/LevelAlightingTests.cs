@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Level;
 
 namespace Game.Tests;
 

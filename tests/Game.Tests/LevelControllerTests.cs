@@ -3,6 +3,8 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Store;
 using Engine.UI;
+using Game.Frontend;
+using Game.Level;
 
 namespace Game.Tests;
 

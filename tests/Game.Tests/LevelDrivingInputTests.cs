@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Store;
 using Engine.UI;
 using Engine.Vehicles;
+using Game.Level;
+using Game.Level.Autopilot;
 
 namespace Game.Tests;
 

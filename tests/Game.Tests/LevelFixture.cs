@@ -5,6 +5,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.UI;
 using Engine.Vehicles;
+using Game.Level;
 
 namespace Game.Tests;
 

@@ -1,4 +1,6 @@
 using Engine.Core;
+using Game.Core;
+using Game.Frontend;
 
 namespace Game.Tests;
 

@@ -1,13 +1,15 @@
 using System.Numerics;
-using Game.Content;
-using Game.Level;
-using Game.Scenes;
-using Game.Traffic;
 using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Content;
+using Game.Frontend;
+using Game.Level;
+using Game.Level.Props;
+using Game.Scenes;
+using Game.Traffic;
 
 namespace Game.Tests;
 

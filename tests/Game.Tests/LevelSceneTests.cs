@@ -1,9 +1,11 @@
 using System.Numerics;
-using Game.Content;
-using Game.Scenes;
 using Engine.Core;
 using Engine.Store;
 using Engine.UI;
+using Game;
+using Game.Content;
+using Game.Core;
+using Game.Level;
 
 namespace Game.Tests;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
+using Game.Level;
 
 namespace Game.Tests;
 

@@ -4,6 +4,8 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Store;
 using Engine.Vehicles;
+using Game.Core;
+using Game.Level;
 
 namespace Game.Tests;
 

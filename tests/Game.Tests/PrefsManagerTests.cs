@@ -1,5 +1,6 @@
 using Engine.Core;
 using Engine.Store;
+using Game.Core;
 
 namespace Game.Tests;
 

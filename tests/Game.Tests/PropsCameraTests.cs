@@ -1,9 +1,9 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Level.Props;
 
 namespace Game.Tests;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Level.Props;
 
 namespace Game.Tests;
 

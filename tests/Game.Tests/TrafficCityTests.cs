@@ -1,8 +1,8 @@
 using System.Numerics;
+using Engine.Core;
 using Game.Content;
 using Game.Level;
 using Game.Traffic;
-using Engine.Core;
 
 namespace Game.Tests;
 

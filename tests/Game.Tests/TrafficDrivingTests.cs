@@ -1,8 +1,9 @@
 using System.Numerics;
-using Game.Traffic;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content;
+using Game.Traffic;
 
 namespace Game.Tests;
 

@@ -1,5 +1,5 @@
-using Game.Level;
 using Engine.Core;
+using Game.Level;
 
 namespace Game.Tests;
 

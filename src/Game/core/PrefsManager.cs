@@ -1,7 +1,7 @@
 using System.Globalization;
 using Engine.Store;
 
-namespace Game;
+namespace Game.Core;
 
 /// <summary>
 /// Typed accessors for the progress keys. Holds no values of its own: every member reads or

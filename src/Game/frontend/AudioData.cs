@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>One named clip of the music manager with its own source.</summary>
 [CopyByValue]

@@ -1,7 +1,7 @@
 using Engine.Audio;
 using Engine.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The stored "AudioManager" template: a music manager with the game's named clips from the sound bank.</summary>
 public static class AudioManagerTemplate

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Return (or the pad's A) accepts on the consent screen, as the only button a player needs there.</summary>
 public sealed class ConsentKeys : Component

@@ -1,8 +1,9 @@
 using Engine.Core;
 using Engine.Store;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// Fullscreen or windowed and the window size, stored under keys of the desktop version

@@ -2,7 +2,7 @@ using System.Text.Json;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// The outside addresses and the application identifier, read from assets/config/links.json.

@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Rendering;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Turns the quality choice into the level's view distance and traffic density.</summary>
 public sealed class GamePlaySetting : Component

@@ -1,7 +1,9 @@
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
+using Game.Level;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// The settings panel: every change is stored at once and applied; the stored values are

@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The garage panel over the showroom: stats, price, buy or drive, next and previous, and its two popups.</summary>
 public static class GaragePanelBuilder

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The desktop window as the display settings see it.</summary>
 public interface IWindowMode

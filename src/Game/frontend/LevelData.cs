@@ -2,8 +2,9 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>One level button: number, lock, earned stars, and choosing the level to play.</summary>
 public sealed class LevelData : Component

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The level panel: a button per level with number, lock and stars, the start button and the mode totals.</summary>
 public static class LevelPanelBuilder

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The level panel's list of level buttons.</summary>
 public sealed class Levels : Component

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// Plays the music and interface sounds by name. One lives for the whole run; a second copy

@@ -3,7 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The menu scene's main panel and loading panel: title, cash, buttons and links over an evening skyline.</summary>
 public static class MainMenuBuilder

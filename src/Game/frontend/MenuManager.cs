@@ -2,8 +2,9 @@ using System.Collections;
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The menu scene's controller: panels, popups, cash labels and the level load.</summary>
 public sealed class MenuManager : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Input;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// Escape (or the pad's B) closes the top popup or goes back one panel. The widgets move the

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// The front end's pictures, drawn in code once per run with the engine's shape helpers: white

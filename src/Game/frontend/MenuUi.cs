@@ -1,10 +1,10 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Level.Props;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// Builds the front end's widgets. Every rectangle is given from its parent's top-left corner in

@@ -1,8 +1,9 @@
 using System.Collections;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Three link buttons; each link is followed once and pays its bonus five seconds later.</summary>
 public sealed class OpenURL : Component

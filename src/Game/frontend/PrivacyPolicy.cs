@@ -1,7 +1,8 @@
 using Engine.Core;
 using Engine.Store;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The one-time privacy consent.</summary>
 public sealed class PrivacyPolicy : Component

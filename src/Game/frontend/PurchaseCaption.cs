@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Names the bus and its price on the purchase popup each time it opens.</summary>
 public sealed class PurchaseCaption : Component

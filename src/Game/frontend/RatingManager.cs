@@ -1,8 +1,9 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The five-star prompt offered after a completed level until the player has rated.</summary>
 public sealed class RatingManager : Component

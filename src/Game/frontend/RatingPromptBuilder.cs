@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// The five-star prompt on its own canvas. Its root survives scene changes (the rating

@@ -1,6 +1,6 @@
 using Raylib_cs;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The open raylib window; <see cref="Current"/> is null when no window is open (headless, tests).</summary>
 public sealed class RaylibWindowMode : IWindowMode

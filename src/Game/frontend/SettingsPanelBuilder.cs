@@ -1,8 +1,9 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>What <see cref="SettingsPanelBuilder.Build"/> made: the hidden panel and its parts.</summary>
 public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Dropdown Layout, Button Close);

@@ -1,10 +1,10 @@
 using System.Numerics;
-using Game.Content;
-using Game.Level;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Content;
+using Game.Level.Props;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The garage's bus list (the catalogue's order) and the showroom models.</summary>
 public static class ShowroomBuses

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Shows the name of the bus on show; the text changes only when the bus does.</summary>
 public sealed class ShowroomLabel : Component

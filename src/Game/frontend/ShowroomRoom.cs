@@ -1,9 +1,9 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Rendering;
+using Game.Level.Props;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// The showroom around the bus: a closed hall (the camera goes all the way round), ceiling

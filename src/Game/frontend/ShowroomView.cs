@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>
 /// Draws the 3D showroom only while the garage panel shows it: the other panels cover the whole

@@ -1,7 +1,8 @@
 using System.Collections;
 using Engine.Core;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The title screen: waits, then goes to the consent screen or, once consent is stored, to the menu.</summary>
 public sealed class Splash : Component

@@ -1,5 +1,5 @@
 using Engine.Core;
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>A bus's showroom stats; for display only.</summary>
 [CopyByValue]

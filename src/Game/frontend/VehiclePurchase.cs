@@ -1,8 +1,9 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>The garage: browse the buses, buy one with cash, choose the one to drive.</summary>
 public sealed class VehiclePurchase : Component

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>One bus of the garage, in showroom order.</summary>
 [CopyByValue]

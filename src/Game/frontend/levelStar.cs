@@ -1,8 +1,9 @@
 using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
-namespace Game;
+namespace Game.Frontend;
 
 /// <summary>Per-mode level and star totals; enough stars open the second and third mode.</summary>
 public sealed class levelStar : Component

@@ -4,7 +4,7 @@ using Engine.Physics;
 using Engine.Rendering;
 using Engine.Vehicles;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// The bus side of a stop: door paths, seats and the passengers aboard; freezes the bus and

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>A bus stand: spawns its waiting passengers when it becomes the active stand.</summary>
 public sealed class CharacterSpawner : Component

@@ -1,7 +1,7 @@
 using Engine.Cameras;
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Applies the stored "cameraType" to the driving camera once, when the level starts.</summary>
 public sealed class DrivingCameraPreference : Component

@@ -1,6 +1,7 @@
 using Engine.Core;
+using Game.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Keeps its object (a beginner's hint) shown on the first level only.</summary>
 public sealed class FirstLevelOnly : Component

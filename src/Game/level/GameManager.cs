@@ -7,8 +7,10 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.UI;
 using Engine.Vehicles;
+using Game.Core;
+using Game.Frontend;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// The controller of the level scene: puts the chosen bus at the level's start, runs the stop

@@ -1,13 +1,15 @@
 using System.Numerics;
-using Game.Content;
-using Game.Level;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Content;
+using Game.Frontend;
+using Game.Level.Props;
+using Game.Traffic;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// Lays out the level's screen like a phone driving game, in 1280×720 reference pixels: pedals,

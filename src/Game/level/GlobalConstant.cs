@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// Ride counters shared by boarding and alighting. They live for the whole run; only the

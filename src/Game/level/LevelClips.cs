@@ -1,6 +1,6 @@
 using Engine.Audio;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The level's own sounds, made in code: the fare's cash ring and the tally's tick.</summary>
 public static class LevelClips

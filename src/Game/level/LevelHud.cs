@@ -2,7 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The level's running figures on screen: passengers aboard and the fares earned so far.</summary>
 public sealed class LevelHud : Component

@@ -1,8 +1,9 @@
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
+using Game.Frontend;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// The gamepad for the level's on-screen buttons (the keyboard keys sit on the buttons

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>One level: its bus stands in route order and its map track.</summary>
 public sealed class LevelManager : Component

@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The corner map of the level: centred on the chosen bus, shown while the map canvas is on.</summary>
 public sealed class LevelMap : Component

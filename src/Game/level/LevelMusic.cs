@@ -1,6 +1,7 @@
 using Engine.Core;
+using Game.Frontend;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Makes the music manager from its stored template when the level starts without one (a direct start).</summary>
 public sealed class LevelMusic : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Rendering;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The level's interface pictures, painted in code: round buttons, the wheel, the gear, stars, arrows.</summary>
 public static class LevelSprites

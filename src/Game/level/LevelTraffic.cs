@@ -1,11 +1,10 @@
 using System.Numerics;
-using Game.Content;
-using Game.Level;
-using Game.Traffic;
 using Engine.Core;
 using Engine.Physics;
+using Game.Content;
+using Game.Traffic;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// Puts the city's traffic into the level scene: the lanes and turn paths as the traffic's

@@ -1,6 +1,7 @@
 using Engine.Core;
+using Game.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The bay of one stand: offers the door button while the bus stands inside it.</summary>
 public sealed class ParkingManager : Component

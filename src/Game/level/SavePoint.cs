@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>A checkpoint volume: the bus is put back at its marker on request.</summary>
 public sealed class SavePoint : Component

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The seat a passenger holds; −1 for one who boarded without a free seat.</summary>
 public sealed class SeatReserved : Component

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>The on-screen steering wheel: turned by dragging a finger round it, springs back when let go.</summary>
 public sealed class SteeringWheel : Component

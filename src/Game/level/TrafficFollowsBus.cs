@@ -1,7 +1,7 @@
-using Game.Traffic;
 using Engine.Core;
+using Game.Traffic;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Points the traffic at the bus the level controller chose, before the traffic starts.</summary>
 public sealed class TrafficFollowsBus : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>One end of a bay: tracks whether the bus's matching marker collider is inside.</summary>
 public sealed class TriggerFrontBack : Component

@@ -1,4 +1,4 @@
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Which end of a bay a trigger volume covers.</summary>
 public enum TriggerType

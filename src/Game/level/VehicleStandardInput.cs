@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.UI;
 using Engine.Vehicles;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>
 /// Turns the on-screen controls (virtual axes), the wheel widget or the device tilt into the

@@ -1,7 +1,7 @@
 using System.Collections;
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 #pragma warning disable CS8981 // the name is the component's, letter for letter
 /// <summary>Removes its own object one frame after it becomes active.</summary>

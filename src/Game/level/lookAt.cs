@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>Keeps a waiting passenger facing the bus.</summary>
 public sealed class lookAt : Component

@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>An alighting passenger: out of the door, pays the fare, walks away and is removed.</summary>
 public sealed class passengerDrop : Component

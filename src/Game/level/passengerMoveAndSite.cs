@@ -3,7 +3,7 @@ using Engine.Animation;
 using Engine.Core;
 using Engine.Physics;
 
-namespace Game;
+namespace Game.Level;
 
 /// <summary>A waiting passenger: walks the door path into the parked bus and takes the lowest free seat.</summary>
 public sealed class passengerMoveAndSite : Component

@@ -1,10 +1,13 @@
 using System.Numerics;
-using Game.Content;
 using Engine.Audio;
 using Engine.Cameras;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content;
+using Game.Frontend;
+using Game.Level;
+using Game.Level.Autopilot;
 
 namespace Game.Scenes;
 

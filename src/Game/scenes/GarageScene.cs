@@ -1,9 +1,10 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Frontend;
+using Game.Level.Props;
 
 namespace Game.Scenes;
 

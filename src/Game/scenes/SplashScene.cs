@@ -1,7 +1,9 @@
-using Game.Level;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
+using Game.Frontend;
+using Game.Level.Props;
 
 namespace Game.Scenes;
 

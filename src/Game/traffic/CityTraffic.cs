@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Content;
-using Game.Level;
 using Engine.Core;
 using Engine.Physics;
+using Game.Content;
+using Game.Level;
 
 namespace Game.Traffic;
 

@@ -1,5 +1,5 @@
-using Game.Content;
 using Engine.Core;
+using Game.Content;
 
 namespace Game.Traffic;
 

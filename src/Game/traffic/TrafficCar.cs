@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content;
 
 namespace Game.Traffic;
 

@@ -1,3 +1,4 @@
+using Game.Frontend;
 namespace Game.Traffic;
 
 /// <summary>

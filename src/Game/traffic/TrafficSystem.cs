@@ -1,8 +1,9 @@
 using System.Numerics;
-using Game.Level;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.Content;
+using Game.Level;
 
 namespace Game.Traffic;
 

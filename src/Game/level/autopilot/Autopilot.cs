@@ -1,12 +1,14 @@
+using Game.Core;
 using System.Globalization;
 using System.Numerics;
-using Game.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 using Engine.Vehicles;
+using Game.Content;
+using Game.Traffic;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>
 /// The demo driver: takes the bus along the roads to the active stand, stops inside the bay,

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>
 /// Follows a path on the ground plane with the front axle: steering from the heading error to

@@ -1,8 +1,8 @@
 using System.Numerics;
-using Game.Content;
 using Engine.Core;
+using Game.Content;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>
 /// The streets as the demo driver reads them: plans a drive along the lanes, through the

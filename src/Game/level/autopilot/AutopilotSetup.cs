@@ -1,6 +1,7 @@
 using Engine.Core;
+using Game.Core;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>Starts a run straight in the level scene, with the chosen level and bus, and the demo driver if asked.</summary>
 public static class AutopilotSetup

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>The controls a player has, as the autopilot works them.</summary>
 public interface IAutopilotInput

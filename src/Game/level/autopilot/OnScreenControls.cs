@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 
-namespace Game;
+namespace Game.Level.Autopilot;
 
 /// <summary>
 /// Works the level's controls as a player would: pedals and handbrake through their virtual

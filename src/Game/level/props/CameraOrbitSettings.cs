@@ -1,5 +1,5 @@
 using Engine.Core;
-namespace Game.Level;
+namespace Game.Level.Props;
 
 /// <summary>Orbit tuning of <see cref="VehicleCameraController"/>; angles in degrees.</summary>
 [CopyByValue]

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game.Level;
+namespace Game.Level.Props;
 
 /// <summary>Activates two objects when it starts.</summary>
 public sealed class EnbaleObject : Component
