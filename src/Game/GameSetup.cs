@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Store;
 using Game.Core;
 using Game.Frontend;
+using Game.Level;
 using Game.Scenes;
 using Game.Traffic;
 
@@ -29,6 +30,7 @@ public static class GameSetup
             Log = log,
             ApplicationId = GameLinks.Current.ApplicationId,
         });
+        runtime.Input.UseBindings(DrivingBindings.Table);
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         PrefsManager.Store = runtime.Prefs;
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.

@@ -4,7 +4,6 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Store;
 
 namespace Engine.Tests;
 
@@ -113,24 +112,6 @@ public class CameraFollowTests
         input.SetVirtualAxis(InputSystem.MouseScrollWheel, -1000f);
         r.World.Frames(1);
         Assert.Equal(r.Camera.MaxOrbitDistance, r.Camera.OrbitDistance);
-    }
-
-    [Theory]
-    [InlineData(0, DrivingCameraMode.SmoothFollow)]
-    [InlineData(1, DrivingCameraMode.Attached)]
-    [InlineData(2, DrivingCameraMode.Orbit)]
-    [InlineData(7, DrivingCameraMode.Orbit)]
-    [InlineData(-1, DrivingCameraMode.Orbit)]
-    public void Mode_StoredCameraCode_ChosenOnceAtStart(int code, DrivingCameraMode expected)
-    {
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt("cameraType", code);
-        using var r = new Rig(DrivingCameraMode.Orbit, setup: c => c.ModePreferences = prefs);
-        r.World.Frames(2);
-        Assert.Equal(expected, r.Camera.Mode);
-        prefs.SetInt("cameraType", code == 1 ? 0 : 1);
-        r.World.Frames(2);
-        Assert.Equal(expected, r.Camera.Mode);
     }
 
     [Theory]

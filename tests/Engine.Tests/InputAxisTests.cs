@@ -6,6 +6,25 @@ namespace Engine.Tests;
 
 public class InputAxisTests
 {
+    /// <summary>A driving table like a game's: a shaped steering axis, pedals, virtual keys and tilt.</summary>
+    private static readonly InputBindings Table = new(
+        [
+            new("Horizontal", [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], PadAxis.LeftStickX, PadAxis.None, PadButton.None, Shaped: true),
+            new("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.LeftTrigger, PadButton.None, Shaped: false),
+            new("Fire2", [], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.None, PadButton.None, Shaped: false),
+            new("Fire3", [], [KeyCode.DownArrow, KeyCode.S], PadAxis.LeftTrigger, PadAxis.None, PadButton.None, Shaped: false),
+            new("Jump", [], [KeyCode.Space], PadAxis.None, PadAxis.None, PadButton.FaceDown, Shaped: false),
+        ],
+        [new("Upright", [KeyCode.Return], PadButton.Back), new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start)],
+        tiltLeftKey: KeyCode.Q, tiltRightKey: KeyCode.E, tiltPadAxis: PadAxis.RightStickX);
+
+    private static TestWorld World()
+    {
+        var w = new TestWorld();
+        w.Runtime.Input.UseBindings(Table);
+        return w;
+    }
+
     private static float Horizontal(TestWorld w) => w.Runtime.Input.GetAxis("Horizontal");
 
     [Theory]
@@ -17,7 +36,7 @@ public class InputAxisTests
     [InlineData(60, 1f)]
     public void Keyboard_RightArrowHeld_EasesTowardsFullLock(int frames, float expected)
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.PressKey(KeyCode.RightArrow);
         w.Frames(frames);
         Assert.Equal(expected, Horizontal(w), 3);
@@ -26,7 +45,7 @@ public class InputAxisTests
     [Fact]
     public void Keyboard_Released_EasesBackToCentre_ReverseGoesThroughCentre()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.D);
         w.Frames(30);
@@ -55,7 +74,7 @@ public class InputAxisTests
     [InlineData(1.4f, 1f)]
     public void Gamepad_Stick_HasDeadZoneAndCurve(float stick, float expected)
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.SetPadAxis(PadAxis.LeftStickX, stick);
         w.Frames(1);
         Assert.Equal(expected, Horizontal(w), 3);
@@ -64,7 +83,7 @@ public class InputAxisTests
     [Fact]
     public void Settings_LinearWithoutDeadZone_PassesStickThrough()
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.Settings.SteerDeadZone = 0f;
         w.Runtime.Input.Settings.SteerExponent = 1f;
         w.Runtime.Input.SetPadAxis(PadAxis.LeftStickX, 0.3f);
@@ -75,7 +94,7 @@ public class InputAxisTests
     [Fact]
     public void Pedals_KeysAndTriggers_FeedSignedAndSeparateAxes()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.UpArrow);
         input.PressKey(KeyCode.Space);
@@ -91,7 +110,7 @@ public class InputAxisTests
     [Fact]
     public void VirtualKey_GoesDownOnce_HeldAfter_ReleasedLater()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.Return);
         w.Frames(1);
@@ -109,7 +128,7 @@ public class InputAxisTests
     [Fact]
     public void VirtualKey_TapWithinOneFrame_StillGoesDown()
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.PressKey(KeyCode.R);
         w.Runtime.Input.ReleaseKey(KeyCode.R);
         w.Frames(1);
@@ -120,11 +139,11 @@ public class InputAxisTests
     [Fact]
     public void GamepadButton_ActsAsItsBoundKey()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var input = w.Runtime.Input;
         input.SetPadButton(PadButton.Back, true);
         w.Frames(1);
-        Assert.True(input.GetKeyDown(InputBindings.KeyFor("Reset bus")));
+        Assert.True(input.GetKeyDown(Table.KeyFor("Upright")));
         w.Frames(1);
         Assert.False(input.GetKeyDown(13));
         Assert.True(input.GetKey(13));
@@ -133,7 +152,7 @@ public class InputAxisTests
     [Fact]
     public void ScriptedAxis_AddsToOtherSources_AndClamps()
     {
-        using var w = new TestWorld();
+        using var w = World();
         var input = w.Runtime.Input;
         input.SetVirtualAxis("Vertical", 0.4f);
         Assert.Equal(0.4f, input.GetAxis("Vertical"));
@@ -151,7 +170,7 @@ public class InputAxisTests
     [InlineData(90, 1f)]
     public void Tilt_KeysEaseSidewaysReadingTowardsOne(int frames, float expected)
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.PressKey(KeyCode.E);
         w.Frames(frames);
         Assert.Equal(expected, w.Runtime.Input.Acceleration.X, 3);
@@ -161,7 +180,7 @@ public class InputAxisTests
     [Fact]
     public void Tilt_ScriptedReading_IsNotClamped_AndRightStickTilts()
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Input.SetTilt(1.3f);
         Assert.Equal(1.3f, w.Runtime.Input.Acceleration.X, 4);
         w.Runtime.Input.SetTilt(0f);
@@ -173,7 +192,7 @@ public class InputAxisTests
     [Fact]
     public void Easing_RunsOnRealTime_WhileTimeScaleIsZero()
     {
-        using var w = new TestWorld();
+        using var w = World();
         w.Runtime.Time.TimeScale = 0f;
         w.Runtime.Input.PressKey(KeyCode.RightArrow);
         w.Frames(30);
@@ -181,23 +200,58 @@ public class InputAxisTests
     }
 
     [Fact]
-    public void Bindings_EveryVirtualKeyHasItsOwnKeys_NoneClashWithDriving()
+    public void Bindings_NoTable_OnlyMouseAndScriptedInputWork()
     {
-        var driving = InputBindings.Axes.SelectMany(a => a.NegativeKeys.Concat(a.PositiveKeys))
-            .Concat([InputBindings.TiltLeftKey, InputBindings.TiltRightKey]).ToHashSet();
-        var seen = new HashSet<int>();
-        foreach (var k in InputBindings.Keys)
-        {
-            Assert.NotEmpty(k.Keys);
-            Assert.Equal(k.Keys[0], InputBindings.KeyFor(k.Action));
-            foreach (var code in k.Keys)
-            {
-                Assert.InRange(code, 1, KeyCode.Max);
-                Assert.True(seen.Add(code), $"key {code} is bound twice");
-                Assert.DoesNotContain(code, driving);
-            }
-        }
-        Assert.Equal(KeyCode.Return, InputBindings.KeyFor("Reset bus"));
-        Assert.Equal(KeyCode.None, InputBindings.KeyFor("Nothing"));
+        using var w = new TestWorld();
+        var input = w.Runtime.Input;
+        input.PressKey(KeyCode.RightArrow);
+        input.PressKey(KeyCode.E);
+        input.SetPadButton(PadButton.Back, true);
+        input.SetVirtualAxis("Horizontal", 0.5f);
+        w.Frames(30);
+        Assert.Equal(0.5f, Horizontal(w));
+        Assert.Equal(0f, input.Acceleration.X);
+        Assert.True(input.GetKey(KeyCode.RightArrow)); // the key itself is still held
+        Assert.False(input.GetKey(KeyCode.Return));
     }
+
+    [Fact]
+    public void Bindings_TableSwapped_OldKeysLetGo_ScriptedPartStays()
+    {
+        using var w = World();
+        var input = w.Runtime.Input;
+        input.SetVirtualAxis("Vertical", 0.25f);
+        input.PressKey(KeyCode.D);
+        w.Frames(30);
+        Assert.Equal(1f, Horizontal(w));
+        var swapped = new InputBindings(
+            [new("Horizontal", [KeyCode.J], [KeyCode.L], PadAxis.None, PadAxis.None, PadButton.None, Shaped: false)], []);
+        input.UseBindings(swapped);
+        Assert.Same(swapped, input.Bindings);
+        Assert.Equal(0f, Horizontal(w));
+        Assert.Equal(0.25f, input.GetAxis("Vertical"));
+        input.PressKey(KeyCode.L);
+        w.Frames(1);
+        Assert.Equal(1f, Horizontal(w)); // unshaped: full at once
+    }
+
+    public static TheoryData<string, Func<InputBindings>> BadTables => new()
+    {
+        { "bound twice", () => new([Axis("Jump"), Axis("Jump")], []) },
+        { "mouse axis", () => new([Axis(InputSystem.MouseX)], []) },
+        { "outside", () => new([Axis("Jump", KeyCode.Max + 1)], []) },
+        { "key code 0", () => new([], [new("Pause", [KeyCode.None], PadButton.Start)]) },
+        { "no keyboard key", () => new([], [new("Pause", [], PadButton.Start)]) },
+        { "outside", () => new([], [], tiltLeftKey: -3) },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadTables))]
+    public void Bindings_WiringMistake_RejectedWhenTheTableIsMade(string expected, Func<InputBindings> make)
+    {
+        var e = Assert.Throws<ArgumentException>(make);
+        Assert.Contains(expected, e.Message);
+    }
+
+    private static AxisBinding Axis(string name, int key = KeyCode.Space) => new(name, [], [key], PadAxis.None, PadAxis.None, PadButton.None, false);
 }

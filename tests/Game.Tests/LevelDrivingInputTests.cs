@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Core;
+using Engine.Input;
 using Engine.Store;
 using Engine.UI;
 using Engine.Vehicles;
@@ -155,6 +156,7 @@ public class LevelDrivingInputTests
     [InlineData(1, DrivingCameraMode.Attached)]
     [InlineData(2, DrivingCameraMode.Orbit)]
     [InlineData(7, DrivingCameraMode.Orbit)] // unknown: the scene's own mode stays
+    [InlineData(-1, DrivingCameraMode.Orbit)]
     public void CameraType_Setting_SetsModeOnceAtStart(int setting, DrivingCameraMode mode)
     {
         DrivingCamera cam = null!;
@@ -276,5 +278,27 @@ public class LevelDrivingInputTests
             Assert.True(r.Wheel.wheelBeingHeld);
             Assert.Equal(steer * r.Wheel.maximumSteeringAngle, r.Wheel.wheelAngle, 1f);
         }
+    }
+
+    // The keyboard table the README lists: a key that steers or drives must never also press a button.
+    [Fact]
+    public void Bindings_EveryVirtualKeyHasItsOwnKeys_NoneClashWithDriving()
+    {
+        var table = DrivingBindings.Table;
+        var driving = table.Axes.SelectMany(a => a.NegativeKeys.Concat(a.PositiveKeys))
+            .Concat([table.TiltLeftKey, table.TiltRightKey]).ToHashSet();
+        var seen = new HashSet<int>();
+        foreach (var k in table.Keys)
+        {
+            Assert.Equal(k.Keys[0], table.KeyFor(k.Action));
+            foreach (var code in k.Keys)
+            {
+                Assert.True(seen.Add(code), $"key {code} is bound twice");
+                Assert.DoesNotContain(code, driving);
+            }
+        }
+        Assert.Equal(KeyCode.Return, table.KeyFor("Reset bus"));
+        Assert.Equal(new VehicleStandardInput().resetVehicleKey, table.KeyFor("Reset bus"));
+        Assert.Equal(KeyCode.None, table.KeyFor("Nothing"));
     }
 }

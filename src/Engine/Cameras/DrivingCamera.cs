@@ -3,7 +3,6 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
-using Engine.Store;
 
 namespace Engine.Cameras;
 
@@ -20,16 +19,12 @@ public enum DrivingCameraMode
 /// found) after everything else has moved, keeps out of buildings by pulling in along a ray from
 /// the target, and never drops below the ground. It follows the target as it is drawn this
 /// frame (its body's pose between the last two physics steps), so the view moves as evenly as
-/// the bus on screen; the target's true pose is never changed.
+/// the target on screen; the target's true pose is never changed.
 /// </summary>
 public sealed class DrivingCamera : Component
 {
     public Transform? Target;
     public DrivingCameraMode Mode = DrivingCameraMode.SmoothFollow;
-
-    /// <summary>When set, the mode is read once from this store when the camera starts.</summary>
-    public PrefStore? ModePreferences;
-    public string ModePreferenceKey = "cameraType";
 
     /// <summary>The transform moved; found when the camera starts if left empty.</summary>
     public Transform? Controlled;
@@ -81,18 +76,8 @@ public sealed class DrivingCamera : Component
     /// <summary>The camera position as last placed.</summary>
     public Vector3 CameraPosition => position;
 
-    /// <summary>Mode for a stored camera code; an unknown code keeps <paramref name="current"/>.</summary>
-    public static DrivingCameraMode ModeForCode(int code, DrivingCameraMode current) => code switch
-    {
-        0 => DrivingCameraMode.SmoothFollow,
-        1 => DrivingCameraMode.Attached,
-        2 => DrivingCameraMode.Orbit,
-        _ => current,
-    };
-
     protected override void Start()
     {
-        if (ModePreferences is not null) Mode = ModeForCode(ModePreferences.GetInt(ModePreferenceKey, 0), Mode);
         Controlled ??= GetComponent<Camera>()?.Transform ?? Runtime.FindObjectOfType<Camera>()?.Transform ?? Transform;
     }
 

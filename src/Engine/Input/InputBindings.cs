@@ -8,44 +8,66 @@ public sealed record AxisBinding(string Axis, int[] NegativeKeys, int[] Positive
 public sealed record KeyBinding(string Action, int[] Keys, PadButton PadButton);
 
 /// <summary>
-/// The one table of default bindings. Virtual keys are asked for by their first key code
-/// (the game's reset key is 13, Return). The README lists this table.
+/// A table of bindings for <see cref="InputSystem.UseBindings"/>: axes fed by keys and a gamepad,
+/// virtual keys with their gamepad buttons, and the keys and stick that tilt the device on a
+/// desktop. The table is checked when it is made, so that a wiring mistake fails at start-up
+/// with its name instead of a wrong index in the middle of a frame.
 /// </summary>
-public static class InputBindings
+public sealed class InputBindings
 {
-    public static IReadOnlyList<AxisBinding> Axes => AxisTable;
-
-    public static IReadOnlyList<KeyBinding> Keys => KeyTable;
+    /// <summary>No bound axes or keys: only the mouse axes and scripted input work.</summary>
+    public static readonly InputBindings None = new([], []);
 
     // Arrays, so that the per-frame loops over them do not allocate enumerators.
-    internal static readonly AxisBinding[] AxisTable =
-    [
-        new("Horizontal", [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], PadAxis.LeftStickX, PadAxis.None, PadButton.None, Shaped: true),
-        new("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.LeftTrigger, PadButton.None, Shaped: false),
-        new("Fire2", [], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.None, PadButton.None, Shaped: false),
-        new("Fire3", [], [KeyCode.DownArrow, KeyCode.S], PadAxis.LeftTrigger, PadAxis.None, PadButton.None, Shaped: false),
-        new("Jump", [], [KeyCode.Space], PadAxis.None, PadAxis.None, PadButton.FaceDown, Shaped: false),
-    ];
+    internal readonly AxisBinding[] AxisTable;
+    internal readonly KeyBinding[] KeyTable;
 
-    internal static readonly KeyBinding[] KeyTable =
-    [
-        new("Reset bus", [KeyCode.Return], PadButton.Back),
-        new("Gear", [KeyCode.R], PadButton.FaceLeft),
-        new("Doors", [KeyCode.F], PadButton.FaceRight),
-        new("Camera", [KeyCode.C], PadButton.FaceUp),
-        new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
-    ];
+    public InputBindings(AxisBinding[] axes, KeyBinding[] keys, int tiltLeftKey = KeyCode.None, int tiltRightKey = KeyCode.None,
+        PadAxis tiltPadAxis = PadAxis.None)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal) { InputSystem.MouseX, InputSystem.MouseY, InputSystem.MouseScrollWheel };
+        foreach (var a in axes)
+        {
+            if (!names.Add(a.Axis)) throw new ArgumentException($"axis \"{a.Axis}\" is bound twice or is a mouse axis", nameof(axes));
+            CheckKeys(a.NegativeKeys, a.Axis);
+            CheckKeys(a.PositiveKeys, a.Axis);
+        }
+        foreach (var k in keys)
+        {
+            if (k.Keys.Length == 0) throw new ArgumentException($"virtual key \"{k.Action}\" has no keyboard key", nameof(keys));
+            CheckKeys(k.Keys, k.Action);
+        }
+        if (tiltLeftKey != KeyCode.None) CheckKeys([tiltLeftKey], "tilt left");
+        if (tiltRightKey != KeyCode.None) CheckKeys([tiltRightKey], "tilt right");
+        AxisTable = (AxisBinding[])axes.Clone();
+        KeyTable = (KeyBinding[])keys.Clone();
+        TiltLeftKey = tiltLeftKey;
+        TiltRightKey = tiltRightKey;
+        TiltPadAxis = tiltPadAxis;
+    }
 
-    /// <summary>Keys that tilt the device on a desktop (the right stick tilts too).</summary>
-    public static readonly int TiltLeftKey = KeyCode.Q;
-    public static readonly int TiltRightKey = KeyCode.E;
-    public const PadAxis TiltPadAxis = PadAxis.RightStickX;
+    public IReadOnlyList<AxisBinding> Axes => AxisTable;
+
+    public IReadOnlyList<KeyBinding> Keys => KeyTable;
+
+    /// <summary>Keys that ease the sideways tilt towards −1 and +1; <see cref="KeyCode.None"/> for none.</summary>
+    public int TiltLeftKey { get; }
+    public int TiltRightKey { get; }
+
+    /// <summary>The gamepad axis read as sideways tilt.</summary>
+    public PadAxis TiltPadAxis { get; }
 
     /// <summary>The code a virtual key action answers to, or <see cref="KeyCode.None"/>.</summary>
-    public static int KeyFor(string action)
+    public int KeyFor(string action)
     {
         foreach (var k in KeyTable)
             if (k.Action == action) return k.Keys[0];
         return KeyCode.None;
+    }
+
+    private static void CheckKeys(int[] codes, string owner)
+    {
+        foreach (var c in codes)
+            if (c is <= KeyCode.None or > KeyCode.Max) throw new ArgumentException($"\"{owner}\" is bound to key code {c}, outside 1…{KeyCode.Max}");
     }
 }

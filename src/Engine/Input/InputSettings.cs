@@ -2,7 +2,7 @@ using Engine.Core;
 namespace Engine.Input;
 
 /// <summary>
-/// How raw steering becomes the "Horizontal" axis. A heavy bus wants a dead zone (a resting
+/// How raw steering becomes a shaped axis (see <see cref="AxisBinding.Shaped"/>). A heavy vehicle wants a dead zone (a resting
 /// thumb or a slightly tilted desk does nothing) and a curve that is gentle near the centre.
 /// </summary>
 public sealed class InputSettings

@@ -5,8 +5,9 @@ namespace Engine.Input;
 
 /// <summary>
 /// Named virtual axes and keys, fed at once by the keyboard, a gamepad, on-screen controls and
-/// scripted input. Axis names: "Horizontal", "Vertical", "Fire2", "Fire3", "Jump", "Mouse X",
-/// "Mouse Y", "Mouse ScrollWheel". Key codes follow the game's numbering (13 = Return).
+/// scripted input. The bound axes and keys come from the table handed to
+/// <see cref="UseBindings"/>; "Mouse X", "Mouse Y" and "Mouse ScrollWheel" always exist.
+/// Key codes are <see cref="KeyCode"/>'s (13 = Return).
 /// Each source adds its part to an axis; the sum is clamped to −1…1 (mouse axes are unbounded).
 /// Scripted input (tests, the autopilot) goes through <see cref="SetVirtualAxis"/>,
 /// <see cref="PressKey"/>, <see cref="PointerDown(int, Vector2)"/> and the like; pressed keys then
@@ -18,10 +19,9 @@ public sealed class InputSystem
     public const string MouseY = "Mouse Y";
     public const string MouseScrollWheel = "Mouse ScrollWheel";
 
-    private sealed class Axis(string name, AxisBinding? binding, bool bounded)
+    private sealed class Axis(string name, bool bounded)
     {
         public readonly string Name = name;
-        public readonly AxisBinding? Binding = binding;
         public readonly bool Bounded = bounded;
         public float KeyEased;
         public float Keys;
@@ -65,14 +65,32 @@ public sealed class InputSystem
 
     internal InputSystem()
     {
-        foreach (var b in InputBindings.AxisTable) axes[b.Axis] = new Axis(b.Axis, b, bounded: true);
-        mouseX = axes[MouseX] = new Axis(MouseX, null, bounded: false);
-        mouseY = axes[MouseY] = new Axis(MouseY, null, bounded: false);
-        scroll = axes[MouseScrollWheel] = new Axis(MouseScrollWheel, null, bounded: false);
+        mouseX = axes[MouseX] = new Axis(MouseX, bounded: false);
+        mouseY = axes[MouseY] = new Axis(MouseY, bounded: false);
+        scroll = axes[MouseScrollWheel] = new Axis(MouseScrollWheel, bounded: false);
         Array.Fill(downFrame, -1);
     }
 
     public InputSettings Settings { get; } = new();
+
+    /// <summary>The table in use; <see cref="InputBindings.None"/> until a host or game hands one in.</summary>
+    public InputBindings Bindings { get; private set; } = InputBindings.None;
+
+    /// <summary>
+    /// Reads keys and the gamepad through this table from the next frame on. The parts the old
+    /// table fed are cleared; scripted and on-screen parts of an axis stay.
+    /// </summary>
+    public void UseBindings(InputBindings table)
+    {
+        foreach (var b in Bindings.AxisTable)
+        {
+            var a = axes[b.Axis];
+            a.KeyEased = a.Keys = a.Pad = 0f;
+        }
+        Bindings = table;
+        foreach (var b in table.AxisTable) GetOrAdd(b.Axis);
+        tiltKeys = tiltPad = 0f;
+    }
 
     /// <summary>Window height in pixels, for pointer axes that feel the same at any resolution.</summary>
     internal float ScreenHeight { get; set; } = 720f;
@@ -235,7 +253,7 @@ public sealed class InputSystem
             padHeld[b] = now;
         }
         Array.Clear(padKeys);
-        foreach (var k in InputBindings.KeyTable)
+        foreach (var k in Bindings.KeyTable)
             if (PadButtonDown(k.PadButton)) padKeys[k.Keys[0]] = true;
         for (var code = 0; code <= KeyCode.Max; code++)
         {
@@ -247,7 +265,7 @@ public sealed class InputSystem
 
     private void UpdateBoundAxes(float dt)
     {
-        foreach (var b in InputBindings.AxisTable)
+        foreach (var b in Bindings.AxisTable)
         {
             var a = axes[b.Axis];
             var target = (AnyHeld(b.PositiveKeys) ? 1f : 0f) - (AnyHeld(b.NegativeKeys) ? 1f : 0f);
@@ -337,9 +355,10 @@ public sealed class InputSystem
 
     private void UpdateTilt(float dt)
     {
-        var target = (held[InputBindings.TiltRightKey] ? 1f : 0f) - (held[InputBindings.TiltLeftKey] ? 1f : 0f);
+        var b = Bindings;
+        var target = (BoundHeld(b.TiltRightKey) ? 1f : 0f) - (BoundHeld(b.TiltLeftKey) ? 1f : 0f);
         tiltKeys = MathUtil.MoveTowards(tiltKeys, target, Settings.TiltKeyRate * dt);
-        tiltPad = Settings.ShapeSteer(PadAxisValue(InputBindings.TiltPadAxis));
+        tiltPad = Settings.ShapeSteer(PadAxisValue(b.TiltPadAxis));
     }
 
     private PointerState? Find(int id)
@@ -348,6 +367,9 @@ public sealed class InputSystem
             if (p.Id == id) return p;
         return null;
     }
+
+    // KeyCode.None in a table means "no key", never the code 0 a script might press.
+    private bool BoundHeld(int code) => code != KeyCode.None && held[code];
 
     private bool AnyHeld(int[] codes)
     {
@@ -373,7 +395,7 @@ public sealed class InputSystem
 
     private Axis GetOrAdd(string name)
     {
-        if (!axes.TryGetValue(name, out var a)) axes[name] = a = new Axis(name, null, bounded: true);
+        if (!axes.TryGetValue(name, out var a)) axes[name] = a = new Axis(name, bounded: true);
         return a;
     }
 

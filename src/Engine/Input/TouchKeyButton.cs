@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.UI;
 namespace Engine.Input;
 
-/// <summary>An on-screen button that holds a virtual key (for example 13, the reset key) while pressed.</summary>
+/// <summary>An on-screen button that holds a virtual key while pressed.</summary>
 public sealed class TouchKeyButton : Component, IPointerHandler
 {
     public int KeyCode = Input.KeyCode.Return;

@@ -345,7 +345,7 @@ internal sealed class GameplayHud
     /// <summary>Each key bound to the action presses the button while the player can reach it.</summary>
     private static void Shortcut(Button button, string action)
     {
-        var bindings = InputBindings.Keys;
+        var bindings = DrivingBindings.Table.Keys;
         for (var i = 0; i < bindings.Count; i++)
         {
             if (bindings[i].Action != action) continue;

@@ -48,7 +48,7 @@ public sealed class LevelKeys : Component
 
     private static bool Down(InputSystem input, string action)
     {
-        var bindings = InputBindings.Keys;
+        var bindings = DrivingBindings.Table.Keys;
         for (var i = 0; i < bindings.Count; i++)
             if (bindings[i].Action == action) return input.GetPadButtonDown(bindings[i].PadButton);
         return false;
