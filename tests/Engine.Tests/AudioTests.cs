@@ -5,6 +5,19 @@ namespace Engine.Tests;
 
 public class AudioTests
 {
+    private static readonly AudioClip Click = Tone("click", 0.06f);
+    private static readonly AudioClip Hiss = Tone("hiss", 0.8f);
+    private static readonly AudioClip Hum = Tone("hum", 1f);
+    private static readonly AudioClip Tune = Tone("tune", 9.6f);
+
+    /// <summary>A steady tone of the given length (a 20 ms release at its end).</summary>
+    private static AudioClip Tone(string name, float seconds)
+    {
+        var b = Synth.Silence(seconds);
+        Synth.Note(b, 0f, seconds, 220f, 0.5f, decay: 0f, wave: Synth.Sine);
+        return Synth.ToClip(name, b);
+    }
+
     private static AudioSource Source(Scene s, AudioClip clip, bool loop = false)
     {
         var src = s.CreateObject("speaker").AddComponent<AudioSource>();
@@ -17,7 +30,7 @@ public class AudioTests
     public void Headless_NoDevice_PlayReportsPlayingUntilTheClipWouldEnd()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, SoundBank.ButtonClick)); // 0.06 s
+        using var w = new TestWorld(s => src = Source(s, Click)); // 0.06 s
         Assert.False(w.Runtime.Audio.DeviceReady);
         src.Play();
         Assert.True(src.IsPlaying);
@@ -34,9 +47,9 @@ public class AudioTests
         AudioSource fast = null!, loop = null!;
         using var w = new TestWorld(s =>
         {
-            fast = Source(s, SoundBank.Door); // 0.8 s
+            fast = Source(s, Hiss); // 0.8 s
             fast.Pitch = 2f;
-            loop = Source(s, SoundBank.EngineHum, loop: true);
+            loop = Source(s, Hum, loop: true);
         });
         fast.Play();
         loop.Play();
@@ -44,14 +57,14 @@ public class AudioTests
         Assert.False(fast.IsPlaying);
         w.Frames(60);
         Assert.True(loop.IsPlaying);
-        Assert.InRange(loop.PlaybackTime, 0f, SoundBank.EngineHum.Length);
+        Assert.InRange(loop.PlaybackTime, 0f, Hum.Length);
     }
 
     [Fact]
     public void Play_WhilePlaying_RestartsFromTheBeginning_StopStops()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, SoundBank.MainMenuMusic, loop: true));
+        using var w = new TestWorld(s => src = Source(s, Tune, loop: true));
         src.Play();
         w.Frames(30);
         Assert.Equal(0.5f, src.PlaybackTime, 2);
@@ -65,7 +78,7 @@ public class AudioTests
     public void GlobalPause_HoldsPosition_AndTimeScaleZeroDoesNot()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, SoundBank.GamePlayMusic, loop: true));
+        using var w = new TestWorld(s => src = Source(s, Tune, loop: true));
         src.Play();
         w.Runtime.Audio.Paused = true;
         w.Frames(30);
@@ -84,7 +97,7 @@ public class AudioTests
         using var w = new TestWorld(s =>
         {
             none = s.CreateObject("none").AddComponent<AudioSource>();
-            hidden = Source(s, SoundBank.Cash, loop: true);
+            hidden = Source(s, Hiss, loop: true);
         });
         none.Play();
         Assert.False(none.IsPlaying);
@@ -100,7 +113,7 @@ public class AudioTests
         using var w = new TestWorld(s =>
         {
             src = s.CreateObject("music").AddComponent<AudioSource>();
-            src.Clip = SoundBank.MainMenuMusic;
+            src.Clip = Tune;
             src.PlayOnAwake = true;
             src.Loop = true;
         });
@@ -120,26 +133,40 @@ public class AudioTests
     }
 
     [Fact]
-    public void SoundBank_ClipsAreShortNamedAndLoopsJoinSmoothly()
+    public void Synth_NotePastTheEnd_WrapsToTheStart_ClipPeaksAtFourFifths()
     {
-        AudioClip[] clips = [SoundBank.ButtonClick, SoundBank.Cash, SoundBank.Tick, SoundBank.Door, SoundBank.EngineHum, SoundBank.MainMenuMusic, SoundBank.GamePlayMusic];
-        Assert.Equal(["Button Click", "Cash", "Tick", "Door", "Engine", "Main Menu", "Game Play"], clips.Select(c => c.Name));
-        foreach (var c in clips)
-        {
-            Assert.InRange(c.Length, 0.02f, 12f);
-            Assert.Contains(c.Samples, s => Math.Abs((int)s) > 8000); // not silent
-        }
-        foreach (var loop in new[] { SoundBank.EngineHum, SoundBank.MainMenuMusic, SoundBank.GamePlayMusic })
-        {
-            // The jump from the last sample to the first is no bigger than steps inside the clip.
-            var s = loop.Samples;
-            var maxStep = 0;
-            for (var i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
-            Assert.True(Math.Abs(s[0] - s[^1]) <= maxStep, loop.Name);
-        }
-        var wav = SoundBank.Tick.ToWav();
+        var b = Synth.Silence(0.1f);
+        Synth.Note(b, 0.09f, 0.05f, 440f, 0.25f, decay: 0f, wave: Synth.Sine);
+        int At(float t) => (int)(t * Synth.Rate);
+        Assert.Contains(b[..At(0.03f)], v => v != 0f);             // the last 40 ms wrapped round
+        Assert.All(b[At(0.045f)..At(0.085f)], v => Assert.Equal(0f, v)); // the gap stays silent
+
+        var clip = Synth.ToClip("wrap", b);
+        Assert.Equal(("wrap", Synth.Rate, b.Length), (clip.Name, clip.SampleRate, clip.Samples.Length));
+        Assert.Equal(0.8f * short.MaxValue, clip.Samples.Max(v => Math.Abs((int)v)), 1f);
+        var wav = clip.ToWav();
         Assert.Equal("RIFF", System.Text.Encoding.ASCII.GetString(wav, 0, 4));
-        Assert.Equal(44 + SoundBank.Tick.Samples.Length * 2, wav.Length);
+        Assert.Equal(44 + clip.Samples.Length * 2, wav.Length);
+
+        var silent = Synth.ToClip("silent", Synth.Silence(0.01f));
+        Assert.All(silent.Samples, v => Assert.Equal(0, v));
+    }
+
+    [Fact]
+    public void Synth_Noise_SameSeedSameBurst_OtherSeedAnother()
+    {
+        float[] Burst(int seed, float smooth)
+        {
+            var b = Synth.Silence(0.05f);
+            Synth.Noise(b, 0f, 0.05f, 0.5f, seed, smooth);
+            return b;
+        }
+        Assert.Equal(Burst(3, 0f), Burst(3, 0f));
+        Assert.NotEqual(Burst(3, 0f), Burst(4, 0f));
+        // Smoothing takes the edge off: smaller steps from sample to sample.
+        static float Roughness(float[] b) => b.Zip(b.Skip(1), (x, y) => MathF.Abs(y - x)).Sum();
+        Assert.True(Roughness(Burst(3, 0.35f)) < Roughness(Burst(3, 0f)));
+        Assert.True(Roughness(Burst(3, 0.9f)) < Roughness(Burst(3, 0.35f)));
     }
 
     [Theory]
@@ -153,7 +180,7 @@ public class AudioTests
         using var w = new TestWorld(s =>
         {
             s.CreateObject("camera").AddComponent<AudioListener>();
-            src = Source(s, SoundBank.EngineHum, loop: true);
+            src = Source(s, Hum, loop: true);
             src.Volume = 0.8f;
             src.Spatial = spatial;
             src.Transform.Position = new System.Numerics.Vector3(distance, 0, 0);

@@ -63,7 +63,7 @@ public class UiWindowTests
         bar.FillAmount = 0.4f;
 
         Sprite[] icons = [Sprites.Star, Sprites.Pause, Sprites.Play, Sprites.Lock, Sprites.Check, Sprites.Cross, Sprites.Reset,
-                          Sprites.Camera, Sprites.Door, Sprites.Gear, Sprites.SoundOn, Sprites.SoundOff, Sprites.Home];
+                          Sprites.Camera, Sprites.Gear, Sprites.SoundOn, Sprites.SoundOff, Sprites.Home];
         for (var i = 0; i < icons.Length; i++)
         {
             var icon = UiFixture.Add<Image>(canvas, "icon" + i, new Vector2(0, 0), new Vector2(20 + i * 58, 10), new Vector2(50, 50));
@@ -75,17 +75,17 @@ public class UiWindowTests
         var off = UiFixture.Add<Image>(panel, "off", new Vector2(1, 0), new Vector2(-60, 300), new Vector2(96, 48));
         off.Sprite = Sprites.SwitchOff;
 
-        var wheel = UiFixture.Add<Image>(canvas, "wheel", new Vector2(0, 1), new Vector2(20, -20), new Vector2(200, 200));
-        wheel.Sprite = Sprites.SteeringWheel;
-        wheel.Pivot = new Vector2(0.5f, 0.5f);
-        wheel.AnchoredPosition = new Vector2(120, -120);
-        wheel.Rotation = 30f;
-        wheel.Color = new Color(1, 1, 1, 0.85f);
-        var gas = UiFixture.Add<Image>(canvas, "gas", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(90, 150));
-        gas.Sprite = Sprites.Pedal;
-        var brake = UiFixture.Add<Image>(canvas, "brake", new Vector2(1, 1), new Vector2(-130, -20), new Vector2(130, 115));
-        brake.Sprite = Sprites.BrakePedal;
-        brake.Color = new Color(0.85f, 0.85f, 0.85f);
+        var cog = UiFixture.Add<Image>(canvas, "cog", new Vector2(0, 1), new Vector2(20, -20), new Vector2(200, 200));
+        cog.Sprite = Sprites.Gear;
+        cog.Pivot = new Vector2(0.5f, 0.5f);
+        cog.AnchoredPosition = new Vector2(120, -120);
+        cog.Rotation = 30f;
+        cog.Color = new Color(1, 1, 1, 0.85f);
+        var tall = UiFixture.Add<Image>(canvas, "tall", new Vector2(1, 1), new Vector2(-20, -20), new Vector2(90, 150));
+        tall.Sprite = Sprites.RoundedPanel;
+        var wide = UiFixture.Add<Image>(canvas, "wide", new Vector2(1, 1), new Vector2(-130, -20), new Vector2(130, 115));
+        wide.Sprite = Sprites.ButtonFace;
+        wide.Color = new Color(0.85f, 0.85f, 0.85f);
         for (var i = 0; i < 4; i++)
         {
             var arrow = UiFixture.Add<Image>(canvas, "arrow" + i, new Vector2(1, 1), new Vector2(-300 - i * 80, -20), new Vector2(70, 70));
@@ -104,7 +104,9 @@ public class UiWindowTests
         runtime.Scenes.LoadImmediately(0);
         var dropdown = runtime.FindObjectOfType<Dropdown>()!;
         var music = runtime.Scenes.ActiveScene!.CreateObject("music").AddComponent<AudioSource>();
-        music.Clip = SoundBank.MainMenuMusic;
+        var tone = Synth.Silence(2f);
+        Synth.Note(tone, 0f, 2f, 330f, 0.4f, decay: 0.5f, wave: Synth.Triangle);
+        music.Clip = Synth.ToClip("music", tone);
         music.Loop = true;
         var lines = new List<string>();
         using (runtime.Log.Capture(lines))

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Game.Content;
 using Game.Frontend;
 
 namespace Game.Tests;
@@ -11,10 +12,10 @@ public sealed class FrontendMusicTests
     {
         var go = new GameObject("AudioManager");
         var m = go.AddComponent<MainMenuAudioManager>();
-        m.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = SoundBank.MainMenuMusic, minPitch = minPitch, maxPitch = maxPitch });
-        m.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = SoundBank.GamePlayMusic, minPitch = minPitch, maxPitch = maxPitch });
+        m.audioDatas.Add(new AudioData { ClipName = "Main Menu", AudioClip = GameSounds.MainMenuMusic, minPitch = minPitch, maxPitch = maxPitch });
+        m.audioDatas.Add(new AudioData { ClipName = "Game Play", AudioClip = GameSounds.GamePlayMusic, minPitch = minPitch, maxPitch = maxPitch });
         for (var i = 0; i < clicks; i++)
-            m.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = SoundBank.ButtonClick, minPitch = minPitch, maxPitch = maxPitch });
+            m.audioDatas.Add(new AudioData { ClipName = "Button Click", AudioClip = GameSounds.ButtonClick, minPitch = minPitch, maxPitch = maxPitch });
         return go;
     }
 
@@ -149,5 +150,26 @@ public sealed class FrontendMusicTests
     {
         var names = AudioManagerTemplate.Build().GetComponent<MainMenuAudioManager>()!.audioDatas.Select(d => d.ClipName).ToArray();
         Assert.Equal(["Main Menu", "Game Play", "Button Click"], names);
+    }
+
+    [Fact]
+    public void Sounds_ClipsAreShortNamedAndLoopsJoinSmoothly()
+    {
+        AudioClip[] clips = [GameSounds.ButtonClick, GameSounds.MainMenuMusic, GameSounds.GamePlayMusic];
+        Assert.Equal(["Button Click", "Main Menu", "Game Play"], clips.Select(c => c.Name));
+        foreach (var c in clips)
+        {
+            Assert.InRange(c.Length, 0.02f, 12f);
+            Assert.Contains(c.Samples, s => Math.Abs((int)s) > 8000); // not silent
+        }
+        Assert.Same(GameSounds.ButtonClick, clips[0]); // made once
+        foreach (var loop in clips[1..])
+        {
+            // The jump from the last sample to the first is no bigger than steps inside the clip.
+            var s = loop.Samples;
+            var maxStep = 0;
+            for (var i = 1; i < s.Length; i++) maxStep = Math.Max(maxStep, Math.Abs(s[i] - s[i - 1]));
+            Assert.True(Math.Abs(s[0] - s[^1]) <= maxStep, loop.Name);
+        }
     }
 }

@@ -13,7 +13,9 @@ public enum ArrowDirection
 
 /// <summary>
 /// Pictures for widgets, drawn in code from signed distance functions (white on transparent, so
-/// an image's colour tints them), made once and shared.
+/// an image's colour tints them): a few stock interface shapes, made once and shared, and the
+/// shape tools (<see cref="FromShape"/>, <see cref="Paint"/>, the distance functions) a game
+/// draws its own pictures with.
 /// </summary>
 public static class Sprites
 {
@@ -41,33 +43,6 @@ public static class Sprites
 
     public static Sprite Arrow(ArrowDirection direction) => Get("arrow-" + direction, () =>
         Make("arrow-" + direction, 128, 128, p => Polygon(Turn(p, direction, 128), ArrowPoints)));
-
-    /// <summary>The accelerator: a tall pedal with grip ridges.</summary>
-    public static Sprite Pedal => Get("pedal", () => Make("pedal", 96, 160, p =>
-    {
-        var d = RoundBox(p, new(48, 80), new(42, 76), 14);
-        for (var i = 0; i < 5; i++) d = MathF.Max(d, -Segment(p, new(26, 36 + i * 22), new(70, 36 + i * 22), 4f));
-        return d;
-    }));
-
-    /// <summary>The brake: a broad pedal with grip ridges.</summary>
-    public static Sprite BrakePedal => Get("brake-pedal", () => Make("brake-pedal", 144, 128, p =>
-    {
-        var d = RoundBox(p, new(72, 64), new(66, 58), 16);
-        for (var i = 0; i < 4; i++) d = MathF.Max(d, -Segment(p, new(30, 32 + i * 21), new(114, 32 + i * 21), 4f));
-        return d;
-    }));
-
-    /// <summary>A steering wheel: rim, hub and three spokes.</summary>
-    public static Sprite SteeringWheel => Get("steering-wheel", () => Make("steering-wheel", 256, 256, p =>
-    {
-        var c = new Vector2(128, 128);
-        var rim = MathF.Abs(Vector2.Distance(p, c) - 108) - 16;
-        var hub = Vector2.Distance(p, c) - 30;
-        var spokes = MathF.Min(Segment(p, new(24, 128), new(232, 128), 11), Segment(p, c, new(128, 236), 12));
-        var d = MathF.Min(rim, MathF.Min(hub, spokes));
-        return MathF.Max(d, -(Vector2.Distance(p, new(128, 20)) - 7)); // top marker notch
-    }));
 
     public static Sprite Pause => Get("pause", () => Make("pause", 96, 96, p =>
         MathF.Min(RoundBox(p, new(32, 48), new(11, 34), 4), RoundBox(p, new(64, 48), new(11, 34), 4))));
@@ -106,16 +81,7 @@ public static class Sprites
         return MathF.Min(MathF.Max(body, -(dist - 17)), dist - 10);
     }));
 
-    /// <summary>A bus door: two leaves with windows.</summary>
-    public static Sprite Door => Get("door", () => Make("door", 96, 96, p =>
-    {
-        var frame = RoundBox(p, new(48, 48), new(34, 42), 5);
-        var split = RoundBox(p, new(48, 48), new(2, 40), 0);
-        var windows = MathF.Min(RoundBox(p, new(32, 36), new(10, 20), 3), RoundBox(p, new(64, 36), new(10, 20), 3));
-        return MathF.Max(frame, -MathF.Min(split, windows));
-    }));
-
-    /// <summary>A cog: settings, or the gear button.</summary>
+    /// <summary>A cog: settings.</summary>
     public static Sprite Gear => Get("gear", () => Make("gear", 96, 96, p =>
     {
         var c = new Vector2(48, 48);
