@@ -1,4 +1,5 @@
 using Engine.Audio;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
@@ -58,6 +59,9 @@ public sealed class Runtime : IDisposable
     public AudioSystem Audio { get; }
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
+
+    /// <summary>The desktop window's mode while a window host has its window open; null headless.</summary>
+    public IWindowMode? Window { get; set; }
 
     /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
     public QualitySettings Quality { get; } = new();

@@ -1,12 +1,10 @@
 using Raylib_cs;
 
-namespace Game.Frontend;
+namespace Engine.Hosting;
 
-/// <summary>The open raylib window; <see cref="Current"/> is null when no window is open (headless, tests).</summary>
-public sealed class RaylibWindowMode : IWindowMode
+/// <summary>The open raylib window of <see cref="WindowHost"/>.</summary>
+internal sealed class RaylibWindowMode : IWindowMode
 {
-    public static IWindowMode? Current => Raylib.IsWindowReady() ? new RaylibWindowMode() : null;
-
     public bool IsFullscreen => Raylib.IsWindowFullscreen();
 
     public void SetFullscreen(bool fullscreen)

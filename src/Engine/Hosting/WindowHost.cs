@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Raylib_cs;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 
@@ -33,8 +34,13 @@ public static class WindowHost
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        if (options.Fullscreen) ToggleFullscreen();
+        var window = new RaylibWindowMode();
+        if (options.Fullscreen) ToggleFullscreen(window);
 
+        // The window's devices: its keyboard, mouse and gamepad, and the audio device on the first sound.
+        runtime.Window = window;
+        runtime.Input.AttachDevice(new RaylibInput());
+        runtime.Audio.AllowDevice();
         runtime.App.Vibrated += Rumble;
         using var renderer = new Renderer(runtime);
         using var ui = new UiRenderer(runtime);
@@ -53,7 +59,7 @@ public static class WindowHost
                 var dt = (float)((now - last) / (double)Stopwatch.Frequency);
                 last = now;
                 if (frame == 0) dt = 1f / 60f;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(window);
 
                 runtime.Frame(dt);
                 runtime.BeginRender();
@@ -75,6 +81,7 @@ public static class WindowHost
         finally
         {
             runtime.App.Vibrated -= Rumble;
+            runtime.Window = null;
             Raylib.CloseWindow();
         }
         return stats?.Summary();
@@ -104,14 +111,9 @@ public static class WindowHost
         }
     }
 
-    private static void ToggleFullscreen()
+    private static void ToggleFullscreen(RaylibWindowMode window)
     {
-        if (!Raylib.IsWindowFullscreen())
-        {
-            var monitor = Raylib.GetCurrentMonitor();
-            Raylib.SetWindowSize(Raylib.GetMonitorWidth(monitor), Raylib.GetMonitorHeight(monitor));
-        }
-        Raylib.ToggleFullscreen();
-        if (!Raylib.IsWindowFullscreen()) Raylib.SetWindowSize(1280, 720);
+        window.SetFullscreen(!window.IsFullscreen);
+        if (!window.IsFullscreen) Raylib.SetWindowSize(1280, 720);
     }
 }

@@ -18,7 +18,7 @@ public abstract class Collider : Component
     [NotCopied] internal Rigidbody? Body;
     [NotCopied] internal Jitter2.Dynamics.RigidBody? StaticBody;
     // Kept while the collider is out of the world, so that switching it off and on again
-    // (signals, stands, passengers) reuses its shape and static body instead of allocating.
+    // (a trigger that comes and goes, say) reuses its shape and static body instead of allocating.
     [NotCopied] internal ColliderShape? SpareShape;
     [NotCopied] internal Jitter2.Dynamics.RigidBody? SpareStatic;
     [NotCopied] internal int Id;

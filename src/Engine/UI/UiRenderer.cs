@@ -5,7 +5,6 @@ using RlColor = Raylib_cs.Color;
 using RlFont = Raylib_cs.Font;
 using RlTexture = Raylib_cs.Texture2D;
 using Engine.Core;
-using Engine.Input;
 using Engine.Rendering;
 using Color = Engine.Rendering.Color;
 using Image = Engine.UI.Image;
@@ -13,10 +12,7 @@ using Texture = Engine.Rendering.Texture;
 
 namespace Engine.UI;
 
-/// <summary>
-/// Draws the canvases on top of the 3D view. Needs an open window; creating it also connects the
-/// runtime's input to the window's keyboard, mouse and gamepad and lets the audio device open.
-/// </summary>
+/// <summary>Draws the canvases on top of the 3D view. Needs an open window.</summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
     private static readonly int[] Codepoints = BuildCodepoints();
@@ -26,12 +22,7 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<(UiFont, int), RlFont> fonts = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
-    public UiRenderer(Runtime runtime)
-    {
-        this.runtime = runtime;
-        runtime.Input.AttachDevice(new RaylibInput());
-        runtime.Audio.AllowDevice();
-    }
+    public UiRenderer(Runtime runtime) => this.runtime = runtime;
 
     public void Draw()
     {

@@ -202,7 +202,7 @@ public sealed class UiSystem
         if (input.GetPadButtonDown(PadButton.DpadRight)) dx = 1;
         if (Focused is not null)
         {
-            // The arrows steer the bus too; they move the focus only once something is focused.
+            // The arrows may drive a game too; they move the focus only once something is focused.
             if (input.GetKeyDown(KeyCode.DownArrow)) dy = 1;
             if (input.GetKeyDown(KeyCode.UpArrow)) dy = -1;
             if (input.GetKeyDown(KeyCode.LeftArrow)) dx = -1;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Store;
 using Engine.UI;
 using Game.Core;
@@ -22,8 +23,10 @@ public sealed class DisplaySetting : Component
     public Sprite? spriteOn;
     public Sprite? spriteOff;
 
-    /// <summary>The window to change; null without a window, when only the keys are stored.</summary>
+    /// <summary>The window to change; left empty, the runtime's window (none headless: then only the keys are stored).</summary>
     [NotCopied] public IWindowMode? window;
+
+    private IWindowMode? Window => window ?? GameObject.Runtime?.Window;
 
     public static IReadOnlyList<string> SizeNames()
     {
@@ -54,16 +57,16 @@ public sealed class DisplaySetting : Component
         var next = PrefsManager.Store.GetInt(FullscreenKey, 0) == 1 ? 0 : 1;
         PrefsManager.Store.SetInt(FullscreenKey, next);
         SetLook(next == 1);
-        if (window is null) return;
-        window.SetFullscreen(next == 1);
-        if (next == 0) window.SetSize(Sizes[StoredSize(PrefsManager.Store)].Width, Sizes[StoredSize(PrefsManager.Store)].Height);
+        if (Window is not { } w) return;
+        w.SetFullscreen(next == 1);
+        if (next == 0) w.SetSize(Sizes[StoredSize(PrefsManager.Store)].Width, Sizes[StoredSize(PrefsManager.Store)].Height);
     }
 
     public void WindowSize(int index)
     {
         if (index < 0 || index >= Sizes.Length) return;
         PrefsManager.Store.SetInt(SizeKey, index);
-        if (window is { IsFullscreen: false }) window.SetSize(Sizes[index].Width, Sizes[index].Height);
+        if (Window is { IsFullscreen: false } w) w.SetSize(Sizes[index].Width, Sizes[index].Height);
     }
 
     private void SetLook(bool on)

@@ -43,7 +43,6 @@ public static class SettingsPanelBuilder
         gs.gameSettings = companion;
         gs.spriteOn = display.spriteOn = MenuSprites.SwitchOn;
         gs.spriteOff = display.spriteOff = MenuSprites.SwitchOff;
-        display.window = RaylibWindowMode.Current;
 
         var y = 90f;
         Row(card, "Graphics", y);
