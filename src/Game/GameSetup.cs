@@ -34,8 +34,8 @@ public static class GameSetup
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         PrefsManager.Store = runtime.Prefs;
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
-        var quality = runtime.Prefs.GetInt("QualitySettings", 1);
-        runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
+        var quality = runtime.Prefs.Get(PrefKeys.QualitySettings);
+        runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
         // One pool for the process: each run states its own hold (or none).
         Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);

@@ -128,8 +128,8 @@ public sealed class FrontendPanelTests
     public void Display_StoredChoice_AppliedToWindowAtStart(int fullscreen, int size, bool expectFull, string expectedCall)
     {
         var prefs = PrefStore.InMemory();
-        prefs.SetInt(DisplaySetting.FullscreenKey, fullscreen);
-        prefs.SetInt(DisplaySetting.SizeKey, size);
+        prefs.SetInt("displayFullscreen", fullscreen);
+        prefs.SetInt("displayWindowSize", size);
         var window = new FakeWindow();
         DisplaySetting.ApplyStored(prefs, window);
         Assert.Equal(expectFull, window.IsFullscreen);
@@ -147,11 +147,11 @@ public sealed class FrontendPanelTests
         run.Frames(1);
 
         panel.Display.windowSize!.Value = 2;
-        Assert.Equal(2, run.Prefs.GetInt(DisplaySetting.SizeKey, -1));
+        Assert.Equal(2, run.Prefs.GetInt("displayWindowSize", -1));
         Assert.Equal("1600x900", window.Calls[^1]);
 
         panel.Display.fullscreen!.Press();
-        Assert.Equal(1, run.Prefs.GetInt(DisplaySetting.FullscreenKey, -1));
+        Assert.Equal(1, run.Prefs.GetInt("displayFullscreen", -1));
         Assert.True(window.IsFullscreen);
         Assert.Same(MenuSprites.SwitchOn, panel.Display.fullscreen.GetComponent<Image>()!.Sprite);
 
@@ -169,7 +169,7 @@ public sealed class FrontendPanelTests
     public void Display_StoredSizeOutOfRange_ClampedToList(int stored)
     {
         var prefs = PrefStore.InMemory();
-        prefs.SetInt(DisplaySetting.SizeKey, stored);
+        prefs.SetInt("displayWindowSize", stored);
         Assert.InRange(DisplaySetting.StoredSize(prefs), 0, DisplaySetting.Sizes.Length - 1);
     }
 

@@ -4,8 +4,8 @@ using Engine.Store;
 namespace Game.Core;
 
 /// <summary>
-/// Typed accessors for the progress keys. Holds no values of its own: every member reads or
-/// writes <see cref="Store"/> at the moment it is called.
+/// Typed accessors for the progress keys (defined in <see cref="PrefKeys"/>). Holds no values of
+/// its own: every member reads or writes <see cref="Store"/> at the moment it is called.
 /// </summary>
 public static class PrefsManager
 {
@@ -14,58 +14,58 @@ public static class PrefsManager
 
     public static int PlayerCash
     {
-        get => Store.GetInt("PlayerHaveCash", 1500);
-        set => Store.SetInt("PlayerHaveCash", value);
+        get => Store.Get(PrefKeys.PlayerHaveCash);
+        set => Store.Set(PrefKeys.PlayerHaveCash, value);
     }
 
     public static int PlayerCurrentBus
     {
-        get => Store.GetInt("PlayerCurrentBus", 0);
-        set => Store.SetInt("PlayerCurrentBus", value);
+        get => Store.Get(PrefKeys.PlayerCurrentBus);
+        set => Store.Set(PrefKeys.PlayerCurrentBus, value);
     }
 
     public static int CurrentGameLevel
     {
-        get => Store.GetInt("CurrentGameLevel", 0);
-        set => Store.SetInt("CurrentGameLevel", value);
+        get => Store.Get(PrefKeys.CurrentGameLevel);
+        set => Store.Set(PrefKeys.CurrentGameLevel, value);
     }
 
     public static int UnlockedLevel
     {
-        get => Store.GetInt("UnlockedLevel", 0);
-        set => Store.SetInt("UnlockedLevel", value);
+        get => Store.Get(PrefKeys.UnlockedLevel);
+        set => Store.Set(PrefKeys.UnlockedLevel, value);
     }
 
-    public static bool GetBusUnlock(int CurrentBus) => Store.GetInt(Numbered("SetBusUnlock", CurrentBus), 0) != 0;
+    public static bool GetBusUnlock(int CurrentBus) => Store.Get(PrefKeys.SetBusUnlock, CurrentBus) != 0;
 
-    public static void SetBusUnlock(int CurrentBus, int lockStatus) => Store.SetInt(Numbered("SetBusUnlock", CurrentBus), lockStatus);
+    public static void SetBusUnlock(int CurrentBus, int lockStatus) => Store.Set(PrefKeys.SetBusUnlock, CurrentBus, lockStatus);
 
-    public static int GetLevelStar(int CurrentLevel) => Store.GetInt(Numbered("playerLevelStart", CurrentLevel), 0);
+    public static int GetLevelStar(int CurrentLevel) => Store.Get(PrefKeys.PlayerLevelStart, CurrentLevel);
 
-    public static void SetLevelStar(int CurrentLevel, int starCount) => Store.SetInt(Numbered("playerLevelStart", CurrentLevel), starCount);
+    public static void SetLevelStar(int CurrentLevel, int starCount) => Store.Set(PrefKeys.PlayerLevelStart, CurrentLevel, starCount);
 
     public static int GraphicQuality
     {
-        get => Store.GetInt("GraphicQuality", 1);
-        set => Store.SetInt("GraphicQuality", value);
+        get => Store.Get(PrefKeys.GraphicQuality);
+        set => Store.Set(PrefKeys.GraphicQuality, value);
     }
 
     public static float CameraSensivity
     {
-        get => Store.GetFloat("CameraSensivity", 2.5f);
-        set => Store.SetFloat("CameraSensivity", value);
+        get => Store.Get(PrefKeys.CameraSensivity);
+        set => Store.Set(PrefKeys.CameraSensivity, value);
     }
 
     public static bool MusicEnabled
     {
-        get => Store.GetInt("music enabled", 1) != 0;
-        set => Store.SetInt("music enabled", value ? 1 : 0);
+        get => Store.Get(PrefKeys.MusicEnabled);
+        set => Store.Set(PrefKeys.MusicEnabled, value);
     }
 
     public static int RewardX
     {
-        get => Store.GetInt("RewardX", 1);
-        set => Store.SetInt("RewardX", value);
+        get => Store.Get(PrefKeys.RewardX);
+        set => Store.Set(PrefKeys.RewardX, value);
     }
 
     /// <summary>A prefix followed by the plain decimal number ("SetBusUnlock" + 3 is "SetBusUnlock3").</summary>

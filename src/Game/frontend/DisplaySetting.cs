@@ -12,10 +12,6 @@ namespace Game.Frontend;
 /// </summary>
 public sealed class DisplaySetting : Component
 {
-    public const string FullscreenKey = "displayFullscreen";
-    public const string SizeKey = "displayWindowSize";
-    public const int DefaultSize = 1;
-
     public static readonly (int Width, int Height)[] Sizes = [(1024, 576), (1280, 720), (1600, 900), (1920, 1080)];
 
     public Button? fullscreen;
@@ -38,24 +34,24 @@ public sealed class DisplaySetting : Component
     protected override void Start()
     {
         if (windowSize is not null) windowSize.Value = StoredSize(PrefsManager.Store);
-        SetLook(PrefsManager.Store.GetInt(FullscreenKey, 0) == 1);
+        SetLook(PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1);
     }
 
-    public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.GetInt(SizeKey, DefaultSize), 0, Sizes.Length - 1);
+    public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.Get(PrefKeys.DisplayWindowSize), 0, Sizes.Length - 1);
 
     /// <summary>Applies the stored choice to a window; called once at start-up.</summary>
     public static void ApplyStored(PrefStore prefs, IWindowMode? window)
     {
         if (window is null) return;
         var (w, h) = Sizes[StoredSize(prefs)];
-        if (prefs.GetInt(FullscreenKey, 0) == 1) window.SetFullscreen(true);
+        if (prefs.Get(PrefKeys.DisplayFullscreen) == 1) window.SetFullscreen(true);
         else window.SetSize(w, h);
     }
 
     public void ToggleFullscreen()
     {
-        var next = PrefsManager.Store.GetInt(FullscreenKey, 0) == 1 ? 0 : 1;
-        PrefsManager.Store.SetInt(FullscreenKey, next);
+        var next = PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1 ? 0 : 1;
+        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next);
         SetLook(next == 1);
         if (Window is not { } w) return;
         w.SetFullscreen(next == 1);
@@ -65,7 +61,7 @@ public sealed class DisplaySetting : Component
     public void WindowSize(int index)
     {
         if (index < 0 || index >= Sizes.Length) return;
-        PrefsManager.Store.SetInt(SizeKey, index);
+        PrefsManager.Store.Set(PrefKeys.DisplayWindowSize, index);
         if (Window is { IsFullscreen: false } w) w.SetSize(Sizes[index].Width, Sizes[index].Height);
     }
 

@@ -25,7 +25,7 @@ public sealed class GamePlaySetting : Component
     /// <summary>The stored "QualitySettings" (default 1) as the engine level, view distance and traffic density.</summary>
     public void ApplyStored()
     {
-        var level = PrefsManager.Store.GetInt("QualitySettings", 1);
+        var level = PrefsManager.Store.Get(PrefKeys.QualitySettings);
         Runtime.Quality.Level = level;
         SetQuality(level);
     }

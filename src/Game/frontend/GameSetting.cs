@@ -25,38 +25,38 @@ public sealed class GameSetting : Component
     protected override void Start()
     {
         var prefs = PrefsManager.Store;
-        if (cameraType is not null) cameraType.Value = prefs.GetInt("cameraType", 0);
-        if (quality is not null) quality.Value = prefs.GetInt("QualitySettings", 1);
+        if (cameraType is not null) cameraType.Value = prefs.Get(PrefKeys.CameraType);
+        if (quality is not null) quality.Value = prefs.Get(PrefKeys.QualitySettings);
         if (VolumeSlider is not null)
         {
-            VolumeSlider.Value = prefs.GetFloat("gameVolume", 1f);
+            VolumeSlider.Value = prefs.Get(PrefKeys.GameVolume);
             Runtime.Audio.ListenerVolume = VolumeSlider.Value;
         }
         else
         {
-            Runtime.Audio.ListenerVolume = prefs.GetFloat("gameVolume", 1f);
+            Runtime.Audio.ListenerVolume = prefs.Get(PrefKeys.GameVolume);
         }
-        ControllBGHandle(prefs.GetInt("controllType", 0));
-        SetLook(vibration, prefs.GetInt("isVibration", 0) != 1);
-        var soundOff = prefs.GetInt("soundsFX", 0) == 1;
+        ControllBGHandle(prefs.Get(PrefKeys.ControllType));
+        SetLook(vibration, prefs.Get(PrefKeys.IsVibration) != 1);
+        var soundOff = prefs.Get(PrefKeys.SoundsFX) == 1;
         SetLook(soundOnOff, !soundOff);
         // Opened from the level's pause menu: the game stays silent until it resumes.
         Runtime.Audio.Paused = soundOff || GameManager.Instance is { IsPaused: true };
-        QualitySetting(quality?.Value ?? prefs.GetInt("QualitySettings", 1));
+        QualitySetting(quality?.Value ?? prefs.Get(PrefKeys.QualitySettings));
     }
 
     public void QualitySetting(int quality)
     {
         Runtime.Quality.Level = quality;
-        PrefsManager.Store.SetInt("QualitySettings", quality);
+        PrefsManager.Store.Set(PrefKeys.QualitySettings, quality);
         gameSettings?.SetQuality(quality);
     }
 
-    public void CamerasType(int index) => PrefsManager.Store.SetInt("cameraType", index);
+    public void CamerasType(int index) => PrefsManager.Store.Set(PrefKeys.CameraType, index);
 
     public void ControlType(int index)
     {
-        PrefsManager.Store.SetInt("controllType", index);
+        PrefsManager.Store.Set(PrefKeys.ControllType, index);
         ControllBGHandle(index);
     }
 
@@ -67,26 +67,26 @@ public sealed class GameSetting : Component
         if (index >= 0 && index < controllBG.Length) controllBG[index]?.SetActive(true);
     }
 
-    public void ControlLayout(int index) => PrefsManager.Store.SetInt("controllLayOut", index);
+    public void ControlLayout(int index) => PrefsManager.Store.Set(PrefKeys.ControllLayOut, index);
 
     public void Volume(float value)
     {
         if (VolumeSlider is not null) VolumeSlider.Value = value;
-        PrefsManager.Store.SetFloat("gameVolume", value);
+        PrefsManager.Store.Set(PrefKeys.GameVolume, value);
         Runtime.Audio.ListenerVolume = value;
     }
 
     public void Vibration()
     {
-        var stored = PrefsManager.Store.GetInt("isVibration", 0);
+        var stored = PrefsManager.Store.Get(PrefKeys.IsVibration);
         if (stored == 0)
         {
-            PrefsManager.Store.SetInt("isVibration", 1);
+            PrefsManager.Store.Set(PrefKeys.IsVibration, 1);
             SetLook(vibration, on: false);
         }
         else if (stored == 1)
         {
-            PrefsManager.Store.SetInt("isVibration", 0);
+            PrefsManager.Store.Set(PrefKeys.IsVibration, 0);
             SetLook(vibration, on: true);
         }
     }
@@ -94,13 +94,13 @@ public sealed class GameSetting : Component
     public void SoundFX()
     {
         int next;
-        switch (PrefsManager.Store.GetInt("soundsFX", 0))
+        switch (PrefsManager.Store.Get(PrefKeys.SoundsFX))
         {
             case 0: next = 1; break;
             case 1: next = 0; break;
             default: return;
         }
-        PrefsManager.Store.SetInt("soundsFX", next);
+        PrefsManager.Store.Set(PrefKeys.SoundsFX, next);
         SetLook(soundOnOff, on: next == 0);
         Runtime.Audio.Paused = next == 1 || GameManager.Instance is { IsPaused: true };
     }

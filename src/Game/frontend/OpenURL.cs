@@ -12,47 +12,45 @@ public sealed class OpenURL : Component
     public Button? YouTubeBtn;
     public Button? FaceBookBtn;
 
-    public const string ScoreKey = "GameScore";
-
     protected override void OnEnable()
     {
         var prefs = PrefsManager.Store;
-        if (prefs.GetInt("GameRatedByUser", 0) == 100 && RateUSBtn is not null) RateUSBtn.Interactable = false;
-        if (prefs.GetInt("FaceBookByUser", 0) == 100 && FaceBookBtn is not null) FaceBookBtn.Interactable = false;
-        if (prefs.GetInt("YoyTubeByUser", 0) == 100 && YouTubeBtn is not null) YouTubeBtn.Interactable = false;
+        if (prefs.Get(PrefKeys.GameRatedByUser) == 100 && RateUSBtn is not null) RateUSBtn.Interactable = false;
+        if (prefs.Get(PrefKeys.FaceBookByUser) == 100 && FaceBookBtn is not null) FaceBookBtn.Interactable = false;
+        if (prefs.Get(PrefKeys.YoyTubeByUser) == 100 && YouTubeBtn is not null) YouTubeBtn.Interactable = false;
     }
 
-    public void RateUs() => Follow(GameLinks.Current.StorePage, "GameRatedByUser", RateUSBtn, 15000);
+    public void RateUs() => Follow(GameLinks.Current.StorePage, PrefKeys.GameRatedByUser, RateUSBtn, 15000);
 
-    public void FaceBookPage() => Follow(GameLinks.Current.SocialPage, "FaceBookByUser", FaceBookBtn, 8000);
+    public void FaceBookPage() => Follow(GameLinks.Current.SocialPage, PrefKeys.FaceBookByUser, FaceBookBtn, 8000);
 
-    public void YouTubeScubscirbe() => Follow(GameLinks.Current.VideoChannel, "YoyTubeByUser", YouTubeBtn, 10000);
+    public void YouTubeScubscirbe() => Follow(GameLinks.Current.VideoChannel, PrefKeys.YoyTubeByUser, YouTubeBtn, 10000);
 
     public void OpenTab(string URL) => Runtime.App.OpenUrl(URL);
 
     public IEnumerator AdCash(int cash)
     {
         yield return Wait.Seconds(5f);
-        PrefsManager.Store.SetInt(ScoreKey, PrefsManager.Store.GetInt(ScoreKey, 0) + cash);
+        PrefsManager.Store.Set(PrefKeys.GameScore, PrefsManager.Store.Get(PrefKeys.GameScore) + cash);
     }
 
     public void CompleteMethod(bool completed, string advertiser)
     {
         if (!completed) return;
-        PrefsManager.Store.SetInt(ScoreKey, PrefsManager.Store.GetInt(ScoreKey, 0) + 2000);
+        PrefsManager.Store.Set(PrefKeys.GameScore, PrefsManager.Store.Get(PrefKeys.GameScore) + 2000);
         Log.Info("Rewarded Added");
     }
 
-    private void Follow(string url, string key, Button? button, int bonus)
+    private void Follow(string url, PrefDef<int> key, Button? button, int bonus)
     {
         // A link already followed pays nothing more (its button is disabled, but a stray call may still come).
-        if (PrefsManager.Store.GetInt(key, 0) == 100)
+        if (PrefsManager.Store.Get(key) == 100)
         {
             if (button is not null) button.Interactable = false;
             return;
         }
         OpenTab(url);
-        PrefsManager.Store.SetInt(key, 100);
+        PrefsManager.Store.Set(key, 100);
         if (button is not null) button.Interactable = false;
         StartSequence(AdCash(bonus));
     }

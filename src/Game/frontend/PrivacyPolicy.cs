@@ -9,11 +9,11 @@ public sealed class PrivacyPolicy : Component
 {
     public int sceneIndex;
 
-    public const string Key = "privacyPolicy";
+    /// <summary>What "privacyPolicy" holds once the player has accepted.</summary>
     public const string Accepted = "IsRead";
 
     /// <summary>Only the exact text counts as consent.</summary>
-    public static bool HasConsent(PrefStore prefs) => string.Equals(prefs.GetString(Key, "notReaded"), Accepted, StringComparison.Ordinal);
+    public static bool HasConsent(PrefStore prefs) => string.Equals(prefs.Get(PrefKeys.PrivacyPolicy), Accepted, StringComparison.Ordinal);
 
     protected override void Awake()
     {
@@ -22,7 +22,7 @@ public sealed class PrivacyPolicy : Component
 
     public void Accept()
     {
-        PrefsManager.Store.SetString(Key, Accepted);
+        PrefsManager.Store.Set(PrefKeys.PrivacyPolicy, Accepted);
         Runtime.Scenes.LoadScene(sceneIndex);
     }
 

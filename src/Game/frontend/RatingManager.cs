@@ -21,8 +21,6 @@ public sealed class RatingManager : Component
     public Color star5Color = new(0.2f, 0.75f, 0.3f);
     public int ratedValue;
 
-    public const string RatedKey = "GameRatedByUser";
-
     protected override void Awake()
     {
         Instance = this;
@@ -42,7 +40,7 @@ public sealed class RatingManager : Component
 
     public bool ActiveGameRating(bool status)
     {
-        if (PrefsManager.Store.GetInt(RatedKey, 0) != 0) return false;
+        if (PrefsManager.Store.Get(PrefKeys.GameRatedByUser) != 0) return false;
         RatePanel?.SetActive(status);
         return true;
     }
@@ -82,7 +80,7 @@ public sealed class RatingManager : Component
     {
         Runtime.App.OpenUrl(GameLinks.Current.StorePage);
         RatePanel?.SetActive(false);
-        PrefsManager.Store.SetInt(RatedKey, 100);
+        PrefsManager.Store.Set(PrefKeys.GameRatedByUser, 100);
     }
 
     public void ActiveFillStar(int val, Color color)

@@ -72,7 +72,7 @@ public static class SettingsPanelBuilder
         y += RowH + 4;
         Row(card, "Control layout", y);
         var layout = MenuUi.Dropdown(card, "layout", ControlX, y, ControlW, 44, LayoutNames);
-        layout.Value = PrefsManager.Store.GetInt("controllLayOut", 0);
+        layout.Value = PrefsManager.Store.Get(PrefKeys.ControllLayOut);
         layout.OnValueChanged.AddListener(gs.ControlLayout);
 
         y += RowH;

@@ -49,7 +49,7 @@ public sealed class VehiclePurchase : Component
             buyNewVehicle?.SetActive(false);
             selectVehicle?.SetActive(true);
             if (VehiclePrice is not null) VehiclePrice.Value = "BOUGHT";
-            PrefsManager.Store.SetInt("CurrentVehicle", CurrentBus);
+            PrefsManager.Store.Set(PrefKeys.CurrentVehicle, CurrentBus);
         }
         else
         {

@@ -16,13 +16,13 @@ public sealed class levelStar : Component
 
     protected override void OnEnable()
     {
-        SetText(mode_1_Level, PrefsManager.Store.GetInt("unlockedLevelVuzudUdad", 0) + 1);
-        SetText(mode_2_Level, PrefsManager.Store.GetInt("unlockedLevelDerodaVaro", 0) + 1);
-        SetText(mode_3_Level, PrefsManager.Store.GetInt("unlockedLevelOffRoad", 0) + 1);
+        SetText(mode_1_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelVuzudUdad) + 1);
+        SetText(mode_2_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelDerodaVaro) + 1);
+        SetText(mode_3_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelOffRoad) + 1);
 
-        var s1 = GetTotolStar("LevelStarVuzudUdad");
-        var s2 = GetTotolStar("LevelStarDerodaVaro");
-        var s3 = GetTotolStar("LevelStarOffroad");
+        var s1 = GetTotolStar(PrefKeys.LevelStar.Key + "VuzudUdad");
+        var s2 = GetTotolStar(PrefKeys.LevelStar.Key + "DerodaVaro");
+        var s3 = GetTotolStar(PrefKeys.LevelStar.Key + "Offroad");
         SetText(mode_1_Star, s1);
         SetText(mode_2_Star, s2);
         SetText(mode_3_Star, s3);
@@ -37,7 +37,7 @@ public sealed class levelStar : Component
     public int GetTotolStar(string prefix)
     {
         totalStars = 0;
-        for (var i = 0; i < 10; i++) totalStars += PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), 0);
+        for (var i = 0; i < 10; i++) totalStars += PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), PrefKeys.LevelStar.Default);
         return totalStars;
     }
 

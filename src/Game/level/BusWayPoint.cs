@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Vehicles;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -114,7 +115,7 @@ public sealed class BusWayPoint : Component
 
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (Runtime.Prefs.GetInt("isVibration", 0) == 0) Runtime.App.Vibrate();
+        if (Runtime.Prefs.Get(PrefKeys.IsVibration) == 0) Runtime.App.Vibrate();
         var mass = GetComponent<Rigidbody>()?.Mass ?? 1f;
         if (CostsStar(collision, mass, hardHitSpeedChange) && Time.Time - lastHardHit >= 1.0)
         {

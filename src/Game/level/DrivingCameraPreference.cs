@@ -1,5 +1,6 @@
 using Engine.Cameras;
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -12,7 +13,7 @@ public sealed class DrivingCameraPreference : Component
     {
         var camera = drivingCamera ?? GetComponent<DrivingCamera>();
         if (camera is null) return;
-        switch (Runtime.Prefs.GetInt("cameraType", 0))
+        switch (Runtime.Prefs.Get(PrefKeys.CameraType))
         {
             case 0: camera.Mode = DrivingCameraMode.SmoothFollow; break;
             case 1: camera.Mode = DrivingCameraMode.Attached; break;

@@ -100,8 +100,8 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
-        currentLevel = Checked(PrefsManager.CurrentGameLevel, levels.Length, "CurrentGameLevel", "levels");
-        currentBus = Checked(PrefsManager.PlayerCurrentBus, VehicleBus.Length, "PlayerCurrentBus", "buses");
+        currentLevel = Checked(PrefsManager.CurrentGameLevel, levels.Length, PrefKeys.CurrentGameLevel.Key, "levels");
+        currentBus = Checked(PrefsManager.PlayerCurrentBus, VehicleBus.Length, PrefKeys.PlayerCurrentBus.Key, "buses");
         // Boarding never stays open across a level left mid-stop.
         GlobalConstant.sitInBus = false;
         Environment?.SetActive(true);
@@ -260,7 +260,7 @@ public sealed class GameManager : Component
     private void UnpauseAudio()
     {
         IsPaused = false;
-        Runtime.Audio.Paused = PrefsManager.Store.GetInt("soundsFX", 0) == 1;
+        Runtime.Audio.Paused = PrefsManager.Store.Get(PrefKeys.SoundsFX) == 1;
     }
 
     public void GamePaused()

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 using Engine.Vehicles;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -100,7 +101,7 @@ public sealed class VehicleStandardInput : Component
     /// <summary>Follows the "controllType" setting: 0 wheel, 1 tilt, 2 arrows (shown only then).</summary>
     public void UpdateControll()
     {
-        switch (Runtime.Prefs.GetInt("controllType", 0))
+        switch (Runtime.Prefs.Get(PrefKeys.ControllType))
         {
             case 0:
                 inputType = InputType.SteeringWheel;
