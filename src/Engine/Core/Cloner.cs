@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Reflection;
 
@@ -85,7 +86,7 @@ internal static class Cloner
                     for (var i = 0; i < copy.Length; i++) copy.SetValue(Remap(copy.GetValue(i), map), i);
                 return copy;
             case IList list when value.GetType().IsGenericType && value.GetType().GetGenericTypeDefinition() == typeof(List<>):
-                var newList = (IList)Activator.CreateInstance(value.GetType())!;
+                var newList = NewList(list);
                 foreach (var item in list) newList.Add(Remap(item, map));
                 return newList;
             default:
@@ -95,6 +96,18 @@ internal static class Cloner
 
     private static bool IsRecord(Type t) => t.IsClass && t.IsDefined(typeof(CopyByValueAttribute), inherit: true);
 
+    // Two spots reflect over a value known only as object, which no annotation reaches: a list or
+    // a [CopyByValue] record held in a component's field. Code made that value, so a trimmed build
+    // keeps its type as instantiated and every field some code reads or writes; a field no code
+    // touches is trimmed from the template and the copy alike, so the copy loses nothing.
+    private const string MadeByCode = "the value was made by code, so its type, its constructors and every field code uses are kept";
+
+    // List<T> has one parameterless constructor for every T, and the engine itself calls it.
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = MadeByCode)]
+    private static IList NewList(IList list) => (IList)Activator.CreateInstance(list.GetType())!;
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = MadeByCode)]
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = MadeByCode)]
     private static object CopyRecord(object value, Dictionary<object, object> map)
     {
         // The same record referenced twice inside the tree stays one record in the copy.
@@ -109,7 +122,7 @@ internal static class Cloner
 
     private static bool NeedsRemap(Type t) => !t.IsValueType && t != typeof(string);
 
-    private static FieldInfo[] Fields(Type type)
+    private static FieldInfo[] Fields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFieldsWithInherited)] Type type)
     {
         lock (FieldCache)
         {

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Engine.Physics;
 
@@ -9,8 +10,17 @@ namespace Engine.Core;
 /// calls each one in the order written down in <see cref="Lifecycle"/>.
 /// Fields marked [NotCopied] hold run-time state and are not copied with a template.
 /// </summary>
+// Every component type keeps what the engine reaches by reflection, so that a trimmed build
+// still works: its constructors (template copies), its fields with those of its bases (the
+// copied values) and its methods with the inherited ones (which frame callbacks it overrides).
+[DynamicallyAccessedMembers(Reflected)]
 public abstract class Component
 {
+    internal const DynamicallyAccessedMemberTypes Reflected =
+        DynamicallyAccessedMemberTypes.PublicParameterlessConstructor | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFieldsWithInherited |
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethodsWithInherited;
+
     private bool enabled = true;
 
     public GameObject GameObject { get; internal set; } = null!;

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Engine.Core;
@@ -62,7 +63,8 @@ public sealed class Lifecycle
 
     private void Register(Component c)
     {
-        var mask = Overrides.GetOrAdd(c.GetType(), FindOverrides);
+        var type = c.GetType();
+        if (!Overrides.TryGetValue(type, out var mask)) Overrides[type] = mask = FindOverrides(type);
         if (!c.Started && !pendingStart.Contains(c)) pendingStart.Add(c);
         if ((mask & UpdateBit) != 0) updaters.Add(c);
         if ((mask & LateBit) != 0) lateUpdaters.Add(c);
@@ -150,7 +152,7 @@ public sealed class Lifecycle
         for (var i = 0; i < obj.Transform.ChildCount; i++) DestroyTree(obj.Transform.GetChild(i).GameObject);
     }
 
-    private static int FindOverrides(Type t)
+    private static int FindOverrides([DynamicallyAccessedMembers(Component.Reflected)] Type t)
     {
         var mask = 0;
         if (Overrides(t, "Update")) mask |= UpdateBit;
@@ -158,7 +160,7 @@ public sealed class Lifecycle
         if (Overrides(t, "FixedUpdate")) mask |= FixedBit;
         return mask;
 
-        static bool Overrides(Type t, string name) =>
+        static bool Overrides([DynamicallyAccessedMembers(Component.Reflected)] Type t, string name) =>
             t.GetMethod(name, BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public, Type.EmptyTypes)?.DeclaringType != typeof(Component);
     }
 
