@@ -222,7 +222,6 @@ public class LevelControllerTests
         f.Gm.GamePaused();
         var panel = w.Scene.CreateObject("settings");
         panel.AddComponent<GameSetting>();
-        LevelWorld.Wake(panel);
         w.Frames(2);
         Assert.True(w.Runtime.Audio.Paused);
         panel.GetComponent<GameSetting>()!.SoundFX();

@@ -231,7 +231,6 @@ public class LevelDrivingInputTests
     {
         r.Wheel.steeringWheelGraphic!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         var canvas = w.Scene.CreateObject("canvas").AddComponent<Canvas>();
-        LevelWorld.Wake(canvas.GameObject);
         r.Graphic.Transform.SetParent(canvas.Transform);
         w.Frames(2);
     }

@@ -46,13 +46,6 @@ internal sealed class LevelWorld : IDisposable
 
     public void Dispose() => Runtime.Dispose();
 
-    /// <summary>A root created in a live scene does not wake by itself: toggling it does.</summary>
-    public static void Wake(GameObject o)
-    {
-        o.SetActive(false);
-        o.SetActive(true);
-    }
-
     public static Transform Marker(Scene scene, string name, Vector3 position, Transform? parent = null)
     {
         var o = scene.CreateObject(name, parent);
