@@ -4,7 +4,6 @@ using Engine.Store;
 using Game.Core;
 using Game.Frontend;
 using Game.Scenes;
-using Game.Traffic;
 
 namespace Game;
 
@@ -20,22 +19,20 @@ public static class GameSetup
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
-        GameLinks.Current = GameLinks.Load(GameLinks.DefaultPath, log);
+        var links = GameLinks.Load(GameLinks.DefaultPath, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
             DataDir = dataDir,
             Log = log,
-            ApplicationId = GameLinks.Current.ApplicationId,
+            ApplicationId = links.ApplicationId,
         });
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
-        PrefsManager.Store = runtime.Prefs;
+        RunState.Reset(runtime.Prefs, links, options.Traffic);
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.GetInt("QualitySettings", 1);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
-        // One pool for the process: each run states its own hold (or none).
-        Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

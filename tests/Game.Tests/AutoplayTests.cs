@@ -43,8 +43,6 @@ public partial class AutoplayTests
 
     private static Result Run(Runtime runtime, GameOptions options, Action<PrefStore>? prefs, int traffic, List<string> logLines, StringWriter terminal)
     {
-        GlobalConstant.Reset();
-        // The traffic pool is shared by the whole process: other tests may have changed it.
         Game.Traffic.TrafficPool.Shared.Density = traffic;
         prefs?.Invoke(runtime.Prefs);
         var lines = new List<string>();
@@ -137,7 +135,6 @@ public partial class AutoplayTests
     {
         var options = new GameOptions { Headless = true, Seed = 1, Autoplay = true, Level = 0 };
         using var runtime = GameSetup.CreateRuntime(options, null, new Log { WriteToStandardError = false });
-        GlobalConstant.Reset();
         var lines = new List<string>();
         if (options.Level is { } level) PrefsManager.CurrentGameLevel = level;
         AutopilotSetup.Install(runtime, quitWhenDone: false, lines.Add);

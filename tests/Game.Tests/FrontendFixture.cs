@@ -45,16 +45,11 @@ internal sealed class FrontendRun : IDisposable
 
     public FrontendRun()
     {
-        MainMenuAudioManager.Instance = null;
-        MenuManager.Instance = null;
-        MenuManager.isNext = false;
-        RatingManager.Instance = null;
-        GameLinks.Current = new GameLinks();
         var log = new Log { WriteToStandardError = false };
         log.Capture(LogLines);
         Runtime = new Runtime(new RuntimeOptions { Headless = true, Log = log });
         Runtime.App = App;
-        PrefsManager.Store = Runtime.Prefs;
+        RunState.Reset(Runtime.Prefs, new GameLinks());
     }
 
     public Runtime Runtime { get; }
@@ -111,13 +106,7 @@ internal sealed class FrontendRun : IDisposable
         return list.Count;
     }
 
-    public void Dispose()
-    {
-        Runtime.Dispose();
-        MainMenuAudioManager.Instance = null;
-        MenuManager.Instance = null;
-        RatingManager.Instance = null;
-    }
+    public void Dispose() => Runtime.Dispose();
 }
 
 /// <summary>Front-end tests share the game's single instances, so they never run side by side.</summary>

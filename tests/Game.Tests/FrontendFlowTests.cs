@@ -13,11 +13,6 @@ public sealed class FrontendFlowTests
 {
     private static Runtime NewGame(out RecordingApp app)
     {
-        MainMenuAudioManager.Instance = null;
-        MenuManager.Instance = null;
-        RatingManager.Instance = null;
-        MenuManager.isNext = false;
-        GameLinks.Current = new GameLinks();
         var log = new Log { WriteToStandardError = false };
         var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true }, null, log);
         app = new RecordingApp();

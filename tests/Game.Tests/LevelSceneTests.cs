@@ -16,7 +16,6 @@ public class LevelSceneTests
     {
         var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true, Seed = seed }, null, new Log { WriteToStandardError = false });
         prefs?.Invoke(runtime.Prefs);
-        GlobalConstant.Reset();
         PrefsManager.CurrentGameLevel = level;
         PrefsManager.PlayerCurrentBus = bus;
         runtime.Scenes.LoadImmediately(runtime.Scenes.IndexOf("Gameplay"));

@@ -5,6 +5,7 @@ using Engine.Physics;
 using Engine.Store;
 using Engine.Vehicles;
 using Game.Core;
+using Game.Frontend;
 using Game.Level;
 
 namespace Game.Tests;
@@ -19,13 +20,8 @@ internal sealed class LevelWorld : IDisposable
     public LevelWorld(Action<Scene, LevelWorld> build, long seed = 1, Action<PrefStore>? prefs = null)
     {
         Runtime = new Runtime(new RuntimeOptions { Seed = seed, Headless = true, Log = new Log { WriteToStandardError = false } });
-        PrefsManager.Store = Runtime.Prefs;
+        RunState.Reset(Runtime.Prefs, new GameLinks());
         prefs?.Invoke(Runtime.Prefs);
-        GlobalConstant.Reset();
-        GameManager.Instance = null;
-        BusWayPoint.Instance = null;
-        ParkingManager.Instance = null;
-        GameManager.totalStar = 3;
         Runtime.Log.Capture(Lines);
         Runtime.Scenes.Add(SceneDefinition.FromAction("Gameplay", s => build(s, this)));
         Runtime.Scenes.Add(SceneDefinition.FromAction("garage", _ => { }));

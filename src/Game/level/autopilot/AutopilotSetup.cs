@@ -30,9 +30,6 @@ public static class AutopilotSetup
             driver.HandBackOnInput = !quitWhenDone;
             driver.Controls = new OnScreenControls(runtime);
             driver.Routes = FindRoutes(scene);
-            // A root made in a live scene wakes when it is switched on.
-            driver.GameObject.SetActive(false);
-            driver.GameObject.SetActive(true);
         };
     }
 
