@@ -1,12 +1,13 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 
 namespace Engine.Tests;
 
 public class InputAxisTests
 {
-    private static float Horizontal(TestWorld w) => w.Runtime.Input.GetAxis("Horizontal");
+    private static float Horizontal(HeadlessRun w) => w.Runtime.Input.GetAxis("Horizontal");
 
     [Theory]
     // frames held at 60 fps → eased raw = frames × 2.5 / 60, then dead zone 0.12 and exponent 1.6
@@ -17,7 +18,7 @@ public class InputAxisTests
     [InlineData(60, 1f)]
     public void Keyboard_RightArrowHeld_EasesTowardsFullLock(int frames, float expected)
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.PressKey(KeyCode.RightArrow);
         w.Frames(frames);
         Assert.Equal(expected, Horizontal(w), 3);
@@ -26,7 +27,7 @@ public class InputAxisTests
     [Fact]
     public void Keyboard_Released_EasesBackToCentre_ReverseGoesThroughCentre()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.D);
         w.Frames(30);
@@ -55,7 +56,7 @@ public class InputAxisTests
     [InlineData(1.4f, 1f)]
     public void Gamepad_Stick_HasDeadZoneAndCurve(float stick, float expected)
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.SetPadAxis(PadAxis.LeftStickX, stick);
         w.Frames(1);
         Assert.Equal(expected, Horizontal(w), 3);
@@ -64,7 +65,7 @@ public class InputAxisTests
     [Fact]
     public void Settings_LinearWithoutDeadZone_PassesStickThrough()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.Settings.SteerDeadZone = 0f;
         w.Runtime.Input.Settings.SteerExponent = 1f;
         w.Runtime.Input.SetPadAxis(PadAxis.LeftStickX, 0.3f);
@@ -75,7 +76,7 @@ public class InputAxisTests
     [Fact]
     public void Pedals_KeysAndTriggers_FeedSignedAndSeparateAxes()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.UpArrow);
         input.PressKey(KeyCode.Space);
@@ -91,7 +92,7 @@ public class InputAxisTests
     [Fact]
     public void VirtualKey_GoesDownOnce_HeldAfter_ReleasedLater()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.Return);
         w.Frames(1);
@@ -109,7 +110,7 @@ public class InputAxisTests
     [Fact]
     public void VirtualKey_TapWithinOneFrame_StillGoesDown()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.PressKey(KeyCode.R);
         w.Runtime.Input.ReleaseKey(KeyCode.R);
         w.Frames(1);
@@ -120,7 +121,7 @@ public class InputAxisTests
     [Fact]
     public void GamepadButton_ActsAsItsBoundKey()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.SetPadButton(PadButton.Back, true);
         w.Frames(1);
@@ -133,7 +134,7 @@ public class InputAxisTests
     [Fact]
     public void ScriptedAxis_AddsToOtherSources_AndClamps()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.SetVirtualAxis("Vertical", 0.4f);
         Assert.Equal(0.4f, input.GetAxis("Vertical"));
@@ -151,7 +152,7 @@ public class InputAxisTests
     [InlineData(90, 1f)]
     public void Tilt_KeysEaseSidewaysReadingTowardsOne(int frames, float expected)
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.PressKey(KeyCode.E);
         w.Frames(frames);
         Assert.Equal(expected, w.Runtime.Input.Acceleration.X, 3);
@@ -161,7 +162,7 @@ public class InputAxisTests
     [Fact]
     public void Tilt_ScriptedReading_IsNotClamped_AndRightStickTilts()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Input.SetTilt(1.3f);
         Assert.Equal(1.3f, w.Runtime.Input.Acceleration.X, 4);
         w.Runtime.Input.SetTilt(0f);
@@ -173,7 +174,7 @@ public class InputAxisTests
     [Fact]
     public void Easing_RunsOnRealTime_WhileTimeScaleIsZero()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Time.TimeScale = 0f;
         w.Runtime.Input.PressKey(KeyCode.RightArrow);
         w.Frames(30);

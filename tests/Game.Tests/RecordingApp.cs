@@ -1,0 +1,37 @@
+using Engine.Core;
+using Game.Frontend;
+
+namespace Game.Tests;
+
+/// <summary>Records what the game asks of the device instead of doing it.</summary>
+internal sealed class RecordingApp : IAppServices
+{
+    public List<string> Opened { get; } = new();
+    public string ApplicationId => "com.example.citybusroute";
+    public bool QuitRequested { get; private set; }
+    public bool KeepAwake { get; set; }
+    public event Action? Vibrated;
+
+    public bool OpenUrl(string url)
+    {
+        if (!AppServices.IsOpenableUrl(url)) return false;
+        Opened.Add(url);
+        return true;
+    }
+
+    public void Quit() => QuitRequested = true;
+
+    public void Vibrate() => Vibrated?.Invoke();
+}
+
+/// <summary>A fake ad manager that keeps the placements it was asked for.</summary>
+internal sealed class RecordingAds : Component, IInterstitialAds
+{
+    public List<string> Placements { get; } = new();
+
+    public void ShowInterstitial(string placement) => Placements.Add(placement);
+}
+
+/// <summary>Front-end tests share the game's single instances, so they never run side by side.</summary>
+[CollectionDefinition("Frontend", DisableParallelization = true)]
+public sealed class FrontendCollection;
