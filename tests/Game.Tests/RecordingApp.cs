@@ -1,5 +1,4 @@
 using Engine.Core;
-using Game.Frontend;
 
 namespace Game.Tests;
 
@@ -23,15 +22,3 @@ internal sealed class RecordingApp : IAppServices
 
     public void Vibrate() => Vibrated?.Invoke();
 }
-
-/// <summary>A fake ad manager that keeps the placements it was asked for.</summary>
-internal sealed class RecordingAds : Component, IInterstitialAds
-{
-    public List<string> Placements { get; } = new();
-
-    public void ShowInterstitial(string placement) => Placements.Add(placement);
-}
-
-/// <summary>Front-end tests share the game's single instances, so they never run side by side.</summary>
-[CollectionDefinition("Frontend", DisableParallelization = true)]
-public sealed class FrontendCollection;
