@@ -5,7 +5,6 @@ using Game.Core;
 using Game.Frontend;
 using Game.Level;
 using Game.Scenes;
-using Game.Traffic;
 
 namespace Game;
 
@@ -21,23 +20,21 @@ public static class GameSetup
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
-        GameLinks.Current = GameLinks.Load(GameLinks.DefaultPath, log);
+        var links = GameLinks.Load(GameLinks.DefaultPath, log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,
             Headless = options.Headless,
             DataDir = dataDir,
             Log = log,
-            ApplicationId = GameLinks.Current.ApplicationId,
+            ApplicationId = links.ApplicationId,
         });
         runtime.Input.UseBindings(DrivingBindings.Table);
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
-        PrefsManager.Store = runtime.Prefs;
+        RunState.Reset(runtime.Prefs, links, options.Traffic);
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.Get(PrefKeys.QualitySettings);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
-        // One pool for the process: each run states its own hold (or none).
-        Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

@@ -1,5 +1,6 @@
 using Engine.Audio;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
 namespace Engine.Tests;
 
@@ -30,7 +31,7 @@ public class AudioTests
     public void Headless_NoDevice_PlayReportsPlayingUntilTheClipWouldEnd()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, Click)); // 0.06 s
+        using var w = HeadlessRun.OneScene(s => src = Source(s, Click)); // 0.06 s
         Assert.False(w.Runtime.Audio.DeviceReady);
         src.Play();
         Assert.True(src.IsPlaying);
@@ -45,7 +46,7 @@ public class AudioTests
     public void Pitch_SpeedsUpTheClip_LoopKeepsPlaying()
     {
         AudioSource fast = null!, loop = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             fast = Source(s, Hiss); // 0.8 s
             fast.Pitch = 2f;
@@ -64,7 +65,7 @@ public class AudioTests
     public void Play_WhilePlaying_RestartsFromTheBeginning_StopStops()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, Tune, loop: true));
+        using var w = HeadlessRun.OneScene(s => src = Source(s, Tune, loop: true));
         src.Play();
         w.Frames(30);
         Assert.Equal(0.5f, src.PlaybackTime, 2);
@@ -78,7 +79,7 @@ public class AudioTests
     public void GlobalPause_HoldsPosition_AndTimeScaleZeroDoesNot()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s => src = Source(s, Tune, loop: true));
+        using var w = HeadlessRun.OneScene(s => src = Source(s, Tune, loop: true));
         src.Play();
         w.Runtime.Audio.Paused = true;
         w.Frames(30);
@@ -94,7 +95,7 @@ public class AudioTests
     public void Source_WithoutClip_OrDisabled_IsNotPlaying()
     {
         AudioSource none = null!, hidden = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             none = s.CreateObject("none").AddComponent<AudioSource>();
             hidden = Source(s, Hiss, loop: true);
@@ -110,7 +111,7 @@ public class AudioTests
     public void PlayOnAwake_StartsWhenTheObjectWakes()
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             src = s.CreateObject("music").AddComponent<AudioSource>();
             src.Clip = Tune;
@@ -126,7 +127,7 @@ public class AudioTests
     [InlineData(3f, 1f)]
     public void ListenerVolume_IsClamped(float set, float expected)
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         w.Runtime.Audio.ListenerVolume = set;
         w.Runtime.Audio.ListenerVolume = float.NaN; // ignored
         Assert.Equal(expected, w.Runtime.Audio.ListenerVolume);
@@ -177,7 +178,7 @@ public class AudioTests
     public void Spatial_FadesWithDistanceFromListener(bool spatial, float distance, float expected)
     {
         AudioSource src = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             s.CreateObject("camera").AddComponent<AudioListener>();
             src = Source(s, Hum, loop: true);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
@@ -13,7 +14,7 @@ public class CameraFollowTests
     {
         public Rig(DrivingCameraMode mode, Action<Scene>? extra = null, Action<DrivingCamera>? setup = null)
         {
-            World = new TestWorld(s =>
+            World = HeadlessRun.OneScene(s =>
             {
                 PhysicsScene.Ground(s);
                 Target = s.CreateObject("bus").Transform;
@@ -33,7 +34,7 @@ public class CameraFollowTests
             });
         }
 
-        public TestWorld World { get; }
+        public HeadlessRun World { get; }
         public Transform Target { get; private set; } = null!;
         public DrivingCamera Camera { get; private set; } = null!;
         public Transform View => Camera.Transform;

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 namespace Engine.Tests;
 
 public class CoreCloneTests
@@ -17,7 +18,7 @@ public class CoreCloneTests
     public void Instantiate_DeepCopies_RemapsInsideRefs_KeepsOutsideRefs()
     {
         GameObject outside = null!;
-        using var w = new TestWorld(s => outside = s.CreateObject("outside"));
+        using var w = HeadlessRun.OneScene(s => outside = s.CreateObject("outside"));
         var template = new GameObject("tpl");
         var child = new GameObject("child", null, template.Transform);
         var h = template.AddComponent<Holder>();
@@ -68,7 +69,7 @@ public class CoreCloneTests
     [Fact]
     public void Instantiate_CopyByValueRecords_AreOwnedByEachCopy_OthersShared()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var template = new GameObject("tpl");
         var marker = new GameObject("marker", null, template.Transform);
         var c = template.AddComponent<WithRecords>();

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 namespace Engine.Tests;
 
 public class CoreLifecycleTests
@@ -29,7 +30,7 @@ public class CoreLifecycleTests
     public void SceneLoad_AllWakesBeforeAnyStart_ThenFrameOrder()
     {
         var calls = new List<string>();
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             Add(s.CreateObject("a"), calls, "a");
             Add(s.CreateObject("b"), calls, "b");
@@ -45,7 +46,7 @@ public class CoreLifecycleTests
     {
         var calls = new List<string>();
         GameObject o = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             o = s.CreateObject("o");
             o.SetActive(false);
@@ -63,7 +64,7 @@ public class CoreLifecycleTests
     {
         var calls = new List<string>();
         GameObject parent = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             parent = s.CreateObject("p");
             parent.SetActive(false);
@@ -81,7 +82,7 @@ public class CoreLifecycleTests
     public void ComponentAddedAtRunTime_WakesAtOnce_StartsNextFrame()
     {
         var calls = new List<string>();
-        using var w = new TestWorld(s => s.CreateObject("o"));
+        using var w = HeadlessRun.OneScene(s => s.CreateObject("o"));
         w.Frames(1);
         Add(w.Scene.Roots[0], calls, "late");
         Assert.Equal(["late.Awake", "late.OnEnable"], calls);
@@ -94,7 +95,7 @@ public class CoreLifecycleTests
     public void Destroy_IsCarriedOutAtEndOfFrame_WithDisableThenDestroy()
     {
         var calls = new List<string>();
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var o = s.CreateObject("o");
             Add(o, calls, "o");
@@ -123,7 +124,7 @@ public class CoreLifecycleTests
     public void ComponentThrowing_IsLogged_OthersStillRun()
     {
         var calls = new List<string>();
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             s.CreateObject("bad").AddComponent<Thrower>();
             Add(s.CreateObject("good"), calls, "good");
@@ -138,7 +139,7 @@ public class CoreLifecycleTests
     [Fact]
     public void FindWithTag_MatchesExactly_SkipsInactive()
     {
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             s.CreateObject("p1").Tag = "player";
             s.CreateObject("p2").Tag = "Player";

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 namespace Engine.Tests;
 
 public class CoreSceneTests
@@ -9,15 +10,13 @@ public class CoreSceneTests
         protected override void Awake() => Woke++;
     }
 
-    private static Runtime WithScenes(params (string Name, int Chunks)[] scenes) => WithScenes(new List<Marker>(), scenes);
+    private static HeadlessRun WithScenes(params (string Name, int Chunks)[] scenes) => WithScenes(new List<Marker>(), scenes);
 
-    private static Runtime WithScenes(List<Marker> made, params (string Name, int Chunks)[] scenes)
+    private static HeadlessRun WithScenes(List<Marker> made, params (string Name, int Chunks)[] scenes)
     {
-        var rt = new Runtime(new RuntimeOptions { Headless = true });
-        rt.Log.WriteToStandardError = false;
-        foreach (var (name, chunks) in scenes)
-            rt.Scenes.Add(new Chunked(name, chunks, made));
-        return rt;
+        var run = new HeadlessRun();
+        foreach (var (name, chunks) in scenes) run.AddScene(new Chunked(name, chunks, made));
+        return run;
     }
 
     private sealed class Chunked(string name, int chunks, List<Marker> made) : SceneDefinition
@@ -37,54 +36,54 @@ public class CoreSceneTests
     [Fact]
     public void AsyncLoad_HeldActivation_StopsAtPointNine_ThenSwitches()
     {
-        using var rt = WithScenes(("menu", 1), ("level", 4));
-        rt.Scenes.LoadImmediately(0);
-        var load = rt.Scenes.LoadSceneAsync("level")!;
+        using var run = WithScenes(("menu", 1), ("level", 4));
+        run.Load(0);
+        var load = run.Runtime.Scenes.LoadSceneAsync("level")!;
         load.AllowSceneActivation = false;
         var seen = new List<float>();
         for (var i = 0; i < 20; i++)
         {
-            rt.Frame(1f / 60f);
+            run.Frames(1);
             seen.Add(load.Progress);
         }
         Assert.Equal(0.9f, load.Progress, 3);
         Assert.False(load.IsDone);
-        Assert.Equal("menu", rt.Scenes.ActiveScene!.Name);
+        Assert.Equal("menu", run.Scene.Name);
         Assert.True(seen.Count(p => p > 0f && p < 0.9f) >= 2, "progress should rise in steps");
         load.AllowSceneActivation = true;
-        rt.Frame(1f / 60f);
+        run.Frames(1);
         Assert.True(load.IsDone);
-        Assert.Equal("level", rt.Scenes.ActiveScene!.Name);
-        Assert.Equal(4, rt.Scenes.ActiveScene.Roots.Count);
+        Assert.Equal("level", run.Scene.Name);
+        Assert.Equal(4, run.Scene.Roots.Count);
     }
 
     [Fact]
     public void LoadingSceneObjects_DoNotWake_UntilActivated()
     {
         var made = new List<Marker>();
-        using var rt = WithScenes(made, ("menu", 1), ("level", 2));
-        rt.Scenes.LoadImmediately(0);
-        var load = rt.Scenes.LoadSceneAsync(1)!;
+        using var run = WithScenes(made, ("menu", 1), ("level", 2));
+        run.Load(0);
+        var load = run.Runtime.Scenes.LoadSceneAsync(1)!;
         load.AllowSceneActivation = false;
-        for (var i = 0; i < 5; i++) rt.Frame(1f / 60f);
+        for (var i = 0; i < 5; i++) run.Frames(1);
         Assert.Equal(3, made.Count);
         Assert.Equal([1, 0, 0], made.Select(m => m.Woke));
         load.AllowSceneActivation = true;
-        rt.Frame(1f / 60f);
+        run.Frames(1);
         Assert.Equal([1, 1, 1], made.Select(m => m.Woke));
     }
 
     [Fact]
     public void DontDestroyOnLoad_SurvivesSwitch_OthersDestroyed()
     {
-        using var rt = WithScenes(("a", 2), ("b", 1));
-        rt.Scenes.LoadImmediately(0);
-        var keep = rt.Scenes.ActiveScene!.Roots[0];
-        var gone = rt.Scenes.ActiveScene.Roots[1];
-        rt.Scenes.DontDestroyOnLoad(keep);
-        rt.Scenes.LoadScene("b");
-        rt.Frame(1f / 60f);
-        Assert.Equal("b", rt.Scenes.ActiveScene!.Name);
+        using var run = WithScenes(("a", 2), ("b", 1));
+        run.Load(0);
+        var keep = run.Scene.Roots[0];
+        var gone = run.Scene.Roots[1];
+        run.Runtime.Scenes.DontDestroyOnLoad(keep);
+        run.Runtime.Scenes.LoadScene("b");
+        run.Frames(1);
+        Assert.Equal("b", run.Scene.Name);
         Assert.False(keep.IsDestroyed);
         Assert.True(gone.IsDestroyed);
         Assert.Equal(1, keep.GetComponent<Marker>()!.Woke);
@@ -95,29 +94,29 @@ public class CoreSceneTests
     [InlineData(7)]
     public void LoadScene_OutsideBuild_LoggedAndIgnored(int index)
     {
-        using var rt = WithScenes(("a", 1));
-        rt.Scenes.LoadImmediately(0);
+        using var run = WithScenes(("a", 1));
+        run.Load(0);
         var lines = new List<string>();
-        using (rt.Log.Capture(lines))
+        using (run.Runtime.Log.Capture(lines))
         {
-            rt.Scenes.LoadScene(index);
-            Assert.Null(rt.Scenes.LoadSceneAsync(index));
-            rt.Frame(1f / 60f);
+            run.Runtime.Scenes.LoadScene(index);
+            Assert.Null(run.Runtime.Scenes.LoadSceneAsync(index));
+            run.Frames(1);
         }
-        Assert.Equal("a", rt.Scenes.ActiveScene!.Name);
+        Assert.Equal("a", run.Scene.Name);
         Assert.Contains(lines, l => l.Contains("not in the build"));
     }
 
     [Fact]
     public void SceneLoaded_LogsIndexAndName()
     {
-        using var rt = WithScenes(("a", 1), ("garage", 1));
+        using var run = WithScenes(("a", 1), ("garage", 1));
         var lines = new List<string>();
-        using (rt.Log.Capture(lines))
+        using (run.Runtime.Log.Capture(lines))
         {
-            rt.Scenes.LoadImmediately(0);
-            rt.Scenes.LoadScene("garage");
-            rt.Frame(1f / 60f);
+            run.Load(0);
+            run.Runtime.Scenes.LoadScene("garage");
+            run.Frames(1);
         }
         Assert.Contains("scene loaded: 1 garage", lines);
     }
@@ -131,24 +130,24 @@ public class CoreSceneTests
     public void RootMovingToSurvivorsWhileWaking_DoesNotSkipTheNextRoot()
     {
         var made = new List<Marker>();
-        using var rt = new Runtime(new RuntimeOptions { Headless = true });
-        rt.Scenes.Add(SceneDefinition.FromAction("a", s =>
+        using var run = new HeadlessRun();
+        run.AddScene("a", s =>
         {
             s.CreateObject("survivor").AddComponent<Survivor>();
             made.Add(s.CreateObject("next").AddComponent<Marker>());
-        }));
-        rt.Scenes.LoadImmediately(0);
+        });
+        run.Load(0);
         Assert.Equal(1, made[0].Woke);
-        Assert.Equal("survivor", rt.Scenes.Persistent.Roots[0].Name);
+        Assert.Equal("survivor", run.Runtime.Scenes.Persistent.Roots[0].Name);
     }
 
     [Fact]
     public void ObjectCreatedInRunningScene_WakesAtOnce()
     {
-        using var rt = WithScenes(("a", 1));
-        rt.Scenes.LoadImmediately(0);
-        rt.Frame(1f / 60f);
-        var late = new GameObject("late", rt.Scenes.ActiveScene).AddComponent<Marker>();
+        using var run = WithScenes(("a", 1));
+        run.Load(0);
+        run.Frames(1);
+        var late = new GameObject("late", run.Scene).AddComponent<Marker>();
         Assert.Equal(1, late.Woke);
         Assert.True(late.GameObject.ActiveInHierarchy);
     }

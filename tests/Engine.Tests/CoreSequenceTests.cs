@@ -1,5 +1,6 @@
 using System.Collections;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Tests;
 
@@ -29,7 +30,7 @@ public class CoreSequenceTests
     {
         var log = new List<string>();
         Host h = null!;
-        using var w = new TestWorld(s => h = s.CreateObject("h").AddComponent<Host>());
+        using var w = HeadlessRun.OneScene(s => h = s.CreateObject("h").AddComponent<Host>());
         w.Runtime.Time.TimeScale = scale;
         h.StartSequence(Mark(log, kind == "game" ? Wait.Seconds(1f) : Wait.RealSeconds(1f), "done"));
         w.Frames(90);
@@ -41,7 +42,7 @@ public class CoreSequenceTests
     {
         var log = new List<string>();
         Host h = null!;
-        using var w = new TestWorld(s => h = s.CreateObject("h").AddComponent<Host>());
+        using var w = HeadlessRun.OneScene(s => h = s.CreateObject("h").AddComponent<Host>());
         IEnumerator Outer()
         {
             log.Add("start");
@@ -63,7 +64,7 @@ public class CoreSequenceTests
     {
         var log = new List<string>();
         Host h = null!;
-        using var w = new TestWorld(s => h = s.CreateObject("h").AddComponent<Host>());
+        using var w = HeadlessRun.OneScene(s => h = s.CreateObject("h").AddComponent<Host>());
         w.Runtime.Time.TimeScale = 0f;
         h.StartSequence(Mark(log, Wait.PhysicsStep, "stepped"));
         w.Frames(10);
@@ -80,7 +81,7 @@ public class CoreSequenceTests
     {
         var log = new List<string>();
         Host h = null!;
-        using var w = new TestWorld(s => h = s.CreateObject("h").AddComponent<Host>());
+        using var w = HeadlessRun.OneScene(s => h = s.CreateObject("h").AddComponent<Host>());
         h.StartSequence(Mark(log, Wait.Seconds(0.5f), "ran"));
         w.Frames(5);
         if (how == "deactivate") h.GameObject.SetActive(false);
@@ -97,7 +98,7 @@ public class CoreSequenceTests
         var once = 0;
         var repeated = 0;
         Host h = null!;
-        using var w = new TestWorld(s => h = s.CreateObject("h").AddComponent<Host>());
+        using var w = HeadlessRun.OneScene(s => h = s.CreateObject("h").AddComponent<Host>());
         h.Invoke(() => once++, 0.5f);
         h.InvokeRepeating(() => repeated++, 0.1f, 0.25f);
         w.Frames(29);

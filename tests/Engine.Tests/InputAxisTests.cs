@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 
 namespace Engine.Tests;
@@ -18,14 +19,14 @@ public class InputAxisTests
         [new("Upright", [KeyCode.Return], PadButton.Back), new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start)],
         tiltLeftKey: KeyCode.Q, tiltRightKey: KeyCode.E, tiltPadAxis: PadAxis.RightStickX);
 
-    private static TestWorld World()
+    private static HeadlessRun World()
     {
-        var w = new TestWorld();
+        var w = HeadlessRun.OneScene();
         w.Runtime.Input.UseBindings(Table);
         return w;
     }
 
-    private static float Horizontal(TestWorld w) => w.Runtime.Input.GetAxis("Horizontal");
+    private static float Horizontal(HeadlessRun w) => w.Runtime.Input.GetAxis("Horizontal");
 
     [Theory]
     // frames held at 60 fps → eased raw = frames × 2.5 / 60, then dead zone 0.12 and exponent 1.6
@@ -202,7 +203,7 @@ public class InputAxisTests
     [Fact]
     public void Bindings_NoTable_OnlyMouseAndScriptedInputWork()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.RightArrow);
         input.PressKey(KeyCode.E);

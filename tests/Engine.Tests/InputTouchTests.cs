@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 
@@ -19,7 +20,7 @@ public class InputTouchTests
     {
         TouchAxisButton gas = null!, right = null!, left = null!;
         TouchKeyButton reset = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             gas = Control<TouchAxisButton>(canvas, "gas", new Vector2(1150, 600));
@@ -58,7 +59,7 @@ public class InputTouchTests
     [Fact]
     public void Touches_ReportPhasesAndMovement()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PointerDown(7, new Vector2(100, 100));
         w.Frames(1);
@@ -78,7 +79,7 @@ public class InputTouchTests
     [Fact]
     public void Touches_TapInsideOneFrame_BeginsThenEnds()
     {
-        using var w = new TestWorld();
+        using var w = HeadlessRun.OneScene();
         var input = w.Runtime.Input;
         input.PointerDown(0, new Vector2(5, 5));
         input.PointerUp(0, new Vector2(5, 5));
@@ -93,7 +94,7 @@ public class InputTouchTests
     [Fact]
     public void MouseAxes_FollowDragsOffWidgets_NotDragsThatStartOnThem()
     {
-        using var w = new TestWorld(s => Control<TouchTrigger>(UiFixture.Canvas(s), "wheel", new Vector2(200, 500)));
+        using var w = HeadlessRun.OneScene(s => Control<TouchTrigger>(UiFixture.Canvas(s), "wheel", new Vector2(200, 500)));
         var input = w.Runtime.Input;
         input.PointerDown(0, new Vector2(800, 300));
         w.Frames(1);

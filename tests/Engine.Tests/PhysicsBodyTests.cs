@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests;
@@ -11,7 +12,7 @@ public class PhysicsBodyTests
     {
         EventLog log = null!;
         Rigidbody box = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.Ground(s);
             box = PhysicsScene.Body(s, "crate", new Vector3(0, 3, 0), new Vector3(1, 1, 1), mass: 50f);
@@ -30,7 +31,7 @@ public class PhysicsBodyTests
     public void ChildCollider_UnderBody_MovesWithParentAndRestsOnItsOwnShape()
     {
         Rigidbody body = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.Ground(s);
             var root = s.CreateObject("root");
@@ -53,7 +54,7 @@ public class PhysicsBodyTests
     public void FreezeRotation_PushedOffCentre_TurnsOnlyWhenFree(bool freeze, bool turns)
     {
         Rigidbody rb = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             rb = PhysicsScene.Body(s, "post", new Vector3(0, 5, 0), new Vector3(0.5f, 2, 0.5f), mass: 10f, gravity: false);
             rb.FreezeRotation = freeze;
@@ -70,7 +71,7 @@ public class PhysicsBodyTests
     {
         Rigidbody body = null!;
         BoxCollider loose = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             body = PhysicsScene.Body(s, "cart", new Vector3(0, 0, 0), Vector3.One, gravity: false);
             loose = PhysicsScene.StaticBox(s, "crate", new Vector3(0, 3, 0), Vector3.One);
@@ -91,7 +92,7 @@ public class PhysicsBodyTests
     public void Kinematic_MovedFromCode_PushesDynamicBody()
     {
         Rigidbody pusher = null!, crate = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.Ground(s);
             pusher = PhysicsScene.Body(s, "pusher", new Vector3(-3, 1, 0), new Vector3(1, 2, 2));
@@ -112,7 +113,7 @@ public class PhysicsBodyTests
     public void Frozen_WhileSet_HoldsBodyAndReleasesFromRest()
     {
         Rigidbody rb = null!;
-        using var w = new TestWorld(s => rb = PhysicsScene.Body(s, "b", new Vector3(0, 10, 0), Vector3.One));
+        using var w = HeadlessRun.OneScene(s => rb = PhysicsScene.Body(s, "b", new Vector3(0, 10, 0), Vector3.One));
         w.Steps(10);
         rb.Frozen = true;
         w.Steps(1);
@@ -131,7 +132,7 @@ public class PhysicsBodyTests
     public void TimeScaleZero_Frames_NoStepAndNoMotion()
     {
         Rigidbody rb = null!;
-        using var w = new TestWorld(s => rb = PhysicsScene.Body(s, "b", new Vector3(0, 10, 0), Vector3.One));
+        using var w = HeadlessRun.OneScene(s => rb = PhysicsScene.Body(s, "b", new Vector3(0, 10, 0), Vector3.One));
         w.Frames(6);
         var steps = w.Runtime.Physics.StepCount;
         var pos = rb.Transform.Position;
@@ -150,7 +151,7 @@ public class PhysicsBodyTests
     [InlineData(100, 0.005f, 25)]
     public void FixedStep_FramesOfAnyLength_RunFiftyStepsPerSecond(int frames, float dt, int expectedSteps)
     {
-        using var w = new TestWorld(s => PhysicsScene.Body(s, "b", Vector3.Zero, Vector3.One));
+        using var w = HeadlessRun.OneScene(s => PhysicsScene.Body(s, "b", Vector3.Zero, Vector3.One));
         w.Frames(frames, dt);
         Assert.InRange(w.Runtime.Physics.StepCount, expectedSteps - 1, expectedSteps);
     }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Cameras;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Rendering;
 using Engine.Vehicles;
@@ -57,7 +58,7 @@ public class PhysicsInterpolationTests
     {
         Rigidbody rb = null!;
         StepStart start = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             rb = PhysicsScene.Body(s, "puck", new Vector3(0, 5, 0), Vector3.One, gravity: false);
             rb.LinearDamping = rb.AngularDamping = 0f;

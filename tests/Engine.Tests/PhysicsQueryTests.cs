@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests;
@@ -7,10 +8,10 @@ namespace Engine.Tests;
 public class PhysicsQueryTests
 {
     /// <summary>Along +X from the origin: a trigger at 3, a box on layer 5 at 6, a body's box at 9, a turned wall at 12.</summary>
-    private static TestWorld Row(out Rigidbody body)
+    private static HeadlessRun Row(out Rigidbody body)
     {
         Rigidbody b = null!;
-        var w = new TestWorld(s =>
+        var w = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.StaticBox(s, "trigger", new Vector3(3, 0, 0), Vector3.One, trigger: true);
             PhysicsScene.StaticBox(s, "layered", new Vector3(6, 0, 0), Vector3.One).GameObject.Layer = 5;
@@ -101,7 +102,7 @@ public class PhysicsQueryTests
     {
         BoxCollider box = null!;
         Rigidbody cart = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             box = PhysicsScene.StaticBox(s, "box", new Vector3(0, 9, 0), Vector3.One);
             cart = PhysicsScene.Body(s, "cart", new Vector3(0, 9, 30), Vector3.One, gravity: false);

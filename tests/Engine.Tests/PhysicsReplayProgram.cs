@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Vehicles;
 
@@ -35,7 +36,7 @@ public static class PhysicsReplayProgram
         var lines = new List<string>();
         var bodies = new List<Rigidbody>();
         VehicleController bus = null!;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.Ground(s, 600f);
             for (var k = 0; k < 12; k++)

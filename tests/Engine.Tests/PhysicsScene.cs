@@ -38,20 +38,6 @@ internal static class PhysicsScene
         o.AddComponent<BoxCollider>().Size = size;
         return rb;
     }
-
-    public static List<string> CaptureLog(this TestWorld w)
-    {
-        var lines = new List<string>();
-        w.Runtime.Log.WriteToStandardError = false;
-        w.Runtime.Log.Capture(lines);
-        return lines;
-    }
-
-    /// <summary>Runs physics steps one frame each (a frame of exactly one fixed step).</summary>
-    public static void Steps(this TestWorld w, int count)
-    {
-        for (var i = 0; i < count; i++) w.Runtime.Frame(GameTime.FixedStep + 1e-6f);
-    }
 }
 
 /// <summary>Writes every trigger and collision callback it receives as a line.</summary>

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 
 namespace Engine.Tests;
@@ -7,11 +8,11 @@ namespace Engine.Tests;
 public class PhysicsTriggerTests
 {
     /// <summary>A 4 m trigger volume at the origin and a body sliding through it along X at 5 m/s.</summary>
-    private static (TestWorld W, EventLog Volume, EventLog Mover, Rigidbody Body) DriveThrough(string moverTag = "Player")
+    private static (HeadlessRun W, EventLog Volume, EventLog Mover, Rigidbody Body) DriveThrough(string moverTag = "Player")
     {
         EventLog volume = null!, mover = null!;
         Rigidbody body = null!;
-        var w = new TestWorld(s =>
+        var w = HeadlessRun.OneScene(s =>
         {
             volume = PhysicsScene.StaticBox(s, "volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true).GameObject.AddComponent<EventLog>();
             body = PhysicsScene.Body(s, "bus", new Vector3(-6, 0, 0), Vector3.One, gravity: false, tag: moverTag);
@@ -87,7 +88,7 @@ public class PhysicsTriggerTests
     public void Trigger_ChildColliderOfTaggedBody_ReportsItsOwnTagExactly(string childTag, string wanted, bool matches)
     {
         var seen = new List<string>();
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var volume = PhysicsScene.StaticBox(s, "bay end", Vector3.Zero, new Vector3(3, 3, 3), trigger: true).GameObject.AddComponent<EventLog>();
             volume.OnEnter = c => seen.Add(c.Tag);
@@ -98,7 +99,7 @@ public class PhysicsTriggerTests
             marker.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
             bus.Velocity = new Vector3(4, 0, 0);
         });
-        var log = w.CaptureLog();
+        var log = w.LogLines;
         w.Steps(100);
         Assert.True(seen.Count > 0, string.Join("\n", log));
         Assert.Contains(childTag, seen);
@@ -109,7 +110,7 @@ public class PhysicsTriggerTests
     public void Trigger_TwoStaticColliders_NeverMeet()
     {
         EventLog volume = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             PhysicsScene.Ground(s);
             volume = PhysicsScene.StaticBox(s, "volume", Vector3.Zero, new Vector3(4, 4, 4), trigger: true).GameObject.AddComponent<EventLog>();
@@ -146,7 +147,7 @@ public class PhysicsTriggerTests
             passenger.Transform.SetParent(w.Scene.CreateObject("holder").Transform);
             passenger.SetActive(false);
         };
-        var log = w.CaptureLog();
+        var log = w.LogLines;
         w.Steps(120);
         Assert.True(passenger is not null, string.Join("\n", log));
         Assert.False(passenger.ActiveInHierarchy);
@@ -154,5 +155,43 @@ public class PhysicsTriggerTests
         Assert.True(spawned.Transform.Position.Y < 20f - 0.5f, $"spawned body did not move: {spawned.Transform.Position}");
         Assert.Equal(1, volume.Count("exit bus"));
         Assert.False(body.IsSimulated);
+    }
+
+    // The seam for tests and tools: as a step would deliver, only to a live component.
+    [Theory]
+    [InlineData("live", true)]
+    [InlineData("object off", false)]
+    [InlineData("parent off", false)]
+    [InlineData("component off", false)]
+    [InlineData("destroyed", false)]
+    public void PhysicsEvents_HandDelivered_OnlyALiveComponentHearsThem(string state, bool hears)
+    {
+        EventLog log = null!;
+        BoxCollider wall = null!;
+        using var w = HeadlessRun.OneScene(s =>
+        {
+            var parent = s.CreateObject("parent");
+            log = s.CreateObject("volume", parent.Transform).AddComponent<EventLog>();
+            wall = PhysicsScene.StaticBox(s, "wall", new Vector3(50, 0, 0), Vector3.One);
+        });
+        switch (state)
+        {
+            case "object off": log.GameObject.SetActive(false); break;
+            case "parent off": log.Transform.Parent!.GameObject.SetActive(false); break;
+            case "component off": log.Enabled = false; break;
+            case "destroyed":
+                GameObject.Destroy(log.GameObject);
+                w.Frames(1);
+                break;
+        }
+        PhysicsEvents.TriggerEnter(log, wall);
+        PhysicsEvents.TriggerStay(log, wall);
+        PhysicsEvents.TriggerExit(log, wall);
+        PhysicsEvents.CollisionEnter(log, new Collision(wall, Vector3.UnitX, 250f, new Vector3(49.5f, 0, 0)));
+        Assert.Equal(hears ? ["enter wall", "stay wall", "exit wall", "hit wall"] : [], log.Lines);
+        if (!hears) return;
+        Assert.Equal(250f, log.LastImpulse);
+        Assert.Equal(Vector3.UnitX, log.LastNormal);
+        Assert.Equal(new Vector3(49.5f, 0, 0), log.LastPoint);
     }
 }

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Engine.Animation;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Tests;
 
@@ -33,7 +34,7 @@ public class RenderAnimatorTests
     {
         Animator? a = null;
         AnimatorTween? t = null;
-        using var world = new TestWorld(s => (a, t) = Door(s));
+        using var world = HeadlessRun.OneScene(s => (a, t) = Door(s));
         a!.SetBool("gateOpen", true);
         world.Frames(frames);
         Assert.Equal(progress, t!.Progress, 3);
@@ -44,7 +45,7 @@ public class RenderAnimatorTests
     {
         Animator? a = null;
         AnimatorTween? t = null;
-        using var world = new TestWorld(s => (a, t) = Door(s));
+        using var world = HeadlessRun.OneScene(s => (a, t) = Door(s));
         a!.SetBool("gateOpen", true);
         world.Frames(40);
         Assert.Equal(new Vector3(0f, 0f, 1f), t!.Transform.LocalPosition);
@@ -59,7 +60,7 @@ public class RenderAnimatorTests
     {
         Animator? a = null;
         AnimatorTween? t = null;
-        using var world = new TestWorld(s => (a, t) = Door(s));
+        using var world = HeadlessRun.OneScene(s => (a, t) = Door(s));
         a!.SetBool("gateOpen", true);
         world.Frames(10);
         var held = t!.Progress;
@@ -73,7 +74,7 @@ public class RenderAnimatorTests
     {
         Animator? a = null;
         AnimatorTween? t = null;
-        using var world = new TestWorld(s => (a, t) = Door(s, TweenMode.Swing));
+        using var world = HeadlessRun.OneScene(s => (a, t) = Door(s, TweenMode.Swing));
         a!.SetBool("walk", false);
         t!.Flag = "walk";
         a.SetBool("walk", true);
@@ -99,7 +100,7 @@ public class RenderAnimatorTests
         var leaf = new GameObject("leaf", null, template.Transform);
         leaf.AddComponent(new AnimatorTween { Animator = animator, Flag = "walk", OnPosition = Vector3.UnitX, Duration = 0.1f });
         GameObject? a = null, b = null;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             a = s.Instantiate(template);
             b = s.Instantiate(template);

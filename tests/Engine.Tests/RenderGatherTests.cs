@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 namespace Engine.Tests;
 
@@ -17,7 +18,7 @@ public class RenderGatherTests
     public void MainCamera_TaggedOneWins_OverEarlierCameras()
     {
         Camera? main = null;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             Cam(s, "first");
             main = Cam(s, "main", "MainCamera");
@@ -31,7 +32,7 @@ public class RenderGatherTests
     {
         Camera? stand = null;
         GameObject? mainObj = null;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             mainObj = Cam(s, "main", "MainCamera").GameObject;
             stand = Cam(s, "stand");
@@ -49,7 +50,7 @@ public class RenderGatherTests
     [InlineData(5, 3)]
     public void StaticProps_BelowTheDetailLevel_AreLeftOut(int quality, int expected)
     {
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             for (var detail = 0; detail < 3; detail++)
             {

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 
 namespace Engine.Tests;
@@ -25,7 +26,7 @@ public class RenderGeometryTests
         var a = new Material { Name = "a" };
         var b = new Material { Name = "b" };
         var list = new List<MeshRenderer>();
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             list.Add(StaticBox(s, new Vector3(1, 0, 1), a));
             list.Add(StaticBox(s, new Vector3(10, 0, 5), a));
@@ -46,7 +47,7 @@ public class RenderGeometryTests
         var m = new Material();
         var list = new List<MeshRenderer>();
         // 2,000 boxes of 20 vertices each in one cell: 40,000 vertices per renderer group of 100.
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             for (var i = 0; i < 20; i++) list.Add(StaticBox(s, new Vector3(i * 0.5f, 0, 0), m, boxes: 400));
         });

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace Engine.Tests;
@@ -31,7 +32,7 @@ internal static class UiFixture
         return img.GameObject.AddComponent<Button>();
     }
 
-    public static void Tap(TestWorld w, Vector2 p, int pointer = 0)
+    public static void Tap(HeadlessRun w, Vector2 p, int pointer = 0)
     {
         w.Runtime.Input.PointerDown(pointer, p);
         w.Frames(1);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
 
 namespace Engine.Tests;
@@ -28,7 +29,7 @@ public class UiLayoutTests
     public void Anchors_CornerCentreAndStretch_HoldAtEverySize(float sw, float sh)
     {
         Image corner = null!, centred = null!, bar = null!, child = null!;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             corner = UiFixture.Add<Image>(canvas, "corner", new Vector2(1, 1), new Vector2(-20, -10), new Vector2(200, 100));
@@ -53,7 +54,7 @@ public class UiLayoutTests
     public void Corners_OfAWidget_AreClockwiseFromTopLeft()
     {
         Image img = null!;
-        using var world = new TestWorld(s => img = UiFixture.Add<Image>(UiFixture.Canvas(s), "i", Vector2.Zero, new Vector2(10, 20), new Vector2(30, 40)));
+        using var world = HeadlessRun.OneScene(s => img = UiFixture.Add<Image>(UiFixture.Canvas(s), "i", Vector2.Zero, new Vector2(10, 20), new Vector2(30, 40)));
         Span<Vector2> c = stackalloc Vector2[4];
         img.GetScreenCorners(c);
         Assert.Equal([new Vector2(10, 20), new Vector2(40, 20), new Vector2(40, 60), new Vector2(10, 60)], c.ToArray());
@@ -63,7 +64,7 @@ public class UiLayoutTests
     public void DrawList_InactiveDisabledAndCanvasOrder_AreRespected()
     {
         Image low = null!, high = null!, hidden = null!, off = null!;
-        using var world = new TestWorld(s =>
+        using var world = HeadlessRun.OneScene(s =>
         {
             var top = UiFixture.Canvas(s, sortOrder: 5, name: "top");
             var bottom = UiFixture.Canvas(s, sortOrder: 0, name: "bottom");

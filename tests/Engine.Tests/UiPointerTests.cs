@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.UI;
 
@@ -11,7 +12,7 @@ public class UiPointerTests
     public void Click_OverlappingButtons_OnlyTopMostFires()
     {
         Button under = null!, over = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             under = UiFixture.ButtonAt(canvas, "under", new Vector2(200, 200), new Vector2(200, 100));
@@ -30,7 +31,7 @@ public class UiPointerTests
     public void Click_HigherSortOrderCanvas_WinsOverLaterCanvas()
     {
         Button front = null!, back = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             front = UiFixture.ButtonAt(UiFixture.Canvas(s, sortOrder: 10, name: "front"), "front", new Vector2(100, 100), new Vector2(100, 100));
             back = UiFixture.ButtonAt(UiFixture.Canvas(s, sortOrder: 0, name: "back"), "back", new Vector2(100, 100), new Vector2(100, 100));
@@ -52,7 +53,7 @@ public class UiPointerTests
     public void Click_BlockedOrUnresponsive_DoesNotFireAndDoesNotFallThrough(Blocker blocker)
     {
         Button below = null!, target = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             below = UiFixture.ButtonAt(canvas, "below", new Vector2(300, 300), new Vector2(300, 300));
@@ -77,7 +78,7 @@ public class UiPointerTests
     public void Click_GroupNotBlockingRaycasts_PassesToWidgetBeneath()
     {
         Button below = null!, faded = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             below = UiFixture.ButtonAt(canvas, "below", new Vector2(300, 300), new Vector2(200, 200));
@@ -100,7 +101,7 @@ public class UiPointerTests
     public void Click_ThroughLayoutContainerAndLabel_ReachesButtonBeneath()
     {
         Button b = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             b = UiFixture.ButtonAt(canvas, "b", new Vector2(100, 100), new Vector2(100, 100));
@@ -118,7 +119,7 @@ public class UiPointerTests
     public void Click_ReleasedOutside_DoesNotFire_AndPressedStateShows()
     {
         Button b = null!;
-        using var w = new TestWorld(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
+        using var w = HeadlessRun.OneScene(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
         var clicks = 0;
         b.OnClick.AddListener(() => clicks++);
         w.Runtime.Input.PointerDown(0, new Vector2(100, 100));
@@ -136,7 +137,7 @@ public class UiPointerTests
     public void Hover_MouseOverButton_ShowsHighlight()
     {
         Button b = null!;
-        using var w = new TestWorld(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
+        using var w = HeadlessRun.OneScene(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
         w.Runtime.Input.MoveMouse(new Vector2(100, 100));
         w.Frames(1);
         Assert.Equal(ButtonState.Highlighted, b.State);
@@ -150,7 +151,7 @@ public class UiPointerTests
     public void Keyboard_TabMovesFocusInReadingOrder_ReturnClicks_CoveredButtonsSkipped()
     {
         Button first = null!, second = null!, covered = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             second = UiFixture.ButtonAt(canvas, "second", new Vector2(400, 100), new Vector2(100, 60));
@@ -186,7 +187,7 @@ public class UiPointerTests
     public void Keyboard_ReturnWithoutFocus_ClicksNothing()
     {
         Button b = null!;
-        using var w = new TestWorld(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
+        using var w = HeadlessRun.OneScene(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "b", new Vector2(100, 100), new Vector2(100, 100)));
         var clicks = 0;
         b.OnClick.AddListener(() => clicks++);
         w.Runtime.Input.PressKey(KeyCode.Return);
@@ -198,7 +199,7 @@ public class UiPointerTests
     public void Slider_PressAndDrag_SetsValueAlongTrack_AndClamps()
     {
         Slider slider = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             slider = UiFixture.Add<Slider>(UiFixture.Canvas(s), "volume", Vector2.Zero, new Vector2(100, 100), new Vector2(400, 40));
             slider.Pivot = Vector2.Zero;
@@ -237,7 +238,7 @@ public class UiPointerTests
     public void Slider_NotInteractable_IgnoresDrag()
     {
         Slider slider = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             slider = UiFixture.Add<Slider>(UiFixture.Canvas(s), "stat", Vector2.Zero, Vector2.Zero, new Vector2(400, 40));
             slider.Pivot = Vector2.Zero;
@@ -253,7 +254,7 @@ public class UiPointerTests
     {
         Dropdown dd = null!;
         Button behind = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             behind = UiFixture.ButtonAt(canvas, "behind", new Vector2(200, 150), new Vector2(400, 200));
@@ -286,7 +287,7 @@ public class UiPointerTests
     public void Dropdown_NearBottom_OpensUpwards_AndValueClamps()
     {
         Dropdown dd = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             dd = UiFixture.Add<Dropdown>(UiFixture.Canvas(s), "dd", new Vector2(0, 1), new Vector2(0, 0), new Vector2(200, 40));
             dd.Options.AddRange(["a", "b"]);
@@ -302,7 +303,7 @@ public class UiPointerTests
     public void TouchTrigger_DownDragUp_ReportsScreenPositions_OnlyForItsFinger()
     {
         TouchTrigger trigger = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var img = UiFixture.Add<Image>(UiFixture.Canvas(s), "wheel", Vector2.Zero, new Vector2(200, 500), new Vector2(200, 200));
             img.Pivot = new Vector2(0.5f, 0.5f);
@@ -334,7 +335,7 @@ public class UiPointerTests
         template.AddComponent<Image>().Anchor(Vector2.Zero, Vector2.Zero, new Vector2(100, 100));
         template.AddComponent<Button>();
         Button a = null!, b = null!;
-        using var w = new TestWorld(s =>
+        using var w = HeadlessRun.OneScene(s =>
         {
             var canvas = UiFixture.Canvas(s);
             a = s.Instantiate(template, canvas.Transform).GetComponent<Button>()!;
@@ -354,7 +355,7 @@ public class UiPointerTests
     public void Routing_WorksWhileTimeScaleIsZero()
     {
         Button b = null!;
-        using var w = new TestWorld(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "resume", new Vector2(640, 360), new Vector2(200, 80)));
+        using var w = HeadlessRun.OneScene(s => b = UiFixture.ButtonAt(UiFixture.Canvas(s), "resume", new Vector2(640, 360), new Vector2(200, 80)));
         var clicks = 0;
         b.OnClick.AddListener(() => clicks++);
         w.Runtime.Time.TimeScale = 0f;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Physics;
 using Engine.Vehicles;
 
@@ -10,7 +11,7 @@ internal sealed class VehicleScene : IDisposable
 {
     public VehicleScene(VehicleSettings? settings = null, float slopePercent = 0f, Action<Scene>? extra = null, Vector3? start = null, long seed = 1)
     {
-        World = new TestWorld(s =>
+        World = HeadlessRun.OneScene(s =>
         {
             var ground = s.CreateObject("ground");
             var angle = MathF.Atan(slopePercent / 100f);
@@ -23,7 +24,7 @@ internal sealed class VehicleScene : IDisposable
         }, seed);
     }
 
-    public TestWorld World { get; }
+    public HeadlessRun World { get; }
     public VehicleController Bus { get; private set; } = null!;
     public Vector3 Position => Bus.Transform.Position;
 

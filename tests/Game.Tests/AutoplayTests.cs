@@ -30,10 +30,8 @@ public partial class AutoplayTests
         Console.SetError(terminal);
         try
         {
-            using var runtime = GameSetup.CreateRuntime(options, null, new Log { WriteToStandardError = true });
-            var logLines = new List<string>();
-            using var capture = runtime.Log.Capture(logLines);
-            return Run(runtime, options, prefs, traffic, logLines, terminal);
+            using var run = new HeadlessRun(GameSetup.CreateRuntime(options, null, new Log { WriteToStandardError = true }));
+            return Run(run, options, prefs, traffic, terminal);
         }
         finally
         {
@@ -41,20 +39,19 @@ public partial class AutoplayTests
         }
     }
 
-    private static Result Run(Runtime runtime, GameOptions options, Action<PrefStore>? prefs, int traffic, List<string> logLines, StringWriter terminal)
+    private static Result Run(HeadlessRun run, GameOptions options, Action<PrefStore>? prefs, int traffic, StringWriter terminal)
     {
-        GlobalConstant.Reset();
-        // The traffic pool is shared by the whole process: other tests may have changed it.
+        var runtime = run.Runtime;
         Game.Traffic.TrafficPool.Shared.Density = traffic;
         prefs?.Invoke(runtime.Prefs);
         var lines = new List<string>();
         var start = AutopilotSetup.Prepare(runtime, options, lines.Add);
         var before = PrefsManager.PlayerCash;
-        runtime.Scenes.LoadImmediately(start);
+        run.Load(start);
         HeadlessHost.Run(runtime, new HostOptions { Seconds = 3600 });
         var gm = GameManager.Instance!;
         return new Result(runtime.ExitCode, lines, before, PrefsManager.PlayerCash, PrefsManager.UnlockedLevel, gm.totalLevelEarning, (int[])gm.TallyBonuses.Clone(),
-            logLines, terminal.ToString());
+            run.LogLines, terminal.ToString());
     }
 
     [GeneratedRegex(@"^level (\d+) complete: earned (\d+), cash (\d+), stars ([123])$")]
@@ -136,20 +133,19 @@ public partial class AutoplayTests
     public void Autoplay_WindowPlayerInput_HandsControlBack(bool key)
     {
         var options = new GameOptions { Headless = true, Seed = 1, Autoplay = true, Level = 0 };
-        using var runtime = GameSetup.CreateRuntime(options, null, new Log { WriteToStandardError = false });
-        GlobalConstant.Reset();
+        using var run = new HeadlessRun(GameSetup.CreateRuntime(options, null, new Log { WriteToStandardError = false }));
+        var runtime = run.Runtime;
         var lines = new List<string>();
         if (options.Level is { } level) PrefsManager.CurrentGameLevel = level;
         AutopilotSetup.Install(runtime, quitWhenDone: false, lines.Add);
-        runtime.Scenes.LoadImmediately(runtime.Scenes.IndexOf(AutopilotSetup.LevelScene));
-        for (var i = 0; i < 240; i++) runtime.Frame(1f / 60f);
+        run.Load(runtime.Scenes.IndexOf(AutopilotSetup.LevelScene));
+        run.Frames(240);
         var driver = runtime.FindObjectOfType<Autopilot>()!;
         Assert.True(driver.Enabled);
         Assert.True(GameManager.Instance!.ActiveVehicle!.Speed > 1f);
         if (key) runtime.Input.PressKey(KeyCode.W);
         else runtime.Input.PointerDown(1, new System.Numerics.Vector2(640, 200));
-        runtime.Frame(1f / 60f);
-        runtime.Frame(1f / 60f);
+        run.Frames(2);
         Assert.False(driver.Enabled);
         Assert.Contains("autopilot off: the player drives", lines);
         Assert.Equal(0, runtime.ExitCode);

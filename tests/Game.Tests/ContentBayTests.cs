@@ -57,7 +57,7 @@ public class ContentBayTests
         {
             StandParts? st = null;
             BusParts? b = null;
-            using var world = new ContentWorld(s =>
+            using var world = GameRun.OneScene(s =>
             {
                 st = StandBuilder.Build(s, stand);
                 b = BusBuilder.Build(s, bus);
@@ -92,7 +92,7 @@ public class ContentBayTests
         var stand = level.Stands.MaxBy(s => s.SpawnMarkers)!;
         StandParts? st = null;
         BusParts? b = null;
-        using var world = new ContentWorld(s =>
+        using var world = GameRun.OneScene(s =>
         {
             st = StandBuilder.Build(s, stand);
             b = BusBuilder.Build(s, 4);

@@ -13,7 +13,7 @@ public class ContentBuilderTests
     public void City_Builds_WithSignalsAtEveryFourWayJunction()
     {
         CityParts? city = null;
-        using var world = new ContentWorld(s => city = CityBuilder.Build(s));
+        using var world = GameRun.OneScene(s => city = CityBuilder.Build(s));
         Assert.NotNull(city);
         var roads = city!.Roads;
         var signalled = roads.Intersections.Count(i => i.IsSignalled);
@@ -52,7 +52,7 @@ public class ContentBuilderTests
     public void Bus_Builds_WithEveryNamedPart(int index)
     {
         BusParts? bus = null;
-        using var world = new ContentWorld(s => bus = BusBuilder.Build(s, index));
+        using var world = GameRun.OneScene(s => bus = BusBuilder.Build(s, index));
         var b = bus!;
         Assert.Equal("Player", b.Root.Tag);
         Assert.Equal("front", b.Front.GameObject.Tag);
@@ -77,7 +77,7 @@ public class ContentBuilderTests
     public void BusDoors_OpenOnGateFlag_AndCloseAgain()
     {
         BusParts? bus = null;
-        using var world = new ContentWorld(s => bus = BusBuilder.Build(s, 1));
+        using var world = GameRun.OneScene(s => bus = BusBuilder.Build(s, 1));
         var leaf = bus!.DoorLeaves[0];
         var tween = leaf.GetComponent<AnimatorTween>()!;
         var closed = leaf.Transform.LocalPosition;
@@ -106,7 +106,7 @@ public class ContentBuilderTests
         var template = PassengerBuilder.Build(null, 2);
         Assert.Null(template.Root.Scene);
         GameObject? copy = null;
-        using var world = new ContentWorld(s => copy = s.Instantiate(template.Root));
+        using var world = GameRun.OneScene(s => copy = s.Instantiate(template.Root));
         var animator = copy!.GetComponent<Animator>()!;
         var leg = copy.Transform.Children.First(c => c.GameObject.Name == "Left Leg");
         var rest = leg.LocalRotation;
@@ -124,7 +124,7 @@ public class ContentBuilderTests
     {
         var level = LevelFiles.LoadAll(LevelFiles.DefaultFolder)[0];
         StandParts? stand = null;
-        using var world = new ContentWorld(s => stand = StandBuilder.Build(s, level.Stands[1]));
+        using var world = GameRun.OneScene(s => stand = StandBuilder.Build(s, level.Stands[1]));
         var st = stand!;
         Assert.Equal(level.Stands[1].SpawnMarkers, st.SpawnMarkers.Length);
         var lane = RoadGraph.Build(CityLayout.Default).FindLane(level.Stands[1].Bay.Position, level.Stands[1].Bay.Yaw)!;

@@ -14,7 +14,7 @@ public class ContentBusDrivingTests
     public void BuiltBus_OnFlatGround_SettlesUpright_DrivesForward_WheelsTurn(int index)
     {
         BusParts? bus = null;
-        using var world = new ContentWorld(s =>
+        using var world = GameRun.OneScene(s =>
         {
             var ground = s.CreateObject("ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.UI;
 using Game;
 using Game.Core;
@@ -11,40 +12,29 @@ namespace Game.Tests;
 [Collection("Frontend")]
 public sealed class FrontendFlowTests
 {
-    private static Runtime NewGame(out RecordingApp app)
+    private static HeadlessRun NewGame(out RecordingApp app)
     {
-        MainMenuAudioManager.Instance = null;
-        MenuManager.Instance = null;
-        RatingManager.Instance = null;
-        MenuManager.isNext = false;
-        GameLinks.Current = new GameLinks();
-        var log = new Log { WriteToStandardError = false };
-        var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true }, null, log);
+        var run = new HeadlessRun(GameSetup.CreateRuntime(new GameOptions { Headless = true }, null, new Log { WriteToStandardError = false }));
         app = new RecordingApp();
-        runtime.App = app;
-        return runtime;
+        run.Runtime.App = app;
+        return run;
     }
 
-    private static void Frames(Runtime rt, int n)
-    {
-        for (var i = 0; i < n; i++) rt.Frame(1f / 60f);
-    }
-
-    private static T Find<T>(Runtime rt) where T : class => rt.FindObjectOfType<T>(includeInactive: true)!;
+    private static T Find<T>(HeadlessRun run) where T : class => run.Runtime.FindObjectOfType<T>(includeInactive: true)!;
 
     [Fact]
     public void NewPlayer_SplashConsentMenuLevelGarageLoading_ReachesLevelWithChoices()
     {
-        using var rt = NewGame(out var app);
-        rt.Scenes.LoadImmediately(0);
+        using var run = NewGame(out var app);
+        run.Load(0);
         Assert.True(app.KeepAwake);
-        Frames(rt, 60 * Scenes.SplashScene.WaitSeconds + 5);
-        Assert.Equal("consent", rt.Scenes.ActiveScene!.Name);
+        run.Frames(60 * Scenes.SplashScene.WaitSeconds + 5);
+        Assert.Equal("consent", run.Scene.Name);
 
-        Find<PrivacyPolicy>(rt).Accept();
-        Frames(rt, 2);
-        Assert.Equal("garage", rt.Scenes.ActiveScene!.Name);
-        Assert.Equal("IsRead", rt.Prefs.GetString("privacyPolicy", ""));
+        Find<PrivacyPolicy>(run).Accept();
+        run.Frames(2);
+        Assert.Equal("garage", run.Scene.Name);
+        Assert.Equal("IsRead", run.Prefs.GetString("privacyPolicy", ""));
 
         var menu = MenuManager.Instance!;
         Assert.NotNull(MainMenuAudioManager.Instance);
@@ -53,7 +43,7 @@ public sealed class FrontendFlowTests
         Assert.True(menu.menuPanel!.ActiveSelf);
 
         menu.StartGame();
-        Frames(rt, 1);
+        run.Frames(1);
         var levels = menu.levelPanel!.GetComponent<Levels>()!.levels;
         Assert.True(levels.Length >= 10);
         Assert.Equal("1", levels[0].levelText!.Value);
@@ -62,16 +52,16 @@ public sealed class FrontendFlowTests
         Assert.Equal(0, PrefsManager.CurrentGameLevel);
 
         menu.SelectLevel();
-        Frames(rt, 1);
-        var garage = Find<VehiclePurchase>(rt);
+        run.Frames(1);
+        var garage = Find<VehiclePurchase>(run);
         Assert.True(garage.Bus.Length >= 5);
         Assert.Equal("BOUGHT", garage.VehiclePrice!.Value);
         Assert.True(garage.selectVehicle!.ActiveSelf);
 
         garage.selectVehicle.GetComponent<Button>()!.OnClick.Invoke();
         Assert.True(menu.LoadingPanel!.ActiveSelf);
-        Frames(rt, 150);
-        Assert.Equal("Gameplay", rt.Scenes.ActiveScene!.Name);
+        run.Frames(150);
+        Assert.Equal("Gameplay", run.Scene.Name);
         Assert.Equal(0, PrefsManager.PlayerCurrentBus);
         Assert.NotNull(RatingManager.Instance);
         Assert.False(RatingManager.Instance!.GameObject.IsDestroyed);
@@ -80,22 +70,22 @@ public sealed class FrontendFlowTests
     [Fact]
     public void ReturningPlayer_BackToMenuTwice_OnePromptOneManager()
     {
-        using var rt = NewGame(out _);
-        rt.Prefs.SetString("privacyPolicy", "IsRead");
-        rt.Scenes.LoadImmediately(0);
-        Frames(rt, 60 * Scenes.SplashScene.WaitSeconds + 5);
-        Assert.Equal("garage", rt.Scenes.ActiveScene!.Name);
+        using var run = NewGame(out _);
+        run.Prefs.SetString("privacyPolicy", "IsRead");
+        run.Load(0);
+        run.Frames(60 * Scenes.SplashScene.WaitSeconds + 5);
+        Assert.Equal("garage", run.Scene.Name);
         for (var i = 0; i < 2; i++)
         {
-            rt.Scenes.LoadScene("Gameplay");
-            Frames(rt, 2);
-            rt.Scenes.LoadScene("garage");
-            Frames(rt, 2);
+            run.Runtime.Scenes.LoadScene("Gameplay");
+            run.Frames(2);
+            run.Runtime.Scenes.LoadScene("garage");
+            run.Frames(2);
         }
         var prompts = new List<RatingManager>();
-        rt.FindObjectsOfType(prompts, includeInactive: true);
+        run.Runtime.FindObjectsOfType(prompts, includeInactive: true);
         var managers = new List<MainMenuAudioManager>();
-        rt.FindObjectsOfType(managers, includeInactive: true);
+        run.Runtime.FindObjectsOfType(managers, includeInactive: true);
         Assert.Single(prompts);
         Assert.Single(managers);
     }
@@ -103,33 +93,33 @@ public sealed class FrontendFlowTests
     [Fact]
     public void ReturningFromLevel_EarnedCash_BuysAndChoosesSecondBus()
     {
-        using var rt = NewGame(out _);
-        rt.Prefs.SetString("privacyPolicy", "IsRead");
-        rt.Scenes.LoadImmediately(2);
-        Frames(rt, 1);
+        using var run = NewGame(out _);
+        run.Prefs.SetString("privacyPolicy", "IsRead");
+        run.Load(2);
+        run.Frames(1);
         MainMenuAudioManager.Instance!.PlayAudioClip("Game Play");
-        rt.Scenes.LoadScene("Gameplay");
-        Frames(rt, 2);
+        run.Runtime.Scenes.LoadScene("Gameplay");
+        run.Frames(2);
 
         // The level paid its fares and the player goes home on the next level's button.
         PrefsManager.PlayerCash = 25000;
         PrefsManager.UnlockedLevel = 1;
         MenuManager.isNext = true;
-        rt.Time.TimeScale = 0f;
-        rt.Scenes.LoadScene("garage");
-        Frames(rt, 2);
+        run.Runtime.Time.TimeScale = 0f;
+        run.Runtime.Scenes.LoadScene("garage");
+        run.Frames(2);
 
         var menu = MenuManager.Instance!;
         var music = MainMenuAudioManager.Instance!.audioDatas;
         Assert.True(music.First(d => d.ClipName == "Main Menu")._mySource!.IsPlaying);
         Assert.False(music.First(d => d.ClipName == "Game Play")._mySource!.IsPlaying);
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
         Assert.True(menu.levelPanel!.ActiveSelf);
         Assert.Equal(1, PrefsManager.CurrentGameLevel);
         Assert.Equal("25000", menu.menuCashText!.Value);
 
         menu.SelectLevel();
-        var garage = Find<VehiclePurchase>(rt);
+        var garage = Find<VehiclePurchase>(run);
         garage.NextVehicle(true);
         garage.BuyVehiclePopUp();
         Assert.True(garage.EnoughMoney!.ActiveSelf);
@@ -146,18 +136,18 @@ public sealed class FrontendFlowTests
         Assert.Equal("BOUGHT", garage.VehiclePrice!.Value);
         garage.selectVehicle!.GetComponent<Button>()!.Press();
         Assert.Equal(1, PrefsManager.PlayerCurrentBus);
-        Frames(rt, 150);
-        Assert.Equal("Gameplay", rt.Scenes.ActiveScene!.Name);
+        run.Frames(150);
+        Assert.Equal("Gameplay", run.Scene.Name);
     }
 
     [Fact]
     public void Menu_Escape_ClosesTopPopupThenStepsBack()
     {
-        using var rt = NewGame(out _);
-        rt.Scenes.LoadImmediately(2);
-        Frames(rt, 1);
+        using var run = NewGame(out _);
+        run.Load(2);
+        run.Frames(1);
         var menu = MenuManager.Instance!;
-        var nav = Find<MenuNavigator>(rt);
+        var nav = Find<MenuNavigator>(run);
         menu.StartGame();
         menu.SelectLevel();
         menu.GameExitPopUp();

@@ -20,12 +20,12 @@ public sealed class FrontendGarageTests
 
     private static readonly int[] Prices = [0, 1500, 20000, 35000, 50000];
 
-    private static (FrontendRun, GarageFixture) Garage(Action<PrefStore>? prefs = null, int buses = 5)
+    private static (GameRun, GarageFixture) Garage(Action<PrefStore>? prefs = null, int buses = 5)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs?.Invoke(run.Prefs);
         var f = new GarageFixture();
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             GameObject Hidden(string n)
             {
@@ -55,7 +55,8 @@ public sealed class FrontendGarageTests
             m.Garage = showroom;
             m.menuCashText = f.MenuCash = s.CreateObject("cash").AddComponent<Text>();
             f.Menu = m;
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         return (run, f);
     }
@@ -87,10 +88,11 @@ public sealed class FrontendGarageTests
     [Fact]
     public void Wake_AfterPausedLevel_TimeScaleBackToOne()
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         using var _ = run;
         run.Runtime.Time.TimeScale = 0f;
-        run.Scene("garage", s => s.CreateObject("g").AddComponent<VehiclePurchase>()).Load(0);
+        run.AddScene("garage", s => s.CreateObject("g").AddComponent<VehiclePurchase>());
+        run.Load(0);
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
     }
 

@@ -14,13 +14,13 @@ public sealed class FrontendLevelSelectTests
     private static readonly Sprite FullStar = new("full", new Texture(1, 1));
 
     /// <summary>A level panel of <paramref name="count"/> buttons sharing one start button.</summary>
-    private static (FrontendRun Run, LevelData[] Buttons, GameObject StartBtn) Panel(int count, Action<PrefStore> prefs)
+    private static (GameRun Run, LevelData[] Buttons, GameObject StartBtn) Panel(int count, Action<PrefStore> prefs)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs(run.Prefs);
         var buttons = new LevelData[count];
         GameObject start = null!;
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             var panel = s.CreateObject("levelPanel");
             var levels = panel.AddComponent<Levels>();
@@ -47,7 +47,8 @@ public sealed class FrontendLevelSelectTests
             }
             levels.levels = buttons;
             s.CreateObject("menu").AddComponent<MenuManager>().levelPanel = panel;
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         return (run, buttons, start);
     }
@@ -140,12 +141,12 @@ public sealed class FrontendLevelSelectTests
         public Text[] Levels = new Text[3], Totals = new Text[3], OutOf = new Text[3];
     }
 
-    private static (FrontendRun, ModeFixture) Modes(Action<PrefStore> prefs)
+    private static (GameRun, ModeFixture) Modes(Action<PrefStore> prefs)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs(run.Prefs);
         var f = new ModeFixture();
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             GameObject ModeButton(string name, int children)
             {
@@ -168,7 +169,8 @@ public sealed class FrontendLevelSelectTests
             (ls.StarMode_1, ls.StarMode_2, ls.StarMode_3) = (f.OutOf[0], f.OutOf[1], f.OutOf[2]);
             (ls.Mode_2_lock, ls.Mode_3_lock) = (f.Mode2, f.Mode3);
             f.Stars = ls;
-        }).Load(0);
+        });
+        run.Load(0);
         return (run, f);
     }
 

@@ -20,13 +20,13 @@ public sealed class FrontendMenuTests
     }
 
     /// <summary>Menu fixture (index 0, "garage") with every panel, and an empty level scene (index 1, "Gameplay").</summary>
-    private static (FrontendRun Run, MenuFixture F) Menu(bool withAds = false, Action<PrefStore>? prefs = null)
+    private static (GameRun Run, MenuFixture F) Menu(bool withAds = false, Action<PrefStore>? prefs = null)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         var f = new MenuFixture();
         prefs?.Invoke(run.Prefs);
         run.Runtime.Resources.Register(AudioManagerTemplate.ResourceName, AudioManagerTemplate.Build);
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             GameObject Hidden(string name)
             {
@@ -111,6 +111,14 @@ public sealed class FrontendMenuTests
         Assert.False(ClickPlaying);
     }
 
+    private static readonly Dictionary<string, Action<MenuManager>> Operations = new()
+    {
+        ["StartGame"] = m => m.StartGame(),
+        ["BackToMenu"] = m => m.BackToMenu(),
+        ["SelectLevel"] = m => m.SelectLevel(),
+        ["BackToLevel"] = m => m.BackToLevel(),
+    };
+
     public static TheoryData<string[], string> PanelPaths => new()
     {
         { ["StartGame"], "level" },
@@ -127,7 +135,7 @@ public sealed class FrontendMenuTests
         var (run, f) = Menu();
         using var _ = run;
         foreach (var op in path)
-            typeof(MenuManager).GetMethod(op)!.Invoke(f.Menu, null);
+            Operations[op](f.Menu);
         Assert.Equal(expected == "menu", f.MenuPanel.ActiveSelf);
         Assert.Equal(expected == "level", f.LevelPanel.ActiveSelf);
         Assert.Equal(expected == "garage", f.GaragePanel.ActiveSelf);
@@ -137,19 +145,19 @@ public sealed class FrontendMenuTests
     [Fact]
     public void Start_IsNextSet_OpensOnLevelPanelAndClearsFlag()
     {
-        MenuManager.isNext = true;
-        var run = new FrontendRun();
+        var run = new GameRun();
         MenuManager.isNext = true;
         using var _ = run;
         GameObject menu = null!, level = null!;
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             menu = s.CreateObject("menu");
             level = s.CreateObject("level");
             level.SetActive(false);
             var m = s.CreateObject("m").AddComponent<MenuManager>();
             (m.menuPanel, m.levelPanel) = (menu, level);
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         Assert.False(MenuManager.isNext);
         Assert.False(menu.ActiveSelf);
@@ -184,14 +192,14 @@ public sealed class FrontendMenuTests
         }
 
         var fills = new List<float>();
-        for (var i = 0; i < 20 && run.Active.Name != "Gameplay"; i++)
+        for (var i = 0; i < 20 && run.Scene.Name != "Gameplay"; i++)
         {
             run.Frames(1);
-            if (run.Active.Name == "garage") fills.Add(f.Bar.FillAmount);
+            if (run.Scene.Name == "garage") fills.Add(f.Bar.FillAmount);
         }
         var sawPartial = fills.Any(x => x > MenuManager.WaitShare && x < 1f);
         Assert.Equal(fills.Order(), fills); // the bar never goes back
-        Assert.Equal("Gameplay", run.Active.Name);
+        Assert.Equal("Gameplay", run.Scene.Name);
         Assert.Equal(1, f.LevelBuilds);
         Assert.True(sawPartial);
         Assert.True(f.Menu.LevelLoad!.IsDone);

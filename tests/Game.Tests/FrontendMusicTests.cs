@@ -19,16 +19,17 @@ public sealed class FrontendMusicTests
         return go;
     }
 
-    /// <summary>Menu fixture (index 0) that makes the manager as the menu does, and a level fixture (index 1).</summary>
-    private static FrontendRun MenuAndLevel(Func<GameObject>? template = null, bool levelCarriesManager = false)
+    /// <summary>Menu fixture (index 0, loaded) that makes the manager as the menu does, and a level fixture (index 1).</summary>
+    private static GameRun MenuAndLevel(Func<GameObject>? template = null, bool levelCarriesManager = false)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         run.Runtime.Resources.Register(AudioManagerTemplate.ResourceName, template ?? (() => Template()));
-        run.Scene("garage", s => s.CreateObject("Menu").AddComponent<MenuManager>());
-        run.Scene("Gameplay", s =>
+        run.AddScene("garage", s => s.CreateObject("Menu").AddComponent<MenuManager>());
+        run.AddScene("Gameplay", s =>
         {
             if (levelCarriesManager) s.Instantiate(run.Runtime.Resources.Load(AudioManagerTemplate.ResourceName)!);
         });
+        run.Load(0);
         return run;
     }
 
@@ -38,7 +39,7 @@ public sealed class FrontendMusicTests
     [Fact]
     public void Manager_MenuLoadedTwice_OneManagerMenuMusicPlaysLevelMusicStops()
     {
-        using var run = MenuAndLevel().Load(0);
+        using var run = MenuAndLevel();
         run.Frames(2);
         var first = MainMenuAudioManager.Instance;
         Assert.NotNull(first);
@@ -61,7 +62,7 @@ public sealed class FrontendMusicTests
     [Fact]
     public void Manager_SceneCarriesSecondCopy_CopyDestroyedMusicUndisturbed()
     {
-        using var run = MenuAndLevel(levelCarriesManager: true).Load(0);
+        using var run = MenuAndLevel(levelCarriesManager: true);
         run.Frames(2);
         var first = MainMenuAudioManager.Instance!;
         var pitch = Source("Main Menu").Pitch;
@@ -78,7 +79,7 @@ public sealed class FrontendMusicTests
     [Fact]
     public void Manager_AfterDestroyAudioManager_NextMenuMakesNewOneAndPlaysMusic()
     {
-        using var run = MenuAndLevel().Load(0);
+        using var run = MenuAndLevel();
         run.Frames(2);
         var first = MainMenuAudioManager.Instance!;
         var oldSource = Source("Main Menu");
@@ -105,7 +106,7 @@ public sealed class FrontendMusicTests
     [InlineData(2, 2)]
     public void Click_EntriesSharingName_AllPlay(int entries, int expectedPlaying)
     {
-        using var run = MenuAndLevel(() => Template(clicks: entries)).Load(0);
+        using var run = MenuAndLevel(() => Template(clicks: entries));
         run.Frames(1);
         MainMenuAudioManager.Instance!.PlayAudioClip("Button Click");
         var playing = MainMenuAudioManager.Instance.audioDatas.Count(d => d.ClipName == "Button Click" && d._mySource!.IsPlaying);
@@ -116,7 +117,7 @@ public sealed class FrontendMusicTests
     [Fact]
     public void Play_PitchRange_EveryPlayDrawsFreshPitchInRange()
     {
-        using var run = MenuAndLevel(() => Template(0.9f, 1.1f)).Load(0);
+        using var run = MenuAndLevel(() => Template(0.9f, 1.1f));
         run.Frames(1);
         var m = MainMenuAudioManager.Instance!;
         var pitches = new HashSet<float>();
@@ -137,7 +138,7 @@ public sealed class FrontendMusicTests
     [InlineData("")]
     public void Play_UnknownOrOtherCaseName_NothingPlays(string name)
     {
-        using var run = MenuAndLevel().Load(0);
+        using var run = MenuAndLevel();
         run.Frames(1);
         var m = MainMenuAudioManager.Instance!;
         m.StopAudioClip("Main Menu");

@@ -29,15 +29,16 @@ public sealed class FrontendPanelTests
         public void SetSize(int width, int height) => Calls.Add(width + "x" + height);
     }
 
-    private static (FrontendRun, SettingsPanel) Settings(GamePlaySetting? companion = null)
+    private static (GameRun, SettingsPanel) Settings(GamePlaySetting? companion = null)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         SettingsPanel panel = null!;
-        run.Scene("level", s =>
+        run.AddScene("level", s =>
         {
             var canvas = MenuUi.Canvas(s, "pause canvas", 10);
             panel = SettingsPanelBuilder.Build(canvas.Transform, companion);
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         return (run, panel);
     }
@@ -102,17 +103,18 @@ public sealed class FrontendPanelTests
     [Fact]
     public void BuildForLevel_PanelStarts_QualityReachesCameraAndTraffic()
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         using var _ = run;
         run.Prefs.SetInt("QualitySettings", 2);
         var pool = new Traffic.TrafficPool();
         Camera camera = null!;
         SettingsPanel panel = null!;
-        run.Scene("Gameplay", s =>
+        run.AddScene("Gameplay", s =>
         {
             camera = s.CreateObject("Main Camera").AddComponent<Camera>();
             panel = SettingsPanelBuilder.BuildForLevel(MenuUi.Canvas(s, "pause", 10).Transform, camera, pool);
-        }).Load(0);
+        });
+        run.Load(0);
         panel.Root.SetActive(true);
         run.Frames(1);
         Assert.Equal(30, pool.Density);
@@ -173,7 +175,7 @@ public sealed class FrontendPanelTests
         Assert.InRange(DisplaySetting.StoredSize(prefs), 0, DisplaySetting.Sizes.Length - 1);
     }
 
-    private static FrontendRun Menu() => FrontendRun.Game(2);
+    private static GameRun Menu() => GameRun.Game(2);
 
     [Fact]
     public void Escape_Key_ClosesSettingsThenExitPopupOpensFromMenu()

@@ -15,7 +15,7 @@ namespace Game.Tests;
 [Collection("Frontend")]
 public sealed class FrontendPropsTests
 {
-    private static FrontendRun Game(int scene, Action<PrefStore>? prefs = null) => FrontendRun.Game(scene, prefs);
+    private static GameRun Game(int scene, Action<PrefStore>? prefs = null) => GameRun.Game(scene, prefs);
 
     private static int Shown(VehiclePurchase vp) => Array.FindIndex(vp.Bus, b => b.vehicle is { ActiveSelf: true });
 
@@ -124,7 +124,7 @@ public sealed class FrontendPropsTests
         Assert.InRange(group.Alpha, 0.4f, 0.6f);
         run.Seconds(0.5f);
         Assert.Equal(0f, group.Alpha);
-        Assert.Equal("splash", run.Active.Name);
+        Assert.Equal("splash", run.Scene.Name);
     }
 
     [Fact]
@@ -211,10 +211,10 @@ public sealed class FrontendPropsTests
         public readonly Density Traffic = new();
     }
 
-    private static Level LevelScene(FrontendRun run)
+    private static Level LevelScene(GameRun run)
     {
         var made = new Level();
-        run.Scene("level", s =>
+        run.AddScene("level", s =>
         {
             made.Camera = s.CreateObject("Main Camera").AddComponent<Camera>();
             made.Camera.FarClip = 500f;
@@ -231,7 +231,7 @@ public sealed class FrontendPropsTests
     [InlineData(4, 4, 25, 500f)] // above Medium: the engine level only
     public void LevelStart_StoredQuality_AppliedWithoutOpeningSettings(int? stored, int engineLevel, int density, float farClip)
     {
-        using var run = new FrontendRun();
+        using var run = new GameRun();
         if (stored is { } q) run.Prefs.SetInt("QualitySettings", q);
         var level = LevelScene(run);
         run.Load(0);
@@ -245,9 +245,9 @@ public sealed class FrontendPropsTests
     [Fact]
     public void MenuQualityPick_ReachesTheNextLevelAtItsStart()
     {
-        using var run = new FrontendRun();
+        using var run = new GameRun();
         GameSetting menuSettings = null!;
-        run.Scene("menu", s =>
+        run.AddScene("menu", s =>
         {
             var canvas = MenuUi.Canvas(s, "Menu Canvas", 0);
             var panel = SettingsPanelBuilder.Build(canvas.Transform);
@@ -258,7 +258,7 @@ public sealed class FrontendPropsTests
         run.Load(0);
         run.Frames(1);
         menuSettings.quality!.Value = 0;
-        run.Runtime.Scenes.LoadImmediately(1);
+        run.Load(1);
         run.Frames(1);
         Assert.Equal(10, level.Traffic.TrafficDensity);
         Assert.Equal(160f, level.Camera.FarClip);

@@ -18,12 +18,12 @@ public sealed class FrontendRatingTests
     }
 
     /// <summary>Menu (0) builds the prompt; level (1) is empty, as the level scene would be.</summary>
-    private static (FrontendRun, PromptFixture) Prompt(Action<PrefStore>? prefs = null)
+    private static (GameRun, PromptFixture) Prompt(Action<PrefStore>? prefs = null)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs?.Invoke(run.Prefs);
         var f = new PromptFixture();
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             var root = s.CreateObject("Rating");
             var rm = root.AddComponent<RatingManager>();
@@ -38,7 +38,7 @@ public sealed class FrontendRatingTests
             (rm.RatePanel, rm.FillStar, rm.headingText) = (f.Panel, f.Stars, f.Heading);
             f.Rating = rm;
         });
-        run.Scene("Gameplay", _ => { });
+        run.AddScene("Gameplay", _ => { });
         run.Load(0);
         run.Frames(1);
         return (run, f);
@@ -180,12 +180,12 @@ public sealed class FrontendRatingTests
         public Button Rate = null!, Video = null!, Social = null!;
     }
 
-    private static (FrontendRun, LinksFixture) Links(Action<PrefStore>? prefs = null)
+    private static (GameRun, LinksFixture) Links(Action<PrefStore>? prefs = null)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs?.Invoke(run.Prefs);
         var f = new LinksFixture();
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             var o = s.CreateObject("links");
             var u = o.AddComponent<OpenURL>();
@@ -193,10 +193,18 @@ public sealed class FrontendRatingTests
             u.YouTubeBtn = f.Video = s.CreateObject("video", o.Transform).AddComponent<Button>();
             u.FaceBookBtn = f.Social = s.CreateObject("social", o.Transform).AddComponent<Button>();
             f.Links = u;
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         return (run, f);
     }
+
+    private static readonly Dictionary<string, Action<OpenURL>> Follow = new()
+    {
+        ["RateUs"] = u => u.RateUs(),
+        ["FaceBookPage"] = u => u.FaceBookPage(),
+        ["YouTubeScubscirbe"] = u => u.YouTubeScubscirbe(),
+    };
 
     [Theory]
     [InlineData("RateUs", "GameRatedByUser", 15000)]
@@ -206,7 +214,7 @@ public sealed class FrontendRatingTests
     {
         var (run, f) = Links(p => p.SetInt("GameScore", 50));
         using var _ = run;
-        typeof(OpenURL).GetMethod(op)!.Invoke(f.Links, null);
+        Follow[op](f.Links);
         var button = op switch { "RateUs" => f.Rate, "FaceBookPage" => f.Social, _ => f.Video };
         var expectedUrl = op switch
         {
@@ -225,7 +233,7 @@ public sealed class FrontendRatingTests
         Assert.Equal(0, run.Prefs.GetInt("PlayerHaveCash", 0));
 
         // Pressed again (a stray call): no second bonus.
-        typeof(OpenURL).GetMethod(op)!.Invoke(f.Links, null);
+        Follow[op](f.Links);
         run.Seconds(5.1f);
         Assert.Equal(50 + bonus, run.Prefs.GetInt("GameScore", 0));
 
@@ -242,8 +250,8 @@ public sealed class FrontendRatingTests
         var (run, f) = Links();
         using var _ = run;
         f.Links.RateUs();
-        var prompt = run.Active.CreateObject("prompt");
-        var panel = run.Active.CreateObject("panel");
+        var prompt = run.Scene.CreateObject("prompt");
+        var panel = run.Scene.CreateObject("panel");
         panel.SetActive(false);
         var rm = new RatingManager { RatePanel = panel };
         prompt.AddComponent(rm);

@@ -26,12 +26,12 @@ public sealed class FrontendSettingsTests
     private static readonly Sprite On = new("on", new Texture(1, 1));
     private static readonly Sprite Off = new("off", new Texture(1, 1));
 
-    private static (FrontendRun, SettingsFixture) Panel(Action<PrefStore>? prefs = null, bool companion = true)
+    private static (GameRun, SettingsFixture) Panel(Action<PrefStore>? prefs = null, bool companion = true)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         prefs?.Invoke(run.Prefs);
         var f = new SettingsFixture();
-        run.Scene("garage", s =>
+        run.AddScene("garage", s =>
         {
             var panel = s.CreateObject("settings");
             var gs = panel.AddComponent<GameSetting>();
@@ -61,7 +61,8 @@ public sealed class FrontendSettingsTests
                 gs.gameSettings = gps;
             }
             f.Settings = gs;
-        }).Load(0);
+        });
+        run.Load(0);
         run.Frames(1);
         return (run, f);
     }

@@ -7,24 +7,24 @@ namespace Game.Tests;
 public sealed class FrontendStartTests
 {
     /// <summary>Splash (0, waits 2 s, consent at 1), consent (1, menu at 2), menu (2, "garage").</summary>
-    private static (FrontendRun, List<PrivacyPolicy>) Start(string? stored, int splashConsentIndex = 1)
+    private static (GameRun, List<PrivacyPolicy>) Start(string? stored, int splashConsentIndex = 1)
     {
-        var run = new FrontendRun();
+        var run = new GameRun();
         if (stored is not null) run.Prefs.SetString("privacyPolicy", stored);
         var consent = new List<PrivacyPolicy>();
-        run.Scene("splash", s =>
+        run.AddScene("splash", s =>
         {
             var sp = s.CreateObject("splash").AddComponent<Splash>();
             sp.waitTime = 2;
             sp.SceneIndex = splashConsentIndex;
         });
-        run.Scene("consent", s =>
+        run.AddScene("consent", s =>
         {
             var p = s.CreateObject("consent").AddComponent<PrivacyPolicy>();
             p.sceneIndex = 2;
             consent.Add(p);
         });
-        run.Scene("garage", _ => { });
+        run.AddScene("garage", _ => { });
         run.Load(0);
         return (run, consent);
     }
@@ -42,9 +42,9 @@ public sealed class FrontendStartTests
         using var __ = run;
         Assert.True(run.App.KeepAwake);
         run.Frames(119);
-        Assert.Equal("splash", run.Active.Name);
+        Assert.Equal("splash", run.Scene.Name);
         run.Frames(4);
-        Assert.Equal(expected, run.Active.Name);
+        Assert.Equal(expected, run.Scene.Name);
     }
 
     [Fact]
@@ -53,8 +53,8 @@ public sealed class FrontendStartTests
         var (run, _) = Start("IsRead", splashConsentIndex: 0);
         using var __ = run;
         run.Seconds(2.1f);
-        Assert.Equal("garage", run.Active.Name);
-        Assert.Equal(2, run.Active.BuildIndex);
+        Assert.Equal("garage", run.Scene.Name);
+        Assert.Equal(2, run.Scene.BuildIndex);
     }
 
     [Fact]
@@ -64,22 +64,22 @@ public sealed class FrontendStartTests
         using (run)
         {
             run.Seconds(2.1f);
-            Assert.Equal("consent", run.Active.Name);
+            Assert.Equal("consent", run.Scene.Name);
             consent[0].OpenLink(GameLinks.Current.PrivacyPolicy);
             Assert.Equal("notReaded", run.Prefs.GetString("privacyPolicy", "notReaded"));
             Assert.Equal([GameLinks.Current.PrivacyPolicy], run.App.Opened);
             run.Frames(1);
-            Assert.Equal("consent", run.Active.Name);
+            Assert.Equal("consent", run.Scene.Name);
 
             consent[0].Accept();
             run.Frames(1);
             Assert.Equal("IsRead", run.Prefs.GetString("privacyPolicy", ""));
-            Assert.Equal("garage", run.Active.Name);
+            Assert.Equal("garage", run.Scene.Name);
 
             // Reaching the consent scene again forwards at once.
             run.Load(1);
             run.Frames(1);
-            Assert.Equal("garage", run.Active.Name);
+            Assert.Equal("garage", run.Scene.Name);
         }
     }
 

@@ -21,17 +21,14 @@ public sealed class FrontendWindowTests
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
         Directory.CreateDirectory(ShotFolder);
         var data = Directory.CreateTempSubdirectory("busgame-frontend-window-");
-        MainMenuAudioManager.Instance = null;
-        MenuManager.Instance = null;
-        RatingManager.Instance = null;
-        MenuManager.isNext = false; // a level test may have left "next level" set: the walk starts at the main menu
         var shots = new List<string>();
         var walk = new Walk(ShotFolder, shots);
-        WindowHost.FrameDrawn += walk.Step;
         try
         {
             using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
             {
+                // After the start-up, which drops the listeners of the last run.
+                WindowHost.FrameDrawn += walk.Step;
                 var host = new HostOptions { Title = GameInfo.Title, Seconds = 90 };
                 WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(0));
                 Assert.Equal("", walk.Failure);
@@ -49,9 +46,6 @@ public sealed class FrontendWindowTests
         finally
         {
             WindowHost.FrameDrawn -= walk.Step;
-            MainMenuAudioManager.Instance = null;
-            MenuManager.Instance = null;
-            RatingManager.Instance = null;
             data.Delete(recursive: true);
         }
     }

@@ -6,10 +6,10 @@ namespace Game.Tests;
 public class LevelAlightingTests
 {
     /// <summary>A level whose first stand is where the passengers get off; <paramref name="aboard"/> sit in the bus already.</summary>
-    private static (LevelWorld, LevelFixture, List<GameObject>) Aboard(int aboard, bool final, long seed = 1)
+    private static (GameRun, LevelFixture, List<GameObject>) Aboard(int aboard, bool final, long seed = 1)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, final ? [0] : [3, 0]), seed);
+        var w = LevelFixture.Run(s => f = LevelFixture.Build(s, final ? [0] : [3, 0]), seed);
         w.Frames(1);
         var riders = new List<GameObject>();
         for (var i = 0; i < aboard; i++)
@@ -107,7 +107,7 @@ public class LevelAlightingTests
         for (var i = 0; i < 8 * 60; i++)
         {
             w.Frames(1);
-            foreach (var line in w.Lines)
+            foreach (var line in w.LogLines)
             {
                 var parts = line.Split(' ');
                 if (parts.Length == 2 && int.TryParse(parts[0], out var cash) && int.TryParse(parts[1], out var slot) && !fares.Contains((cash, slot))) fares.Add((cash, slot));

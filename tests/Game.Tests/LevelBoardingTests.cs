@@ -8,10 +8,10 @@ namespace Game.Tests;
 
 public class LevelBoardingTests
 {
-    private static (LevelWorld, LevelFixture) Level(int[] stands, long seed = 1, int seats = 12)
+    private static (GameRun, LevelFixture) Level(int[] stands, long seed = 1, int seats = 12)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, stands, seats: seats), seed);
+        var w = LevelFixture.Run(s => f = LevelFixture.Build(s, stands, seats: seats), seed);
         w.Frames(1);
         return (w, f);
     }
@@ -50,7 +50,7 @@ public class LevelBoardingTests
         f.Gm.ActivateNextStop();
         Assert.Equal(before, f.Waiting(w.Runtime).Count);
         Assert.True(f.Stands[1].mapTrack!.ActiveSelf);
-        Assert.Contains("Obj", w.Lines);
+        Assert.Contains("Obj", w.LogLines);
     }
 
     [Fact]
@@ -60,10 +60,10 @@ public class LevelBoardingTests
         using var _ = w;
         var p = f.Waiting(w.Runtime)[0];
         var start = p.Transform.Position;
-        LevelWorld.Enter(p, f.BusBody);
+        PhysicsEvents.TriggerEnter(p, f.BusBody);
         for (var i = 0; i < 30; i++)
         {
-            LevelWorld.Stay(p, f.BusBody);
+            PhysicsEvents.TriggerStay(p, f.BusBody);
             w.Frames(1);
         }
         Assert.Equal(start, p.Transform.Position);
@@ -78,9 +78,9 @@ public class LevelBoardingTests
         using var _ = w;
         var p = f.Waiting(w.Runtime)[0];
         GlobalConstant.sitInBus = true;
-        var car = LevelWorld.Tagged(w.Scene, "car");
-        LevelWorld.Enter(p, car);
-        LevelWorld.Stay(p, car);
+        var car = LevelFixture.Tagged(w.Scene, "car");
+        PhysicsEvents.TriggerEnter(p, car);
+        PhysicsEvents.TriggerStay(p, car);
         Assert.Null(p.WayPoints);
         Assert.True(p.GetComponent<lookAt>()!.Enabled);
         Assert.False(p.GetComponent<Animator>()!.GetBool("walk"));
@@ -99,8 +99,8 @@ public class LevelBoardingTests
         {
             foreach (var p in f.Waiting(w.Runtime))
             {
-                LevelWorld.Enter(p, f.BusBody);
-                LevelWorld.Stay(p, f.BusBody);
+                PhysicsEvents.TriggerEnter(p, f.BusBody);
+                PhysicsEvents.TriggerStay(p, f.BusBody);
             }
             if (GlobalConstant.totalPassengerSitInBus == n - 1 && !f.CloseBtn.ActiveSelf) seatedBeforeLast = n - 1;
             w.Frames(1);
@@ -152,14 +152,14 @@ public class LevelBoardingTests
     {
         var (w, f) = Level([3, 0]);
         using var _ = w;
-        f.Way.wayPointDoor_1 = LevelWorld.Path(w.Scene, "long", new Vector3(3, 0, -1), new Vector3(2, 0, -1), new Vector3(2, 0, 3), new Vector3(1, 0, 3));
+        f.Way.wayPointDoor_1 = LevelFixture.Path(w.Scene, "long", new Vector3(3, 0, -1), new Vector3(2, 0, -1), new Vector3(2, 0, 3), new Vector3(1, 0, 3));
         var p = f.Waiting(w.Runtime)[0];
         GlobalConstant.sitInBus = true;
-        LevelWorld.Enter(p, f.BusBody);
+        PhysicsEvents.TriggerEnter(p, f.BusBody);
         Quaternion? facingAtTwo = null;
         for (var i = 0; i < 400 && p.isActive; i++)
         {
-            LevelWorld.Stay(p, f.BusBody);
+            PhysicsEvents.TriggerStay(p, f.BusBody);
             if (p.CurWaypoint == 2)
             {
                 facingAtTwo ??= p.Transform.Rotation;
@@ -181,7 +181,7 @@ public class LevelBoardingTests
         w.Runtime.Prefs.SetInt("isVibration", setting);
         var count = 0;
         w.Runtime.App.Vibrated += () => count++;
-        Call(f.Way, new Collision());
+        PhysicsEvents.CollisionEnter(f.Way, new Collision(Wall(w), Vector3.UnitX, 0f));
         Assert.Equal(vibrations, count);
     }
 
@@ -196,10 +196,11 @@ public class LevelBoardingTests
     {
         var (w, f) = Level([3, 0]);
         using var _ = w;
+        var wall = Wall(w);
         foreach (var impulse in impulses)
         {
-            Call(f.Way, MakeCollision(impulse));
-            Call(f.Way, MakeCollision(impulse)); // a second contact in the same second does not count
+            PhysicsEvents.CollisionEnter(f.Way, MakeCollision(wall, impulse));
+            PhysicsEvents.CollisionEnter(f.Way, MakeCollision(wall, impulse)); // a second contact in the same second does not count
             w.Seconds(1.1);
         }
         Assert.Equal(stars, GameManager.totalStar);
@@ -207,15 +208,15 @@ public class LevelBoardingTests
         Assert.Equal(star3, f.Way.star3!.ActiveSelf);
     }
 
-    /// <summary>A side-on contact; a negative impulse stands for a push from below.</summary>
-    private static Collision MakeCollision(float impulse)
-    {
-        var c = new Collision();
-        typeof(Collision).GetProperty(nameof(Collision.Impulse))!.SetValue(c, MathF.Abs(impulse));
-        typeof(Collision).GetProperty(nameof(Collision.Normal))!.SetValue(c, impulse < 0 ? Vector3.UnitY : Vector3.UnitX);
-        return c;
-    }
+    /// <summary>A side-on contact with the wall; a negative impulse stands for a push from below.</summary>
+    private static Collision MakeCollision(Collider wall, float impulse) =>
+        new(wall, impulse < 0 ? Vector3.UnitY : Vector3.UnitX, MathF.Abs(impulse));
 
-    private static void Call(BusWayPoint way, Collision c) =>
-        typeof(BusWayPoint).GetMethod("OnCollisionEnter", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.Invoke(way, [c]);
+    /// <summary>A wall well away from the fixture, for contacts made by hand.</summary>
+    private static BoxCollider Wall(GameRun w)
+    {
+        var wall = w.Scene.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0f, 0f, -100f);
+        return wall.AddComponent<BoxCollider>();
+    }
 }

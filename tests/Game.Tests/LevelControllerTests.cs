@@ -10,10 +10,10 @@ namespace Game.Tests;
 
 public class LevelControllerTests
 {
-    private static (LevelWorld World, LevelFixture Fixture) Level(int[] stands, Action<PrefStore>? prefs = null, int levelCount = 1, int routeLevel = 0)
+    private static (GameRun World, LevelFixture Fixture) Level(int[] stands, Action<PrefStore>? prefs = null, int levelCount = 1, int routeLevel = 0)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, stands, levelCount, routeLevel: routeLevel), prefs: prefs);
+        var w = LevelFixture.Run(s => f = LevelFixture.Build(s, stands, levelCount, routeLevel: routeLevel), prefs: prefs);
         w.Frames(1);
         return (w, f);
     }
@@ -52,7 +52,7 @@ public class LevelControllerTests
         Assert.True(f.Gm.levels[expectedLevel].ActiveSelf);
         Assert.True(f.Bus.ActiveSelf);
         var fellBack = storedLevel != expectedLevel || storedBus != 0;
-        Assert.Equal(fellBack, w.Lines.Exists(l => l.Contains("outside the scene's")));
+        Assert.Equal(fellBack, w.LogLines.Exists(l => l.Contains("outside the scene's")));
     }
 
     [Theory]
@@ -91,7 +91,7 @@ public class LevelControllerTests
     {
         var (w, f) = Level([3, 0]);
         using var _ = w;
-        LevelWorld.SetSpeed(f.Vehicle, metresPerSecond);
+        f.Vehicle.Speed = metresPerSecond;
         w.Frames(1);
         Assert.Equal(shown, f.Speed.Value);
     }
@@ -144,10 +144,10 @@ public class LevelControllerTests
         var second = w.Scene.CreateObject("save2").AddComponent<SavePoint>();
         second.Transform.Position = new Vector3(2, 0, 2);
         second.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 1f);
-        LevelWorld.Enter(first, f.BusBody);
-        LevelWorld.Enter(second, LevelWorld.Tagged(w.Scene, "traffic"));
+        PhysicsEvents.TriggerEnter(first, f.BusBody);
+        PhysicsEvents.TriggerEnter(second, LevelFixture.Tagged(w.Scene, "traffic"));
         Assert.Same(first.Transform, f.Gm.savePoint);
-        LevelWorld.Enter(second, f.BusBody);
+        PhysicsEvents.TriggerEnter(second, f.BusBody);
         f.Bus.GetComponent<Rigidbody>()!.Velocity = new Vector3(3, 0, 0);
         f.Gm.ResetBus();
         Assert.Equal(new Vector3(2, 0, 2), f.Bus.Transform.Position);

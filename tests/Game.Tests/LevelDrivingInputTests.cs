@@ -21,10 +21,10 @@ public class LevelDrivingInputTests
         public Image Graphic = null!;
     }
 
-    private static (LevelWorld, Rig) Build(bool withWheel = true, Action<PrefStore>? prefs = null)
+    private static (GameRun, Rig) Build(bool withWheel = true, Action<PrefStore>? prefs = null)
     {
         var r = new Rig();
-        var w = new LevelWorld((s, _) =>
+        var w = LevelFixture.Run(s =>
         {
             var bus = s.CreateObject("bus");
             r.Vehicle = bus.AddComponent<VehicleController>();
@@ -76,7 +76,7 @@ public class LevelDrivingInputTests
         r.Input.steerInput = 0.3f;
         w.Frames(3);
         Assert.Equal(0.3f, r.Vehicle.Steer);
-        Assert.Contains("warning: Steering Wheel is selected as input but no Steering Wheel has been assigned.", w.Lines);
+        Assert.Contains("warning: Steering Wheel is selected as input but no Steering Wheel has been assigned.", w.LogLines);
     }
 
     // Speed, forward pedal, back pedal → throttle, brake.
@@ -160,7 +160,7 @@ public class LevelDrivingInputTests
     public void CameraType_Setting_SetsModeOnceAtStart(int setting, DrivingCameraMode mode)
     {
         DrivingCamera cam = null!;
-        using var w = new LevelWorld((s, _) =>
+        using var w = LevelFixture.Run(s =>
         {
             var o = s.CreateObject("camera");
             cam = o.AddComponent<DrivingCamera>();
@@ -227,7 +227,7 @@ public class LevelDrivingInputTests
     }
 
     /// <summary>Puts the wheel on a canvas in the middle of the screen, where fingers can reach it.</summary>
-    private static void OnCanvas(LevelWorld w, Rig r)
+    private static void OnCanvas(GameRun w, Rig r)
     {
         r.Wheel.steeringWheelGraphic!.Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
         var canvas = w.Scene.CreateObject("canvas").AddComponent<Canvas>();

@@ -3,6 +3,7 @@ using Engine.Animation;
 using Engine.Audio;
 using Engine.Core;
 using Engine.Physics;
+using Engine.Store;
 using Engine.UI;
 using Engine.Vehicles;
 using Game.Level;
@@ -16,6 +17,19 @@ namespace Game.Tests;
 /// </summary>
 internal sealed class LevelFixture
 {
+    /// <summary>
+    /// A run whose first scene, "Gameplay", is built by <paramref name="build"/> and loaded; the
+    /// second is an empty "garage" for the level to leave to.
+    /// </summary>
+    public static GameRun Run(Action<Scene> build, long seed = 1, Action<PrefStore>? prefs = null)
+    {
+        var run = new GameRun(seed, prefs);
+        run.AddScene("Gameplay", build);
+        run.AddScene("garage", _ => { });
+        run.Load(0);
+        return run;
+    }
+
     public GameManager Gm = null!;
     public GameObject Bus = null!;
     public BusWayPoint Way = null!;
@@ -87,12 +101,12 @@ internal sealed class LevelFixture
         f.Doors = f.Bus.AddComponent<Animator>();
         f.Way = f.Bus.AddComponent<BusWayPoint>();
         f.BusBody = f.Bus.AddComponent<BoxCollider>();
-        f.BusFront = LevelWorld.Tagged(s, "front", f.Bus.Transform);
-        f.BusBack = LevelWorld.Tagged(s, "back", f.Bus.Transform);
-        f.Way.wayPointDoor_1 = LevelWorld.Path(s, "door1-", new Vector3(1, 0, 0), new Vector3(0.5f, 0, 0));
-        f.Way.wayPointDoor_2 = LevelWorld.Path(s, "door2-", new Vector3(1, 0, 1), new Vector3(0.5f, 0, 1));
-        f.Way.DropWayPointDoor_1 = LevelWorld.Path(s, "drop-", new Vector3(1, 0, -1), new Vector3(1.5f, 0, -1), new Vector3(2, 0, -1));
-        f.Way.totalSeat = LevelWorld.Seats(s, seats);
+        f.BusFront = Tagged(s, "front", f.Bus.Transform);
+        f.BusBack = Tagged(s, "back", f.Bus.Transform);
+        f.Way.wayPointDoor_1 = Path(s, "door1-", new Vector3(1, 0, 0), new Vector3(0.5f, 0, 0));
+        f.Way.wayPointDoor_2 = Path(s, "door2-", new Vector3(1, 0, 1), new Vector3(0.5f, 0, 1));
+        f.Way.DropWayPointDoor_1 = Path(s, "drop-", new Vector3(1, 0, -1), new Vector3(1.5f, 0, -1), new Vector3(2, 0, -1));
+        f.Way.totalSeat = Seats(s, seats);
         f.Way.BusCamera = s.CreateObject("stand camera", f.Bus.Transform);
         f.Way.BusCamera.SetActive(false);
         f.Way.MainCamera = s.CreateObject("driving camera");
@@ -106,7 +120,7 @@ internal sealed class LevelFixture
         {
             levels[l] = s.CreateObject("Level" + l);
             levels[l].SetActive(false);
-            spawns[l] = LevelWorld.Marker(s, "start" + l, new Vector3(10 * l, 0, 5));
+            spawns[l] = Marker(s, "start" + l, new Vector3(10 * l, 0, 5));
             var lm = levels[l].AddComponent<LevelManager>();
             lm.mapLevel = s.CreateObject("map" + l, levels[l].Transform);
             lm.mapLevel.SetActive(false);
@@ -123,10 +137,10 @@ internal sealed class LevelFixture
                 sp.CharacterPreFebs = [f.Template];
                 var markers = new Vector3[spawnMarkers[i]];
                 for (var m = 0; m < markers.Length; m++) markers[m] = new Vector3(3, 0, m);
-                sp.SpawnPosition = LevelWorld.Path(s, $"spawn{i}-", markers);
-                sp.WalkWp_1 = LevelWorld.Path(s, $"walk{i}a-", new Vector3(3, 0, -3));
-                sp.WalkWP_2 = LevelWorld.Path(s, $"walk{i}b-", new Vector3(4, 0, -3));
-                sp.WalkWP_3 = LevelWorld.Path(s, $"walk{i}c-", new Vector3(5, 0, -3));
+                sp.SpawnPosition = Path(s, $"spawn{i}-", markers);
+                sp.WalkWp_1 = Path(s, $"walk{i}a-", new Vector3(3, 0, -3));
+                sp.WalkWP_2 = Path(s, $"walk{i}b-", new Vector3(4, 0, -3));
+                sp.WalkWP_3 = Path(s, $"walk{i}c-", new Vector3(5, 0, -3));
                 sp.mapTrack = s.CreateObject($"track{i}");
                 sp.mapTrack.SetActive(false);
                 var bay = s.CreateObject("bay", stand.Transform);
@@ -181,8 +195,8 @@ internal sealed class LevelFixture
     /// <summary>Puts the bus's markers into the active bay's ends, as the physics would report.</summary>
     public void ParkInBay(int stand)
     {
-        LevelWorld.Enter(FrontEnds[stand], BusFront);
-        LevelWorld.Enter(BackEnds[stand], BusBack);
+        PhysicsEvents.TriggerEnter(FrontEnds[stand], BusFront);
+        PhysicsEvents.TriggerEnter(BackEnds[stand], BusBack);
     }
 
     /// <summary>Passengers of the scene that still wait to board (live, with their boarding behaviour).</summary>
@@ -194,7 +208,7 @@ internal sealed class LevelFixture
     }
 
     /// <summary>Lets every waiting passenger walk in: the bus stays inside their trigger each physics step.</summary>
-    public void BoardAll(LevelWorld w, int maxFrames = 600)
+    public void BoardAll(GameRun w, int maxFrames = 600)
     {
         for (var i = 0; i < maxFrames; i++)
         {
@@ -202,10 +216,53 @@ internal sealed class LevelFixture
             if (waiting.Count == 0) return;
             foreach (var p in waiting)
             {
-                LevelWorld.Enter(p, BusBody);
-                LevelWorld.Stay(p, BusBody);
+                PhysicsEvents.TriggerEnter(p, BusBody);
+                PhysicsEvents.TriggerStay(p, BusBody);
             }
             w.Frames(1);
         }
+    }
+
+    public static Transform Marker(Scene scene, string name, Vector3 position, Transform? parent = null)
+    {
+        var o = scene.CreateObject(name, parent);
+        o.Transform.Position = position;
+        return o.Transform;
+    }
+
+    public static Transform[] Path(Scene scene, string name, params Vector3[] points)
+    {
+        var markers = new Transform[points.Length];
+        for (var i = 0; i < points.Length; i++) markers[i] = Marker(scene, name + i, points[i]);
+        return markers;
+    }
+
+    public static BusWayPoint.TotalSeats[] Seats(Scene scene, int count)
+    {
+        var seats = new BusWayPoint.TotalSeats[count];
+        for (var i = 0; i < count; i++)
+            seats[i] = new BusWayPoint.TotalSeats { seatwp = new BusWayPoint.SeatWP { WP = [Marker(scene, "seat" + i, new Vector3(0, 1, i))] } };
+        return seats;
+    }
+
+    /// <summary>A collider on a new object with this tag.</summary>
+    public static BoxCollider Tagged(Scene scene, string tag, Transform? parent = null)
+    {
+        var o = scene.CreateObject(tag + " collider", parent);
+        o.Tag = tag;
+        return o.AddComponent<BoxCollider>();
+    }
+}
+
+/// <summary>Moves every body of the scene by its velocity each physics step (fixtures without a physics world).</summary>
+internal sealed class StandInMotion : Component
+{
+    private readonly List<Rigidbody> bodies = new();
+
+    protected override void FixedUpdate()
+    {
+        bodies.Clear();
+        Runtime.FindObjectsOfType(bodies);
+        foreach (var b in bodies) b.Transform.Position += b.Velocity * Time.FixedDeltaTime;
     }
 }

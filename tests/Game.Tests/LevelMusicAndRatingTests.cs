@@ -6,10 +6,10 @@ namespace Game.Tests;
 
 public class LevelMusicAndRatingTests
 {
-    private static (LevelWorld, LevelFixture) Level(bool withMusic, bool withRating, int rated = 0)
+    private static (GameRun, LevelFixture) Level(bool withMusic, bool withRating, int rated = 0)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) =>
+        var w = LevelFixture.Run(s =>
         {
             if (withMusic) s.Instantiate(AudioManagerTemplate.Build());
             if (withRating)
@@ -79,7 +79,7 @@ public class LevelMusicAndRatingTests
     public void GameNextLevel_Opened_MenuOpensOnLevelSelection(int level, int unlocked, int levels, int chosen)
     {
         LevelFixture f = null!;
-        using var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, [0], levelCount: levels, routeLevel: level), prefs: p =>
+        using var w = LevelFixture.Run(s => f = LevelFixture.Build(s, [0], levelCount: levels, routeLevel: level), prefs: p =>
         {
             p.SetInt("CurrentGameLevel", level);
             p.SetInt("UnlockedLevel", unlocked);

@@ -1,13 +1,14 @@
 using Engine.Core;
+using Engine.Physics;
 
 namespace Game.Tests;
 
 public class LevelParkingTests
 {
-    private static (LevelWorld, LevelFixture) Level(int level = 0)
+    private static (GameRun, LevelFixture) Level(int level = 0)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, [3, 3, 0], levelCount: 2, routeLevel: level), prefs: p => p.SetInt("CurrentGameLevel", level));
+        var w = LevelFixture.Run(s => f = LevelFixture.Build(s, [3, 3, 0], levelCount: 2, routeLevel: level), prefs: p => p.SetInt("CurrentGameLevel", level));
         w.Frames(1);
         return (w, f);
     }
@@ -29,9 +30,9 @@ public class LevelParkingTests
         {
             var parts = e.Split(' ');
             var end = parts[0] == "F" ? f.FrontEnds[0] : f.BackEnds[0];
-            var other = parts[1] switch { "front" => f.BusFront, "back" => f.BusBack, "Player" => f.BusBody, _ => LevelWorld.Tagged(w.Scene, "car") };
-            if (parts[2] == "+") LevelWorld.Enter(end, other);
-            else LevelWorld.Exit(end, other);
+            var other = parts[1] switch { "front" => f.BusFront, "back" => f.BusBack, "Player" => f.BusBody, _ => LevelFixture.Tagged(w.Scene, "car") };
+            if (parts[2] == "+") PhysicsEvents.TriggerEnter(end, other);
+            else PhysicsEvents.TriggerExit(end, other);
         }
         Assert.False(f.GateBtn.ActiveSelf); // not before the next frame
         w.Frames(1);
@@ -49,7 +50,7 @@ public class LevelParkingTests
         w.Frames(1);
         Assert.True(f.GateBtn.ActiveSelf);
         Assert.Equal(arrowWhenParked, f.Arrow.ActiveSelf);
-        LevelWorld.Exit(f.BackEnds[0], f.BusBack);
+        PhysicsEvents.TriggerExit(f.BackEnds[0], f.BusBack);
         w.Frames(1);
         Assert.False(f.GateBtn.ActiveSelf);
         Assert.False(f.Arrow.ActiveSelf);
@@ -70,8 +71,8 @@ public class LevelParkingTests
         Assert.True(f.Vehicle.Paused);
         Assert.True(f.Way.BusCamera!.ActiveSelf);
         Assert.False(f.Way.MainCamera!.ActiveSelf);
-        LevelWorld.Exit(f.FrontEnds[0], f.BusFront);
-        LevelWorld.Enter(f.FrontEnds[0], f.BusFront);
+        PhysicsEvents.TriggerExit(f.FrontEnds[0], f.BusFront);
+        PhysicsEvents.TriggerEnter(f.FrontEnds[0], f.BusFront);
         w.Frames(2);
         Assert.False(f.GateBtn.ActiveSelf);
         Assert.False(f.Bays[0].ParkingObj!.ActiveSelf);
@@ -88,8 +89,8 @@ public class LevelParkingTests
         using var _ = w;
         foreach (var e in events.Split('|'))
         {
-            if (e == "+") LevelWorld.Enter(f.FrontEnds[0], f.BusBody);
-            else LevelWorld.Exit(f.FrontEnds[0], f.BusBody);
+            if (e == "+") PhysicsEvents.TriggerEnter(f.FrontEnds[0], f.BusBody);
+            else PhysicsEvents.TriggerExit(f.FrontEnds[0], f.BusBody);
         }
         Assert.Equal(arrowShown, f.FrontEnds[0].arrow!.ActiveSelf);
     }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Input;
 using Engine.Physics;
 using Engine.Rendering;
@@ -16,19 +17,6 @@ namespace Game.Tests;
 /// <summary>The level scene's screen: key shortcuts, the pause menu's settings, the bus paint and the city's edge.</summary>
 public class LevelSceneHudTests
 {
-    private static void Frames(Runtime rt, int n)
-    {
-        for (var i = 0; i < n; i++) rt.Frame(1f / 60f);
-    }
-
-    private static void Key(Runtime rt, int key)
-    {
-        rt.Input.PressKey(key);
-        rt.Frame(1f / 60f);
-        rt.Input.ReleaseKey(key);
-        rt.Frame(1f / 60f);
-    }
-
     private static GameObject Child(GameObject parent, string name) =>
         parent.Transform.Find(name)?.GameObject ?? throw new InvalidOperationException("no child " + name);
 
@@ -42,48 +30,48 @@ public class LevelSceneHudTests
     [InlineData("doors F away from the bay")]
     public void Shortcut_KeyOfOnScreenButton_DoesWhatTheButtonDoes(string which)
     {
-        using var rt = LevelSceneTests.Start();
+        using var run = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
-        Frames(rt, 3);
+        run.Frames(3);
         switch (which)
         {
             case "gear R":
                 Assert.Equal(1, gm.currentgear);
-                Key(rt, KeyCode.R);
+                run.Key(KeyCode.R);
                 Assert.Equal(0, gm.currentgear);
                 Assert.Same(gm.gearReverse, gm.gearBTN!.Sprite);
                 break;
             case "camera C":
                 var before = gm.vc!.Mode;
-                Key(rt, KeyCode.C);
+                run.Key(KeyCode.C);
                 Assert.NotEqual(before, gm.vc.Mode);
                 break;
             case "pause Escape":
             case "pause P":
-                Key(rt, which.EndsWith('P') ? KeyCode.P : KeyCode.Escape);
+                run.Key(which.EndsWith('P') ? KeyCode.P : KeyCode.Escape);
                 Assert.True(gm.PausePanel!.ActiveSelf);
-                Assert.Equal(0f, rt.Time.TimeScale);
+                Assert.Equal(0f, run.Runtime.Time.TimeScale);
                 // The same key resumes, not pauses again behind the panel.
-                Key(rt, which.EndsWith('P') ? KeyCode.P : KeyCode.Escape);
+                run.Key(which.EndsWith('P') ? KeyCode.P : KeyCode.Escape);
                 Assert.False(gm.PausePanel.ActiveSelf);
-                Assert.Equal(1f, rt.Time.TimeScale);
+                Assert.Equal(1f, run.Runtime.Time.TimeScale);
                 break;
             case "reset Backspace":
-                var save = rt.Scenes.ActiveScene!.CreateObject("save");
+                var save = run.Scene.CreateObject("save");
                 save.Transform.Position = gm.ActiveBus!.Transform.Position + new Vector3(0f, 0f, 30f);
                 gm.savePoint = save.Transform;
-                Key(rt, KeyCode.Backspace);
+                run.Key(KeyCode.Backspace);
                 Assert.True(Vector3.Distance(save.Transform.Position, gm.ActiveBus.Transform.Position) < 1f);
                 break;
             case "doors F at the bay":
                 LevelSceneTests.Park(gm);
-                Frames(rt, 5);
-                Key(rt, KeyCode.F);
+                run.Frames(5);
+                run.Key(KeyCode.F);
                 Assert.True(gm.ActiveVehicle!.Paused);
                 Assert.True(GlobalConstant.sitInBus);
                 break;
             default:
-                Key(rt, KeyCode.F);
+                run.Key(KeyCode.F);
                 Assert.False(gm.ActiveVehicle!.Paused);
                 Assert.False(GlobalConstant.sitInBus);
                 break;
@@ -93,44 +81,44 @@ public class LevelSceneHudTests
     [Fact]
     public void PauseSettings_OpenedFromPause_EscapeStepsBackOneLayerAtATime()
     {
-        using var rt = LevelSceneTests.Start();
+        using var run = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
-        Frames(rt, 3);
-        Key(rt, KeyCode.Escape);
-        var settings = rt.FindObjectOfType<GameSetting>(includeInactive: true)!;
+        run.Frames(3);
+        run.Key(KeyCode.Escape);
+        var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!;
         Assert.False(settings.GameObject.ActiveSelf);
-        LevelSceneTests.Tap(rt, Child(gm.PausePanel!, "Settings"));
-        Frames(rt, 2);
+        LevelSceneTests.Tap(run, Child(gm.PausePanel!, "Settings"));
+        run.Frames(2);
         Assert.True(settings.GameObject.ActiveInHierarchy);
 
         // An open list closes first, then the panel, then the pause menu.
-        LevelSceneTests.Tap(rt, settings.quality!.GameObject);
-        Frames(rt, 1);
-        Assert.Same(settings.quality, rt.Ui.OpenDropdown);
-        Key(rt, KeyCode.Escape);
-        Assert.Null(rt.Ui.OpenDropdown);
+        LevelSceneTests.Tap(run, settings.quality!.GameObject);
+        run.Frames(1);
+        Assert.Same(settings.quality, run.Runtime.Ui.OpenDropdown);
+        run.Key(KeyCode.Escape);
+        Assert.Null(run.Runtime.Ui.OpenDropdown);
         Assert.True(settings.GameObject.ActiveSelf);
-        Key(rt, KeyCode.Escape);
+        run.Key(KeyCode.Escape);
         Assert.False(settings.GameObject.ActiveSelf);
         Assert.True(gm.PausePanel!.ActiveSelf);
-        Assert.Equal(0f, rt.Time.TimeScale);
-        Key(rt, KeyCode.Escape);
+        Assert.Equal(0f, run.Runtime.Time.TimeScale);
+        run.Key(KeyCode.Escape);
         Assert.False(gm.PausePanel.ActiveSelf);
-        Assert.Equal(1f, rt.Time.TimeScale);
+        Assert.Equal(1f, run.Runtime.Time.TimeScale);
     }
 
     [Fact]
     public void PauseSettings_ArrowControlChosen_ShowsArrowButtonsWhilePaused()
     {
-        using var rt = LevelSceneTests.Start();
+        using var run = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
-        Frames(rt, 3);
-        Key(rt, KeyCode.Escape);
-        LevelSceneTests.Tap(rt, Child(gm.PausePanel!, "Settings"));
-        Frames(rt, 2);
-        var settings = rt.FindObjectOfType<GameSetting>()!;
+        run.Frames(3);
+        run.Key(KeyCode.Escape);
+        LevelSceneTests.Tap(run, Child(gm.PausePanel!, "Settings"));
+        run.Frames(2);
+        var settings = run.Runtime.FindObjectOfType<GameSetting>()!;
         settings.ControlType(2);
-        Frames(rt, 2);
+        run.Frames(2);
         Assert.True(gm.ActiveBus!.GetComponent<VehicleStandardInput>()!.ArrowControll!.ActiveSelf);
     }
 
@@ -142,21 +130,21 @@ public class LevelSceneHudTests
     public void LevelStart_StoredQuality_AppliedToCameraAndTraffic(int stored, float farClip, int density)
     {
         TrafficPool.Shared.Density = 45;
-        using var rt = LevelSceneTests.Start(prefs: p =>
+        using var run = LevelSceneTests.Start(prefs: p =>
         {
             if (stored >= 0) p.SetInt("QualitySettings", stored);
         });
-        Frames(rt, 2);
+        run.Frames(2);
         var gm = GameManager.Instance!;
         Assert.Equal(farClip, gm.vc!.GetComponent<Camera>()!.FarClip);
         Assert.Equal(density, TrafficPool.Shared.Density);
-        Assert.False(rt.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject.ActiveSelf);
+        Assert.False(run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject.ActiveSelf);
     }
 
     [Fact]
     public void Buses_EachCarriesPaintSwapper_OnItsFactoryPaint()
     {
-        using var rt = LevelSceneTests.Start(bus: 1);
+        using var run = LevelSceneTests.Start(bus: 1);
         var gm = GameManager.Instance!;
         foreach (var bus in gm.VehicleBus)
         {
@@ -172,9 +160,9 @@ public class LevelSceneHudTests
     [Fact]
     public void BusCopy_SeatRecords_OwnedByTheCopy()
     {
-        using var rt = LevelSceneTests.Start();
+        using var run = LevelSceneTests.Start();
         var template = GameManager.Instance!.VehicleBus[2];
-        var copy = rt.Scenes.ActiveScene!.Instantiate(template);
+        var copy = run.Scene.Instantiate(template);
         var a = template.GetComponent<BusWayPoint>()!.totalSeat;
         var b = copy.GetComponent<BusWayPoint>()!.totalSeat;
         Assert.Equal(a.Length, b.Length);
@@ -197,9 +185,9 @@ public class LevelSceneHudTests
     [InlineData(270f)]
     public void CityEdge_BusDrivenAtIt_StaysInside(float yaw)
     {
-        using var rt = LevelSceneTests.Start();
+        using var run = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
-        Frames(rt, 2);
+        run.Frames(2);
         var edge = GameplayScene.BoundaryHalfSize(CityLayout.Default);
         var dir = new Vector3(MathF.Sin(yaw * MathUtil.Deg2Rad), 0f, MathF.Cos(yaw * MathUtil.Deg2Rad));
         var side = CityLayout.RightOf(dir) * 2f; // in the right-hand lane of the middle street
@@ -207,11 +195,11 @@ public class LevelSceneHudTests
         bus.Position = dir * (edge - 30f) + side + new Vector3(0f, bus.Position.Y, 0f);
         bus.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
         gm.ActiveBus.GetComponent<Rigidbody>()!.Velocity = dir * 15f;
-        rt.Input.SetVirtualAxis("Vertical", 1f);
+        run.Runtime.Input.SetVirtualAxis("Vertical", 1f);
         var farthest = 0f;
         for (var i = 0; i < 60 * 6; i++)
         {
-            rt.Frame(1f / 60f);
+            run.Frames(1);
             farthest = MathF.Max(farthest, Vector3.Dot(bus.Position, dir));
         }
         Assert.True(farthest > edge - 20f, "the bus never reached the edge");

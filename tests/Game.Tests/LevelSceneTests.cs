@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Store;
 using Engine.UI;
 using Game;
@@ -12,21 +13,15 @@ namespace Game.Tests;
 /// <summary>The real level scene on a headless runtime with an in-memory store.</summary>
 public class LevelSceneTests
 {
-    internal static Runtime Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null)
+    internal static HeadlessRun Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null)
     {
-        var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true, Seed = seed }, null, new Log { WriteToStandardError = false });
-        prefs?.Invoke(runtime.Prefs);
-        GlobalConstant.Reset();
+        var run = new HeadlessRun(GameSetup.CreateRuntime(new GameOptions { Headless = true, Seed = seed }, null, new Log { WriteToStandardError = false }));
+        prefs?.Invoke(run.Prefs);
         PrefsManager.CurrentGameLevel = level;
         PrefsManager.PlayerCurrentBus = bus;
-        runtime.Scenes.LoadImmediately(runtime.Scenes.IndexOf("Gameplay"));
-        runtime.Frame(1f / 60f);
-        return runtime;
-    }
-
-    private static void Frames(Runtime rt, int n)
-    {
-        for (var i = 0; i < n; i++) rt.Frame(1f / 60f);
+        run.Load(run.Runtime.Scenes.IndexOf("Gameplay"));
+        run.Frames(1);
+        return run;
     }
 
     [Theory]
@@ -34,7 +29,7 @@ public class LevelSceneTests
     [InlineData(3, 2)]
     public void Scene_StoredLevelAndBus_StartsThatBusAtThatLevelsStart(int level, int bus)
     {
-        using var rt = Start(level, bus);
+        using var run = Start(level, bus);
         var gm = GameManager.Instance!;
         var file = LevelFiles.LoadAll(LevelFiles.DefaultFolder)[level];
         Assert.Equal(BusCatalog.Buses.Count, gm.VehicleBus.Length);
@@ -54,13 +49,13 @@ public class LevelSceneTests
     [Fact]
     public void Scene_BusPutIntoBay_ShowsDoorButtonThroughTriggers()
     {
-        using var rt = Start();
+        using var run = Start();
         var gm = GameManager.Instance!;
         var door = ParkingManager.Instance!.GateBtn!;
-        Frames(rt, 5);
+        run.Frames(5);
         Assert.False(door.ActiveSelf);
         Park(gm);
-        Frames(rt, 5);
+        run.Frames(5);
         Assert.True(ParkingManager.Instance.tFront);
         Assert.True(ParkingManager.Instance.tBack);
         Assert.True(door.ActiveSelf);
@@ -70,21 +65,21 @@ public class LevelSceneTests
     [Fact]
     public void Scene_StopCycleByButtons_BoardsEveryoneAndMovesToNextStand()
     {
-        using var rt = Start();
+        using var run = Start();
         var gm = GameManager.Instance!;
         var spawned = GlobalConstant.totalPassengerOnStand;
         Park(gm);
-        Frames(rt, 5);
-        Tap(rt, ParkingManager.Instance!.GateBtn!);
-        Frames(rt, 2);
+        run.Frames(5);
+        Tap(run, ParkingManager.Instance!.GateBtn!);
+        run.Frames(2);
         Assert.True(GlobalConstant.sitInBus);
         Assert.True(gm.ActiveVehicle!.Paused);
-        for (var i = 0; i < 60 * 30 && !gm.gateCloseBtn!.ActiveSelf; i++) rt.Frame(1f / 60f);
+        for (var i = 0; i < 60 * 30 && !gm.gateCloseBtn!.ActiveSelf; i++) run.Frames(1);
         Assert.True(gm.gateCloseBtn!.ActiveSelf);
         Assert.Equal(spawned, gm.ActiveBusWayPoint!.totalPassenger.Count);
-        Frames(rt, 2);
-        Tap(rt, gm.gateCloseBtn);
-        Frames(rt, 90);
+        run.Frames(2);
+        Tap(run, gm.gateCloseBtn);
+        run.Frames(90);
         Assert.Equal(1, gm.busStopNo);
         Assert.False(gm.ActiveVehicle.Paused);
         Assert.False(GlobalConstant.sitInBus);
@@ -99,10 +94,10 @@ public class LevelSceneTests
         bus.Rotation = bay.Rotation;
     }
 
-    internal static void Tap(Runtime rt, GameObject button)
+    internal static void Tap(HeadlessRun run, GameObject button)
     {
         var c = button.GetComponent<Widget>()!.ScreenRect.Center;
-        rt.Input.PointerDown(5, c);
-        rt.Input.PointerUp(5, c);
+        run.Runtime.Input.PointerDown(5, c);
+        run.Runtime.Input.PointerUp(5, c);
     }
 }

@@ -20,7 +20,7 @@ public class LevelStarRuleTests
     public void Collision_DrivenIntoObstacle_LosesStarOnlyForHardHitOnSolid(string obstacle, float speed, int stars)
     {
         BusParts? bus = null;
-        using var world = new ContentWorld(s =>
+        using var world = GameRun.OneScene(s =>
         {
             var ground = s.CreateObject("Ground");
             ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
@@ -50,7 +50,6 @@ public class LevelStarRuleTests
                     break;
             }
         });
-        GameManager.totalStar = 3;
         bus!.Root.AddComponent<BusWayPoint>();
         world.Runtime.Prefs.SetInt("isVibration", 1);
         world.Frames(60);
@@ -85,7 +84,7 @@ public class LevelStarRuleTests
     public void CostsStar_ByWhatIsHitAndHowHard(string thing, float top, float speedChange, bool costs)
     {
         BoxCollider? box = null;
-        using var world = new ContentWorld(s =>
+        using var world = GameRun.OneScene(s =>
         {
             var go = s.CreateObject(thing);
             var height = MathF.Max(top, 0.1f);
@@ -95,10 +94,7 @@ public class LevelStarRuleTests
             box.IsTrigger = thing == "trigger";
         });
         world.Frames(2);
-        var c = new Collision();
-        typeof(Collision).GetProperty(nameof(Collision.Collider))!.SetValue(c, box);
-        typeof(Collision).GetProperty(nameof(Collision.Impulse))!.SetValue(c, speedChange * 10000f);
-        typeof(Collision).GetProperty(nameof(Collision.Normal))!.SetValue(c, thing == "ground" ? Vector3.UnitY : -Vector3.UnitZ);
+        var c = new Collision(box!, thing == "ground" ? Vector3.UnitY : -Vector3.UnitZ, speedChange * 10000f);
         Assert.Equal(costs, BusWayPoint.CostsStar(c, 10000f, 1f));
     }
 }

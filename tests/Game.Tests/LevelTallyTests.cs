@@ -8,10 +8,10 @@ namespace Game.Tests;
 
 public class LevelTallyTests
 {
-    private static (LevelWorld, LevelFixture) Level(int level, int unlocked, long seed = 1)
+    private static (GameRun, LevelFixture) Level(int level, int unlocked, long seed = 1)
     {
         LevelFixture f = null!;
-        var w = new LevelWorld((s, _) => f = LevelFixture.Build(s, [3, 0], levelCount: 3, routeLevel: level), seed, p =>
+        var w = LevelFixture.Run(s => f = LevelFixture.Build(s, [3, 0], levelCount: 3, routeLevel: level), seed, p =>
         {
             p.SetInt("CurrentGameLevel", level);
             p.SetInt("UnlockedLevel", unlocked);
@@ -21,7 +21,7 @@ public class LevelTallyTests
     }
 
     /// <summary>Runs the tally to its end and returns the bonuses (time, skill, drop, traffic) paid.</summary>
-    private static int RunTally(LevelWorld w, LevelFixture f)
+    private static int RunTally(GameRun w, LevelFixture f)
     {
         var paid = -1;
         f.Gm.TallyFinished += t => paid = t;
@@ -143,7 +143,7 @@ public class LevelTallyTests
         Assert.True(f.Popups[0].ActiveSelf);
         Assert.True(f.Popups[1].ActiveSelf);
         Assert.Equal("650", f.Popups[0].Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
-        Assert.Contains("650 0", w.Lines);
+        Assert.Contains("650 0", w.LogLines);
         w.Seconds(0.55);
         Assert.False(f.Popups[0].ActiveSelf);
         Assert.True(f.Popups[1].ActiveSelf);

@@ -39,6 +39,20 @@ public class PrefsManagerTests
         _ => throw new ArgumentException(member),
     };
 
+    private static void Write(string member, int value)
+    {
+        switch (member)
+        {
+            case nameof(PrefsManager.PlayerCash): PrefsManager.PlayerCash = value; break;
+            case nameof(PrefsManager.PlayerCurrentBus): PrefsManager.PlayerCurrentBus = value; break;
+            case nameof(PrefsManager.CurrentGameLevel): PrefsManager.CurrentGameLevel = value; break;
+            case nameof(PrefsManager.UnlockedLevel): PrefsManager.UnlockedLevel = value; break;
+            case nameof(PrefsManager.GraphicQuality): PrefsManager.GraphicQuality = value; break;
+            case nameof(PrefsManager.RewardX): PrefsManager.RewardX = value; break;
+            default: throw new ArgumentException(member);
+        }
+    }
+
     [Theory]
     [MemberData(nameof(EmptyStoreDefaults))]
     public void EmptyStore_Member_ReadsDefault(string member, object expected)
@@ -57,7 +71,7 @@ public class PrefsManagerTests
     public void IntProperty_Set_StoresUnderItsKey(string member, string key, int value)
     {
         PrefsManager.Store = PrefStore.InMemory();
-        typeof(PrefsManager).GetProperty(member)!.SetValue(null, value);
+        Write(member, value);
         Assert.Equal(value, PrefsManager.Store.GetInt(key, -1));
         Assert.Equal(value, Read(member));
     }

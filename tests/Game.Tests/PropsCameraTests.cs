@@ -9,15 +9,15 @@ namespace Game.Tests;
 
 public sealed class PropsCameraTests
 {
-    private static (TrafficFixture f, VehicleCameraController cam, Transform target) Orbit(bool withTarget, Action<VehicleCameraController>? setup = null)
+    private static (GameRun f, VehicleCameraController cam, Transform target) Orbit(bool withTarget, Action<VehicleCameraController>? setup = null)
     {
         VehicleCameraController cam = null!;
         Transform target = null!;
-        var f = new TrafficFixture((f, _) =>
+        var f = GameRun.OneScene(s =>
         {
-            target = f.Create("bus").Transform;
+            target = s.CreateObject("bus").Transform;
             target.Position = new Vector3(10, 0, -3);
-            var camObj = f.Create("orbit camera");
+            var camObj = s.CreateObject("orbit camera");
             camObj.Transform.Position = new Vector3(0, 5, -10);
             camObj.Transform.EulerAngles = new Vector3(20, 30, 0);
             cam = camObj.AddComponent<VehicleCameraController>();
@@ -92,19 +92,19 @@ public sealed class PropsCameraTests
         Assert.Equal(5f + 15f * 4f / 60f, cam.m_orbitDistance, 3);
     }
 
-    private static (TrafficFixture f, CameraRotator r, Camera cam, Transform root) Rotator()
+    private static (GameRun f, CameraRotator r, Camera cam, Transform root) Rotator()
     {
         CameraRotator r = null!;
         Camera cam = null!;
         Transform root = null!;
-        var f = new TrafficFixture((f, _) =>
+        var f = GameRun.OneScene(s =>
         {
-            var camObj = f.Create("Main Camera");
+            var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
             cam = camObj.AddComponent<Camera>();
             cam.FieldOfView = 55f;
             camObj.Transform.Position = new Vector3(0, 2, -8);
-            root = f.Create("vehicle root").Transform;
+            root = s.CreateObject("vehicle root").Transform;
             root.Position = new Vector3(0, 0, 0);
             r = camObj.AddComponent<CameraRotator>();
             r.vehicleRoot = root;
@@ -170,14 +170,14 @@ public sealed class PropsCameraTests
 
 public sealed class PropsInputTests
 {
-    private static (TrafficFixture f, VehicleCameraController cam, Transform target) Orbit()
+    private static (GameRun f, VehicleCameraController cam, Transform target) Orbit()
     {
         VehicleCameraController cam = null!;
         Transform target = null!;
-        var f = new TrafficFixture((f, _) =>
+        var f = GameRun.OneScene(s =>
         {
-            target = f.Create("bus").Transform;
-            var camObj = f.Create("orbit camera");
+            target = s.CreateObject("bus").Transform;
+            var camObj = s.CreateObject("orbit camera");
             camObj.Transform.EulerAngles = new Vector3(20, 30, 0);
             cam = camObj.AddComponent<VehicleCameraController>();
             cam.target = target;
@@ -225,9 +225,9 @@ public sealed class PropsInputTests
     public void RunButton_KeyDown_ClicksTheButtonOnce(bool interactable, int clicks)
     {
         Button button = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            var go = f.Create("door button");
+            var go = s.CreateObject("door button");
             button = go.AddComponent<Button>();
             button.Interactable = interactable;
             go.AddComponent<RunButton>().keyPress = KeyCode.Return;
@@ -250,17 +250,17 @@ public sealed class PropsInputTests
     {
         CameraRotator r = null!;
         Camera cam = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            var camObj = f.Create("Main Camera");
+            var camObj = s.CreateObject("Main Camera");
             camObj.Tag = "MainCamera";
             cam = camObj.AddComponent<Camera>();
             camObj.Transform.Position = new Vector3(0, 2, -8);
             r = camObj.AddComponent<CameraRotator>();
-            r.vehicleRoot = f.Create("vehicle root").Transform;
+            r.vehicleRoot = s.CreateObject("vehicle root").Transform;
             if (!onButton) return;
-            var canvas = f.Create("canvas").AddComponent<Canvas>();
-            var button = f.Create("button", canvas.Transform);
+            var canvas = s.CreateObject("canvas").AddComponent<Canvas>();
+            var button = s.CreateObject("button", canvas.Transform);
             button.AddComponent<Image>().Anchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400, 400));
             button.AddComponent<Button>();
         });

@@ -17,16 +17,16 @@ public sealed class PropsLooksTests
         public MeshRenderer Roof = null!;
     }
 
-    private static (TrafficFixture, Bus) BuildBus(bool withMeshes, int[]? slots = null)
+    private static (GameRun, Bus) BuildBus(bool withMeshes, int[]? slots = null)
     {
         var bus = new Bus();
-        var f = new TrafficFixture((f, _) =>
+        var f = GameRun.OneScene(s =>
         {
-            var root = f.Create("bus");
-            var body = f.Create("body", root.Transform);
+            var root = s.CreateObject("bus");
+            var body = s.CreateObject("body", root.Transform);
             bus.Body = body.AddComponent<MeshRenderer>();
             bus.Body.Materials = [Paint("glass"), Paint("body paint")];
-            var roof = f.Create("roof", root.Transform);
+            var roof = s.CreateObject("roof", root.Transform);
             bus.Roof = roof.AddComponent<MeshRenderer>();
             bus.Roof.Materials = [Paint("roof paint")];
             bus.Tex = new busTexture
@@ -94,9 +94,9 @@ public sealed class PropsLooksTests
     public void Rotator_Spin_TurnsDirTimesSpeedDegreesPerSecond(float dx, float dy, float dz, float speed, int seconds, float degrees)
     {
         Rotator rot = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            rot = f.Create("sign").AddComponent<Rotator>();
+            rot = s.CreateObject("sign").AddComponent<Rotator>();
             rot.dir = new Vector3(dx, dy, dz);
             rot.speed = speed;
         });
@@ -122,9 +122,9 @@ public sealed class PropsLooksTests
         UIFade fade = null!;
         UIFade.fadeIn = true;
         UIFade.fadeOut = false;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            var panel = f.Create("splash panel");
+            var panel = s.CreateObject("splash panel");
             group = panel.AddComponent<CanvasGroup>();
             fade = panel.AddComponent<UIFade>();
         });
@@ -143,13 +143,13 @@ public sealed class PropsLooksTests
     public void EnbaleObject_Start_ActivatesBothObjects()
     {
         GameObject a = null!, b = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            a = f.Create("a");
+            a = s.CreateObject("a");
             a.SetActive(false);
-            b = f.Create("b");
+            b = s.CreateObject("b");
             b.SetActive(false);
-            var e = f.Create("enabler").AddComponent<EnbaleObject>();
+            var e = s.CreateObject("enabler").AddComponent<EnbaleObject>();
             e.Objen = a;
             e.Obj = b;
         });
@@ -165,14 +165,14 @@ public sealed class PropsLooksTests
         MeshRenderer own = null!, child = null!, hidden = null!;
         Material shared = new() { Name = "shared", Shader = "Unlit" };
         test t = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            var root = f.Create("prop");
+            var root = s.CreateObject("prop");
             own = root.AddComponent<MeshRenderer>();
             own.Materials = [shared];
-            child = f.Create("child", root.Transform).AddComponent<MeshRenderer>();
+            child = s.CreateObject("child", root.Transform).AddComponent<MeshRenderer>();
             child.Materials = [shared, new Material { Name = "lit", Shader = "Lit" }];
-            var off = f.Create("off", root.Transform);
+            var off = s.CreateObject("off", root.Transform);
             hidden = off.AddComponent<MeshRenderer>();
             hidden.Materials = [shared];
             off.SetActive(false);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Hosting;
 using Game.Content;
 using Game.Level;
 using Game.Traffic;
@@ -11,7 +12,7 @@ public sealed class TrafficCityTests
 {
     private sealed class Town : IDisposable
     {
-        public TrafficFixture F = null!;
+        public GameRun F = null!;
         public CityParts City = null!;
         public List<TrafficLightsT> Lights = null!;
         public TrafficSystem Traffic = null!;
@@ -19,16 +20,16 @@ public sealed class TrafficCityTests
 
         public Town()
         {
-            F = new TrafficFixture((f, scene) =>
+            F = GameRun.OneScene(scene =>
             {
                 City = CityBuilder.Build(scene);
                 Lights = CityTraffic.AddLights(scene, City);
                 var lane = City.Roads.Lanes[0];
-                var bus = f.Create("bus");
+                var bus = scene.CreateObject("bus");
                 bus.Transform.Position = lane.PointAt(lane.Length / 2f);
                 bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, lane.Yaw, 0));
                 Traffic = CityTraffic.Create(scene, City, bus.Transform, Lights, pool: Pool);
-            });
+            }, seed: 7);
             F.Frames(1);
         }
 
@@ -104,7 +105,7 @@ public sealed class TrafficCityTests
             for (var i = 0; i < positions.Length; i++) positions[i] = t.Traffic.GetActive(i).Transform.Position;
             t.F.Frames(1);
             foreach (var (_, stop) in lines)
-                shownFor[stop] = stop.ActiveSelf ? shownFor.GetValueOrDefault(stop) + TrafficFixture.Frame : 0f;
+                shownFor[stop] = stop.ActiveSelf ? shownFor.GetValueOrDefault(stop) + HeadlessRun.FrameTime : 0f;
             for (var c = 0; c < t.Traffic.ActiveCount; c++)
             {
                 var car = t.Traffic.GetActive(c);

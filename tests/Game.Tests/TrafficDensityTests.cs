@@ -11,7 +11,7 @@ public sealed class TrafficDensityTests
 {
     private sealed class City : IDisposable
     {
-        public TrafficFixture F = null!;
+        public GameRun F = null!;
         public TrafficSystem Traffic = null!;
         public TrafficPool Pool;
         public Transform Bus = null!;
@@ -20,24 +20,24 @@ public sealed class TrafficDensityTests
         public City(int density, long seed = 11)
         {
             Pool = new TrafficPool { Density = density };
-            F = new TrafficFixture((f, _) =>
+            F = GameRun.OneScene(s =>
             {
-                var bus = f.Create("bus");
+                var bus = s.CreateObject("bus");
                 // On a street of the grid, looking east along it.
                 bus.Transform.Position = new Vector3(-40, 0, -1.75f);
                 bus.Transform.LookAt(new Vector3(100, 0, -1.75f));
                 Bus = bus.Transform;
-                var camObj = f.Create("Main Camera");
+                var camObj = s.CreateObject("Main Camera");
                 camObj.Tag = "MainCamera";
                 Cam = camObj.AddComponent<Camera>();
                 Cam.FarClip = 220f;
                 camObj.Transform.Position = new Vector3(-52, 3, -1.75f);
                 camObj.Transform.LookAt(new Vector3(100, 0, -1.75f));
-                Traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+                Traffic = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
                 Traffic.Network = TrafficRoads.Grid(6, 80f, out var junctions);
                 Traffic.Pool = Pool;
                 Traffic.Player = bus.Transform;
-            }, seed);
+            }, seed: seed);
             F.Frames(1);
         }
 
@@ -166,7 +166,7 @@ public sealed class TrafficDensityTests
     public void Quality_ThroughGamePlaySetting_SetsTheRunningDensity()
     {
         using var c = new City(10);
-        var settings = c.F.Create("settings").AddComponent<GamePlaySetting>();
+        var settings = c.F.Scene.CreateObject("settings").AddComponent<GamePlaySetting>();
         settings.trafficpool = c.Pool;
         settings.mainCamera = c.Cam;
         settings.SetQuality(2);
@@ -177,7 +177,7 @@ public sealed class TrafficDensityTests
     [Fact]
     public void SteadyState_DrivingForTenSeconds_AllocatesNoMoreThanAnEmptyScene()
     {
-        long Measure(TrafficFixture f)
+        long Measure(GameRun f)
         {
             f.Seconds(5);
             var before = GC.GetAllocatedBytesForCurrentThread();
@@ -186,7 +186,7 @@ public sealed class TrafficDensityTests
         }
 
         long empty;
-        using (var e = new TrafficFixture((f, _) => f.Create("nothing"))) empty = Measure(e);
+        using (var e = GameRun.OneScene(s => s.CreateObject("nothing"), seed: 7)) empty = Measure(e);
         using var c = new City(20);
         c.Traffic.DespawnDistance = 5000f; // no recycling: the pool stays as it is
         c.Traffic.StuckSeconds = 1e6f;
@@ -200,19 +200,19 @@ public sealed class TrafficDensityTests
     {
         TrafficSystem t = null!;
         Transform bus = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            bus = f.Create("bus").Transform;
-            var ground = f.Create("ground");
+            bus = s.CreateObject("bus").Transform;
+            var ground = s.CreateObject("ground");
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent(new BoxCollider { Size = new Vector3(1000f, 1f, 1000f) });
-            t = f.Create("Traffic").AddComponent<TrafficSystem>();
+            t = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
             t.Network = TrafficRoads.Grid(8, 80f, out var junctions);
             t.Pool = new TrafficPool { Density = 30 };
             t.Player = bus;
             t.DespawnDistance = 120f;
             t.SpawnMinDistance = 40f;
-        });
+        }, seed: 7);
         void Drive(int from, int to)
         {
             for (var i = from; i < to; i++)
@@ -223,7 +223,7 @@ public sealed class TrafficDensityTests
         }
         Drive(0, 600); // the pool grows to its size
         long empty;
-        using (var e = new TrafficFixture((f, _) => f.Create("nothing")))
+        using (var e = GameRun.OneScene(s => s.CreateObject("nothing"), seed: 7))
         {
             e.Frames(600);
             var b = GC.GetAllocatedBytesForCurrentThread();

@@ -11,17 +11,17 @@ public sealed class TrafficDrivingTests
 {
     private sealed class Street : IDisposable
     {
-        public TrafficFixture F = null!;
+        public GameRun F = null!;
         public TrafficSystem Traffic = null!;
         public TrafficPool Pool = new() { Density = 0 };
         public GameObject? Bus;
         public GameObject? Stop;
 
-        public Street(TrafficNetwork net, Vector3? busAt = null, float? stopAt = null, Action<TrafficFixture, TrafficSystem>? more = null, long seed = 3)
+        public Street(TrafficNetwork net, Vector3? busAt = null, float? stopAt = null, Action<Scene, TrafficSystem>? more = null, long seed = 3)
         {
-            F = new TrafficFixture((f, _) =>
+            F = GameRun.OneScene(s =>
             {
-                var root = f.Create("Traffic");
+                var root = s.CreateObject("Traffic");
                 Traffic = root.AddComponent<TrafficSystem>();
                 Traffic.Network = net;
                 Traffic.Pool = Pool;
@@ -29,20 +29,20 @@ public sealed class TrafficDrivingTests
                 Traffic.SpawnMaxDistance = 5000f;
                 if (busAt is { } b)
                 {
-                    Bus = f.Create("bus");
+                    Bus = s.CreateObject("bus");
                     Bus.Tag = "Player";
                     Bus.Transform.Position = b;
                     Traffic.Player = Bus.Transform;
                 }
                 if (stopAt is { } z)
                 {
-                    Stop = f.Create("stop line");
+                    Stop = s.CreateObject("stop line");
                     Stop.Transform.Position = new Vector3(0, 0, z);
                     Stop.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.5f, 1f, 0.6f) });
                     Traffic.AddStopObject(Stop);
                 }
-                more?.Invoke(f, Traffic);
-            }, seed);
+                more?.Invoke(s, Traffic);
+            }, seed: seed);
             F.Frames(1);
         }
 
@@ -97,13 +97,13 @@ public sealed class TrafficDrivingTests
         net.AddLane([new Vector3(0, 0, 0), new Vector3(0, 0, 300)]);
         net.AddLane([new Vector3(3.5f, 0, 300), new Vector3(3.5f, 0, 0)]);
         GameObject head = null!;
-        using var st = new Street(net, more: (f, t) =>
+        using var st = new Street(net, more: (s, t) =>
         {
-            head = f.Create("head 1 stop");
-            var north = f.Create("north approach", head.Transform);
+            head = s.CreateObject("head 1 stop");
+            var north = s.CreateObject("north approach", head.Transform);
             north.Transform.Position = new Vector3(0, 0, 140);
             north.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
-            var south = f.Create("south approach", head.Transform);
+            var south = s.CreateObject("south approach", head.Transform);
             south.Transform.Position = new Vector3(3.5f, 0, 160);
             south.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.2f, 1f, 0.6f) });
             t.AddStopObject(head);
@@ -125,10 +125,10 @@ public sealed class TrafficDrivingTests
     [Fact]
     public void StopObject_AlongTheRoad_DoesNotStopCars()
     {
-        using var st = new Street(TrafficRoads.Straight(), more: (f, t) =>
+        using var st = new Street(TrafficRoads.Straight(), more: (s, t) =>
         {
             // A kerb-side volume running with the lane is not a line across it.
-            var kerb = f.Create("kerb volume");
+            var kerb = s.CreateObject("kerb volume");
             kerb.Transform.Position = new Vector3(0, 0, 100);
             kerb.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(0.6f, 1f, 6f) });
             t.AddStopObject(kerb);
@@ -168,13 +168,13 @@ public sealed class TrafficDrivingTests
     [Fact]
     public void PlayerColliders_SetTheBusSize()
     {
-        using var st = new Street(TrafficRoads.Straight(), more: (f, t) =>
+        using var st = new Street(TrafficRoads.Straight(), more: (s, t) =>
         {
-            var bus = f.Create("bus");
+            var bus = s.CreateObject("bus");
             bus.Transform.Position = new Vector3(0, 0, 150);
-            var body = f.Create("body", bus.Transform);
+            var body = s.CreateObject("body", bus.Transform);
             body.AddComponent(new BoxCollider { Size = new Vector3(2.5f, 3f, 12f), Center = new Vector3(0, 1.5f, 1f) });
-            var marker = f.Create("front", bus.Transform);
+            var marker = s.CreateObject("front", bus.Transform);
             marker.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1, 1, 1), Center = new Vector3(0, 0, 30) });
             t.Player = bus.Transform;
         });
@@ -190,13 +190,13 @@ public sealed class TrafficDrivingTests
     public void Player_ChosenBusShownLater_IsFoundByItsTag()
     {
         GameObject bus = null!;
-        using var st = new Street(TrafficRoads.Straight(), more: (f, _) =>
+        using var st = new Street(TrafficRoads.Straight(), more: (s, _) =>
         {
-            bus = f.Create("bus 2");
+            bus = s.CreateObject("bus 2");
             bus.Tag = "Player";
             bus.Transform.Position = new Vector3(0, 0, 150);
             bus.AddComponent<Rigidbody>().UseGravity = false;
-            var body = f.Create("body", bus.Transform);
+            var body = s.CreateObject("body", bus.Transform);
             body.AddComponent(new BoxCollider { Size = new Vector3(2.4f, 3f, 10f) });
             bus.SetActive(false);
         });
@@ -271,7 +271,7 @@ public sealed class TrafficDrivingTests
     [InlineData(2)] // a stand's bay root: bay-sized, whatever small volumes hang below it
     public void KeepClearZone_QueueWaitsBeforeItInsteadOfInsideIt(int form)
     {
-        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (f, t) =>
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150), more: (s, t) =>
         {
             if (form == 1)
             {
@@ -280,15 +280,15 @@ public sealed class TrafficDrivingTests
             }
             if (form == 2)
             {
-                var root = f.Create("bay root");
+                var root = s.CreateObject("bay root");
                 root.Transform.Position = new Vector3(0, 0, 142); // 18 m long: 133…151
-                var end = f.Create("bay back", root.Transform);
+                var end = s.CreateObject("bay back", root.Transform);
                 end.Transform.LocalPosition = new Vector3(0, 0, -5);
                 end.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(1f, 3f, 2.8f) });
                 t.AddKeepClear(root);
                 return;
             }
-            var bay = f.Create("bay");
+            var bay = s.CreateObject("bay");
             bay.Transform.Position = new Vector3(0, 0, 138);
             bay.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3f, 1f, 8f) });
             t.AddKeepClear(bay);
@@ -379,9 +379,9 @@ public sealed class TrafficContactTests
         Bumps bumps = null!;
         TrafficSystem traffic = null!;
         var pool = new TrafficPool { Density = 0 };
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            var busObj = f.Create("bus");
+            var busObj = s.CreateObject("bus");
             busObj.Tag = "Player";
             busObj.Transform.Position = new Vector3(0, 1.6f, 125);
             busObj.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 180, 0));
@@ -390,14 +390,14 @@ public sealed class TrafficContactTests
             bus.UseGravity = false;
             busObj.AddComponent<BoxCollider>().Size = new Vector3(2.5f, 3f, 12f);
             bumps = busObj.AddComponent<Bumps>();
-            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Network = TrafficRoads.Straight();
             traffic.Pool = pool;
             traffic.DespawnDistance = 5000f;
-        });
+        }, seed: 7);
         f.Frames(1);
         // The car waits at a shown stop object; the bus reverses into it from ahead.
-        var stop = f.Create("stop line", traffic.Transform);
+        var stop = f.Scene.CreateObject("stop line", traffic.Transform);
         stop.Transform.Position = new Vector3(0, 0, 103);
         traffic.AddStopObject(stop);
         var car = traffic.SpawnAt(0, 100f);
@@ -425,12 +425,12 @@ public sealed class TrafficQueryTests
     public void ObstacleDistanceAhead_CorridorFromAPoint_FindsTheCar(float x, float z, float dirZ, float halfWidth, float range, float toCentre)
     {
         TrafficSystem traffic = null!;
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Network = TrafficRoads.Straight();
             traffic.Pool = new TrafficPool { Density = 0 };
-        });
+        }, seed: 7);
         f.Frames(1);
         var car = traffic.SpawnAt(0, 40f);
         var half = car.Model.Length / 2f;
@@ -472,13 +472,13 @@ public sealed class TrafficJunctionTests
     {
         TrafficSystem traffic = null!;
         var pool = new TrafficPool { Density = 0 };
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
-            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Network = Crossing();
             traffic.Pool = pool;
             traffic.DespawnDistance = 5000f;
-        });
+        }, seed: 7);
         f.Frames(1);
         var east = traffic.SpawnAt(0, alongEast, 10f);
         var north = traffic.SpawnAt(2, alongNorth, 10f);
@@ -502,19 +502,19 @@ public sealed class TrafficJunctionTests
     {
         TrafficSystem traffic = null!;
         var pool = new TrafficPool { Density = 0 };
-        using var f = new TrafficFixture((f, _) =>
+        using var f = GameRun.OneScene(s =>
         {
             // The bus stands just past the junction on the eastbound exit: no room for a car behind it.
-            var bus = f.Create("bus");
+            var bus = s.CreateObject("bus");
             bus.Transform.Position = new Vector3(17f, 0, -1.75f);
             bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, 90, 0));
-            traffic = f.Create("Traffic").AddComponent<TrafficSystem>();
+            traffic = s.CreateObject("Traffic").AddComponent<TrafficSystem>();
             traffic.Network = Crossing();
             traffic.Pool = pool;
             traffic.Player = bus.Transform;
             traffic.DespawnDistance = 5000f;
             traffic.StuckSeconds = 1000f;
-        });
+        }, seed: 7);
         f.Frames(1);
         var east = traffic.SpawnAt(0, 150f, 10f);
         pool.Density = 1;

@@ -9,18 +9,18 @@ public sealed class TrafficLightsTests
 
     private sealed class Lights : IDisposable
     {
-        public TrafficFixture F = null!;
+        public GameRun F = null!;
         public TrafficLightsT T = null!;
         public readonly Dictionary<string, GameObject> Objects = new();
 
         public Lights(long seed = 7, bool withObjects = true)
         {
-            F = new TrafficFixture((f, _) =>
+            F = GameRun.OneScene(scene =>
             {
-                var root = f.Create("signal");
+                var root = scene.CreateObject("signal");
                 T = root.AddComponent<TrafficLightsT>();
                 if (!withObjects) return;
-                foreach (var n in Names) Objects[n] = f.Create(n, root.Transform);
+                foreach (var n in Names) Objects[n] = scene.CreateObject(n, root.Transform);
                 var s = T.tState;
                 s.t00 = Objects["t00"];
                 s.t11 = Objects["t11"];
@@ -32,7 +32,7 @@ public sealed class TrafficLightsTests
                 s.stop11 = Objects["stop11"];
                 s.stop21 = Objects["stop21"];
                 s.stop31 = Objects["stop31"];
-            }, seed);
+            }, seed: seed);
         }
 
         public void Dispose() => F.Dispose();

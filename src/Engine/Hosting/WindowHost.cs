@@ -24,6 +24,13 @@ public static class WindowHost
     /// <summary>Raised after each frame is drawn and before it is shown (screenshots of a scripted walk).</summary>
     public static event Action<Runtime>? FrameDrawn;
 
+    /// <summary>Drops every listener of the events above: a new run does not inherit the last one's.</summary>
+    public static void ResetEvents()
+    {
+        WindowOpened = null;
+        FrameDrawn = null;
+    }
+
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

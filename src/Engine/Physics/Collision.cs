@@ -9,6 +9,20 @@ namespace Engine.Physics;
 /// </summary>
 public sealed class Collision
 {
+    internal Collision()
+    {
+    }
+
+    /// <summary>A contact made by hand, for <see cref="PhysicsEvents.CollisionEnter"/>.</summary>
+    public Collision(Collider collider, Vector3 normal, float impulse, Vector3 point = default, Vector3 relativeVelocity = default)
+    {
+        Collider = collider;
+        Normal = normal;
+        Impulse = impulse;
+        Point = point;
+        RelativeVelocity = relativeVelocity;
+    }
+
     /// <summary>The other collider.</summary>
     public Collider Collider { get; internal set; } = null!;
     public GameObject GameObject => Collider.GameObject;

@@ -643,7 +643,7 @@ public sealed class PhysicsWorld : IDisposable
         for (var i = 0; i < count && i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.EnabledCalled || c.DestroyedCalled) continue;
+            if (!PhysicsEvents.Receives(c)) continue;
             try
             {
                 switch (kind)

@@ -50,8 +50,11 @@ public sealed class VehicleController : Component, IPhysicsStepListener
     [NotCopied] private Vector3 resetPosition;
     [NotCopied] private Quaternion resetRotation;
 
-    /// <summary>Forward speed in metres per second; negative while rolling backwards.</summary>
-    public float Speed { get; internal set; }
+    /// <summary>
+    /// Forward speed in metres per second; negative while rolling backwards. Each physics step with
+    /// a wheel on the ground writes it; a tool or test may set it to show a speed without driving.
+    /// </summary>
+    public float Speed { get; set; }
 
     /// <summary>Current gear: 1 and up forwards, −1 reverse.</summary>
     public int Gear { get; private set; } = 1;

@@ -9,7 +9,7 @@ namespace Game.Core;
 /// </summary>
 public static class PrefsManager
 {
-    /// <summary>The store of the running game; set by <see cref="GameSetup"/> (tests set their own).</summary>
+    /// <summary>The store of the running game; <see cref="RunState.Reset"/> sets it for each runtime.</summary>
     public static PrefStore Store { get; set; } = PrefStore.InMemory();
 
     public static int PlayerCash

@@ -21,7 +21,7 @@ public sealed class GameLinks
 
     private static GameLinks? current;
 
-    /// <summary>The shipped configuration, read on first use; tests may set their own.</summary>
+    /// <summary>The addresses of this run, set by <c>RunState.Reset</c>; without one, the shipped file is read on first use.</summary>
     public static GameLinks Current
     {
         get => current ??= Load(DefaultPath, null);

@@ -10,33 +10,40 @@ namespace Game.Frontend;
 /// </summary>
 public static class MenuSprites
 {
-    private static Sprite? rounded, circle, star, starOutline, lockIcon, switchOn, switchOff, arrow, arrowLeft, coin, gradient;
+    private static readonly Dictionary<string, Sprite> Cache = new();
 
     private static readonly Vector2[] StarCorners = Sprites.StarPoints(new Vector2(32, 34), 30f, 12.5f);
 
     /// <summary>Nine-slice corners, so that the rounded shape keeps round corners at any size.</summary>
-    public static Sprite Rounded => rounded ??=
-        Sprites.FromShape("rounded", 64, 64, p => Sprites.RoundBox(p, new(32, 32), new(31, 31), 14), new Vector4(18, 18, 18, 18));
+    public static Sprite Rounded => Cached("rounded", static () =>
+        Sprites.FromShape("rounded", 64, 64, p => Sprites.RoundBox(p, new(32, 32), new(31, 31), 14), new Vector4(18, 18, 18, 18)));
 
-    public static Sprite Circle => circle ??= Sprites.FromShape("circle", 64, 64, p => Vector2.Distance(p, new(32, 32)) - 30);
-    public static Sprite Star => star ??= Sprites.FromShape("star", 64, 64, p => Sprites.Polygon(p, StarCorners));
+    public static Sprite Circle => Cached("circle", static () => Sprites.FromShape("circle", 64, 64, p => Vector2.Distance(p, new(32, 32)) - 30));
+    public static Sprite Star => Cached("star", static () => Sprites.FromShape("star", 64, 64, p => Sprites.Polygon(p, StarCorners)));
 
     /// <summary>The outline of the star: a star not yet earned.</summary>
-    public static Sprite StarOutline => starOutline ??= Sprites.FromShape("star outline", 64, 64, p =>
+    public static Sprite StarOutline => Cached("star outline", static () => Sprites.FromShape("star outline", 64, 64, p =>
     {
         var d = Sprites.Polygon(p, StarCorners);
         return MathF.Max(d, -d - 6f);
-    });
+    }));
 
-    public static Sprite Coin => coin ??= Coins();
-    public static Sprite Lock => lockIcon ??= Sprites.FromShape("lock", 64, 64, LockDistance);
-    public static Sprite Arrow => arrow ??= Sprites.FromShape("arrow", 64, 64, ArrowDistance);
-    public static Sprite ArrowLeft => arrowLeft ??= Sprites.FromShape("arrow left", 64, 64, p => ArrowDistance(new(64 - p.X, p.Y)));
-    public static Sprite SwitchOn => switchOn ??= Switch("switch on", true);
-    public static Sprite SwitchOff => switchOff ??= Switch("switch off", false);
+    public static Sprite Coin => Cached("coin", Coins);
+    public static Sprite Lock => Cached("lock", static () => Sprites.FromShape("lock", 64, 64, LockDistance));
+    public static Sprite Arrow => Cached("arrow", static () => Sprites.FromShape("arrow", 64, 64, ArrowDistance));
+    public static Sprite ArrowLeft => Cached("arrow left", static () => Sprites.FromShape("arrow left", 64, 64, p => ArrowDistance(new(64 - p.X, p.Y))));
+    public static Sprite SwitchOn => Cached("switch on", static () => Switch("switch on", true));
+    public static Sprite SwitchOff => Cached("switch off", static () => Switch("switch off", false));
 
     /// <summary>A soft vertical sky-to-dusk gradient for full-screen backgrounds.</summary>
-    public static Sprite Backdrop => gradient ??= Gradient();
+    public static Sprite Backdrop => Cached("backdrop", Gradient);
+
+    // Pictures, made on first use and kept: content, not state of the run.
+    private static Sprite Cached(string name, Func<Sprite> make)
+    {
+        if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = make();
+        return sprite;
+    }
 
     private static float LockDistance(Vector2 p)
     {

@@ -14,7 +14,7 @@ namespace Game.Level;
 public sealed class BusWayPoint : Component
 {
     /// <summary>The bus that became active last.</summary>
-    [ThreadStatic] public static BusWayPoint? Instance;
+    public static BusWayPoint? Instance;
 
     public Transform[] wayPointDoor_1 = [];
     public Transform[] wayPointDoor_2 = [];

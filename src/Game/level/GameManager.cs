@@ -18,7 +18,7 @@ namespace Game.Level;
 /// </summary>
 public sealed class GameManager : Component
 {
-    [ThreadStatic] public static GameManager? Instance;
+    public static GameManager? Instance;
 
     public GameObject? Environment;
     public DrivingCamera? vc;
@@ -59,14 +59,8 @@ public sealed class GameManager : Component
     public GameObject[] stars = [];
     public AudioClip? countClip;
 
-    [ThreadStatic] private static int? starCount;
-
     /// <summary>Stars of the running level: 3 at each start, one less per hard collision, never below 1.</summary>
-    public static int totalStar
-    {
-        get => starCount ?? 3;
-        set => starCount = value;
-    }
+    public static int totalStar = 3;
 
     /// <summary>The four bonuses of the last tally: time, skill, passenger drop, traffic.</summary>
     public int[] TallyBonuses { get; } = new int[4];

@@ -80,20 +80,17 @@ public static class LevelSprites
         return head ? Color.White : new Color(0.1f, 0.1f, 0.12f, 0.6f);
     });
 
+    /// <summary>Each picture is painted once and shared by every scene that shows it.</summary>
+    private static Sprite Picture(string name, Func<float, float, Color> at)
+    {
+        if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite(name, Paint(name, at));
+        return sprite;
+    }
+
     /// <summary>
     /// Paints a picture with 4×4 samples per pixel, so that its edges blend into the background
     /// instead of stepping when the sprite is drawn larger than its texture.
     /// </summary>
-    /// <summary>Each picture is painted once and shared by every scene that shows it.</summary>
-    private static Sprite Picture(string name, Func<float, float, Color> at)
-    {
-        lock (Cache)
-        {
-            if (!Cache.TryGetValue(name, out var sprite)) Cache[name] = sprite = new Sprite(name, Paint(name, at));
-            return sprite;
-        }
-    }
-
     private static Texture Paint(string name, Func<float, float, Color> at)
     {
         const int Samples = 4;

@@ -7,7 +7,7 @@ namespace Game.Level;
 public sealed class ParkingManager : Component
 {
     /// <summary>The bay of the active stand: the manager that became active last.</summary>
-    [ThreadStatic] public static ParkingManager? Instance;
+    public static ParkingManager? Instance;
 
     [NotCopied] public bool tFront;
     [NotCopied] public bool tBack;

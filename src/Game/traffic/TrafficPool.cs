@@ -14,7 +14,10 @@ public sealed class TrafficPool : ITrafficDensity
     /// <summary>The one configuration of the run; it outlives scenes.</summary>
     public static TrafficPool Shared { get; } = new();
 
-    private int density = 20;
+    /// <summary>The density of a fresh run, until the settings say otherwise.</summary>
+    public const int DefaultDensity = 20;
+
+    private int density = DefaultDensity;
     private int? fixedDensity;
 
     /// <summary>Cars kept alive around the player's bus, 0…<see cref="MaxDensity"/>; while <see cref="Fixed"/> is set, that.</summary>
