@@ -336,7 +336,11 @@ public sealed partial class MainMenu : Component
         Runtime.Scenes.LoadScene(0);
     }
 
-    public void SetSceneName(string SceneName) => sceneName = SceneName;
+    /// <summary>Names the level scene to load. Once a start has begun it keeps its scene: a second route button pressed during the fade changes nothing.</summary>
+    public void SetSceneName(string SceneName)
+    {
+        if (!startingGame) sceneName = SceneName;
+    }
 
     public void StartGame(int current)
     {
