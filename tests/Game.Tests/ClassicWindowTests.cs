@@ -59,14 +59,7 @@ public sealed class ClassicWindowTests
             }
             Assert.Equal(["menu", "classic", "showroom", "recoloured", "modes", "downtown", "riverside", "offroad", "loading", "level"],
                 walk.Shots.Select(Path.GetFileNameWithoutExtension));
-            var looks = new HashSet<string>();
-            foreach (var s in walk.Shots)
-            {
-                var samples = Samples(s);
-                Assert.True(samples.Distinct().Count() > 12, s + " looks blank");
-                looks.Add(string.Join(",", samples));
-            }
-            Assert.Equal(walk.Shots.Count, looks.Count);
+            Screenshots.AssertDrawnAndDifferent(walk.Shots);
         }
         finally
         {
@@ -75,27 +68,6 @@ public sealed class ClassicWindowTests
             MenuManager.Instance = null;
             RatingManager.Instance = null;
             data.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>The picture's colours on a 32 × 18 grid, row by row.</summary>
-    private static List<uint> Samples(string path)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            var set = new List<uint>();
-            for (var gy = 0; gy < 18; gy++)
-                for (var gx = 0; gx < 32; gx++)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, gx * image.Width / 32 + 7, gy * image.Height / 18 + 7);
-                    set.Add((uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A);
-                }
-            return set;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 
@@ -208,8 +180,7 @@ public sealed class ClassicWindowTests
         private void Shot(Runtime rt, string name)
         {
             var path = Path.Combine(folder, name + ".png");
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            WindowHost.SaveScreenshot(path, rt.Log);
+            Screenshots.Take(rt, path);
             Shots.Add(path);
         }
 

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.Input;
 using Game.Frontend;
 
 namespace Game.ClassicMenu;
@@ -21,24 +20,12 @@ public sealed class ClassicNavigator : Component
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.FaceRight)) Back();
+        if (MenuNavigator.BackPressed(Runtime)) Back();
     }
 
     public void Back()
     {
-        if (Runtime.Ui.OpenDropdown is { } open)
-        {
-            open.Hide();
-            return;
-        }
-        for (var i = popups.Length - 1; i >= 0; i--)
-        {
-            if (popups[i] is not { ActiveSelf: true } p) continue;
-            p.SetActive(false);
-            MainMenuAudioManager.Click("Button Click");
-            return;
-        }
+        if (MenuNavigator.CloseTop(Runtime, popups)) return;
         if (menu is null || menu.startingGame) return;
         switch (menu.activePanel)
         {

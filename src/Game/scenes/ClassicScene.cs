@@ -78,16 +78,7 @@ public sealed class ClassicScene : SceneDefinition
 
     private static (Camera Camera, Transform Table) Showroom(Scene scene)
     {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        camera.FieldOfView = 60f;
-        camera.FarClip = 200f;
-        camera.Background = new Color(0.16f, 0.18f, 0.24f);
-        // As in the garage: aimed left of the bus, so that it stands clear of the cards on screen.
-        cam.Transform.LocalPosition = new Vector3(9.4f, 3.5f, 9.6f);
-        cam.Transform.LookAt(new Vector3(3.4f, 1.0f, -0.7f));
-
+        var camera = ShowroomRoom.Camera(scene);
         var room = scene.CreateObject("Showroom");
         var table = ShowroomRoom.Build(room.Transform);
         var turn = table.GameObject.AddComponent<Rotator>();
