@@ -133,9 +133,9 @@ public sealed partial class ClassicMenuBuilder
         var card = MenuUi.Panel(t, "stats", 30, 116, 410, 330, Dark);
         card.RaycastTarget = false;
         g.VehicleName = MenuUi.Label(card.Transform, "", 20, 16, 370, 50, 34, Color.White, TextAlign.Left);
-        g.VehicleSpeed = GaragePanelBuilder.Stat(card.Transform, "Seats", 90, SpecSheet.MaxSeats);
-        g.VehicleBraking = GaragePanelBuilder.Stat(card.Transform, "Comfort", 170, SpecSheet.MaxComfort);
-        g.VehicleNitro = GaragePanelBuilder.Stat(card.Transform, "Fuel use", 250, SpecSheet.MaxFuel);
+        g.VehicleSpeed = GaragePanelBuilder.Stat(card.Transform, "Seats", 90, FactSheet.MaxSeats);
+        g.VehicleBraking = GaragePanelBuilder.Stat(card.Transform, "Comfort", 170, FactSheet.MaxComfort);
+        g.VehicleNitro = GaragePanelBuilder.Stat(card.Transform, "Fuel use", 250, FactSheet.MaxFuel);
         Browse(t);
 
         var paint = MenuUi.Panel(t, "paint", 30, 462, 410, 236, Dark);
@@ -182,12 +182,12 @@ public sealed partial class ClassicMenuBuilder
         card.RaycastTarget = false;
         menu.menuGUI.UpgradeVehicle = card.GameObject;
         var c = card.Transform;
-        var sheet = root.AddComponent<SpecSheet>();
+        var sheet = root.AddComponent<FactSheet>();
         sheet.menu = menu;
         sheet.title = MenuUi.Label(c, "", 20, 14, 370, 50, 34, Color.White, TextAlign.Left);
-        (sheet.seats, sheet.seatsBar) = Figure(c, "Seats", 80, SpecSheet.MaxSeats);
-        (sheet.comfort, sheet.comfortBar) = Figure(c, "Comfort", 160, SpecSheet.MaxComfort);
-        (sheet.fuel, sheet.fuelBar) = Figure(c, "Fuel use", 240, SpecSheet.MaxFuel);
+        (sheet.seats, sheet.seatsBar) = Figure(c, "Seats", 80, FactSheet.MaxSeats);
+        (sheet.comfort, sheet.comfortBar) = Figure(c, "Comfort", 160, FactSheet.MaxComfort);
+        (sheet.fuel, sheet.fuelBar) = Figure(c, "Fuel use", 240, FactSheet.MaxFuel);
         MenuUi.Panel(c, "rule", 20, 326, 370, 2, new Color(1f, 1f, 1f, 0.25f), rounded: false).RaycastTarget = false;
         sheet.length = Fact(c, "Length", 20, 342);
         sheet.topSpeed = Fact(c, "Top speed", 205, 342);

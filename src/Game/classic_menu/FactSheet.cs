@@ -10,7 +10,7 @@ namespace Game.ClassicMenu;
 /// catalogue's measurements, and whether it is in the fleet. Rewritten only when the bus or its
 /// ownership changes.
 /// </summary>
-public sealed class SpecSheet : Component
+public sealed class FactSheet : Component
 {
     public MainMenu? menu;
     public Text? title;
