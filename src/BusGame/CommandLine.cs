@@ -13,7 +13,8 @@ public static class CommandLine
           --headless          run without a window, audio or GPU, 1/60 s a frame, as fast as possible
           --frames N          stop after N frames
           --seconds S         stop after S seconds of game time
-          --scene NAME|INDEX  start in this scene (default: the first of the build)
+          --scene NAME|INDEX  start in this scene (default: the first of the build): splash 0, consent 1,
+                              garage 2 (the menu), Gameplay 3, classic 4 (the classic menu)
           --data-dir DIR      keep prefs.db and game.log in DIR (also: BUSGAME_DATA_DIR)
           --seed N            seed of the random source (default 1)
           --screenshot FILE   window: save a PNG of the last frame before exit

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
+using Game.ClassicMenu;
 using Game.Core;
 using Game.Frontend;
 using Game.Level;
@@ -11,9 +12,10 @@ namespace Game;
 /// <summary>Builds a runtime with the game's scenes, resources and stored state.</summary>
 public static class GameSetup
 {
-    /// <summary>The build list in order; index 0 starts the game.</summary>
+    /// <summary>The build list in order; index 0 starts the game. The classic menu's routes follow it.</summary>
     public static IReadOnlyList<SceneDefinition> BuildList() =>
-        [new SplashScene(), new ConsentScene(), new GarageScene(), new GameplayScene()];
+        [new SplashScene(), new ConsentScene(), new GarageScene(), new GameplayScene(), new ClassicScene(),
+         .. ClassicScene.LevelScenes(ClassicRoutes.ShippedFiles())];
 
     /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
     public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)

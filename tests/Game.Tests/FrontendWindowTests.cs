@@ -34,40 +34,12 @@ public sealed class FrontendWindowTests
                 Assert.Equal("", walk.Failure);
             }
             Assert.Equal(["splash", "consent", "menu", "levels", "garage", "popup", "settings", "rating", "loading"], shots.Select(Path.GetFileNameWithoutExtension));
-            var looks = new HashSet<string>();
-            foreach (var s in shots)
-            {
-                var samples = Samples(s);
-                Assert.True(samples.Distinct().Count() > 12, s + " looks blank");
-                looks.Add(string.Join(",", samples));
-            }
-            Assert.Equal(shots.Count, looks.Count); // every screen looks different
+            Screenshots.AssertDrawnAndDifferent(shots);
         }
         finally
         {
             WindowHost.FrameDrawn -= walk.Step;
             data.Delete(recursive: true);
-        }
-    }
-
-    /// <summary>The picture's colours on a 32 × 18 grid, row by row.</summary>
-    private static List<uint> Samples(string path)
-    {
-        var image = Raylib_cs.Raylib.LoadImage(path);
-        try
-        {
-            var set = new List<uint>();
-            for (var gy = 0; gy < 18; gy++)
-                for (var gx = 0; gx < 32; gx++)
-                {
-                    var c = Raylib_cs.Raylib.GetImageColor(image, gx * image.Width / 32 + 7, gy * image.Height / 18 + 7);
-                    set.Add((uint)c.R << 24 | (uint)c.G << 16 | (uint)c.B << 8 | c.A);
-                }
-            return set;
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 
@@ -156,9 +128,7 @@ public sealed class FrontendWindowTests
         private void Shot(Runtime rt, string name, string next)
         {
             var path = Path.Combine(folder, name + ".png");
-            // The widgets are still in raylib's batch until the frame ends: draw them first.
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            WindowHost.SaveScreenshot(path, rt.Log);
+            Screenshots.Take(rt, path);
             shots.Add(path);
             stage = next;
         }

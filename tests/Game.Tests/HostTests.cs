@@ -18,7 +18,9 @@ public class HostTests
                 Assert.Equal(0, code);
             }
             Assert.True(File.Exists(Path.Combine(dir.FullName, "game.log")));
-            Assert.Contains("scene loaded: 3 Gameplay", File.ReadAllText(Path.Combine(dir.FullName, "game.log")));
+            // The log holds the last run: the last scene of the build.
+            var last = GameSetup.BuildList().Count - 1;
+            Assert.Contains($"scene loaded: {last} {GameSetup.BuildList()[last].Name}", File.ReadAllText(Path.Combine(dir.FullName, "game.log")));
         }
         finally
         {

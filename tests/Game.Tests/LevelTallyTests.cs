@@ -162,4 +162,28 @@ public class LevelTallyTests
         Assert.Equal("555", f.Popups[^1].Transform.GetChild(0).GameObject.GetComponent<Text>()!.Value);
         Assert.Equal(555, f.Gm.totalLevelEarning);
     }
+
+    [Fact]
+    public void Tally_FixedLevel_CountsForThePlayedLevel_NotTheStoredOne()
+    {
+        LevelFixture f = null!;
+        using var w = LevelFixture.Run(s =>
+        {
+            f = LevelFixture.Build(s, [3, 0], levelCount: 3, routeLevel: 2);
+            f.Gm.fixedLevel = 2; // as a classic route's scene sets it
+        }, 1, p =>
+        {
+            p.SetInt("CurrentGameLevel", 0);
+            p.SetInt("UnlockedLevel", 2);
+        });
+        w.Frames(1);
+        Assert.Equal(2, f.Gm.currentLevel);
+        f.Gm.totalLevelEarning = 100;
+        RunTally(w, f);
+        Assert.Equal(100 * 2 + 1, f.Gm.TallyBonuses[2]);
+        Assert.Equal(3, PrefsManager.UnlockedLevel);
+        Assert.Equal(3, PrefsManager.GetLevelStar(2));
+        Assert.Equal(0, PrefsManager.GetLevelStar(0));
+        Assert.Equal(0, PrefsManager.CurrentGameLevel);
+    }
 }

@@ -37,15 +37,15 @@ public static class BusBuilder
         var midDoor = MathF.Min(rearAxle + 1.9f, -0.3f);
         const float doorWidth = 1.2f;
 
-        var body = new MeshBuilder { Tint = model.Paint };
+        // The paint lives in the material (the mesh is white), so that a repaint is one material swap.
+        var body = new MeshBuilder { Tint = Color.White };
         // Lower body, cut for the wheel arches and, on the right, for the doorways.
         var arches = new[] { frontAxle, rearAxle };
         var ar = t.WheelRadius + 0.1f;
         Span(body, -hl, hl, Floor, WindowBottom, arches, ar, left: true, [], W);
         Span(body, -hl, hl, Floor, WindowBottom, arches, ar, left: false, [frontDoor, midDoor], W);
-        body.Tint = model.Paint;
         // Belt, pillars, roof.
-        var paintTop = new MeshBuilder { Tint = model.Paint };
+        var paintTop = new MeshBuilder { Tint = Color.White };
         paintTop.Box(new Vector3(0f, (WindowTop + H) * 0.5f, 0f), new Vector3(W, H - WindowTop, L), 1f, BoxFaces.All);
         for (var z = -hl + 0.1f; z <= hl - 2.0f; z += 1.55f)
         {
@@ -122,7 +122,7 @@ public static class BusBuilder
         glow.Box(new Vector3(0f, WindowTop + 0.2f, -hl - 0.01f), new Vector3(W * 0.4f, 0.22f, 0.02f), 1f, BoxFaces.Back);
 
         var shape = ContentObjects.Child(root, "Model", Vector3.Zero);
-        var lower = ContentObjects.Part(shape, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint" });
+        var lower = ContentObjects.Part(shape, "Body", Vector3.Zero, body.Build("bus body"), new Material { Name = "bus paint", Color = model.Paint });
         var upper = ContentObjects.Part(shape, "Roof", Vector3.Zero, paintTop.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
         ContentObjects.Part(shape, "Trim", Vector3.Zero, trim.Build("bus trim"), ContentMaterials.Plain);
         ContentObjects.Part(shape, "Bumpers", Vector3.Zero, dark.Build("bus bumpers"), ContentMaterials.Plain);

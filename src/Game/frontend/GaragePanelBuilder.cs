@@ -63,7 +63,7 @@ public static class GaragePanelBuilder
         return root;
     }
 
-    private static Slider Stat(Transform card, string label, float y, float max)
+    public static Slider Stat(Transform card, string label, float y, float max)
     {
         MenuUi.Label(card, label, 20, y, 340, 30, 24, new Color(0.85f, 0.87f, 0.92f), TextAlign.Left);
         return MenuUi.Slider(card, label, 20, y + 36, 340, 24, 0f, max, interactable: false);

@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.ClassicMenu;
 
 namespace Game.Frontend;
 
@@ -18,7 +19,12 @@ public static class MainMenuBuilder
 
         var play = MenuUi.Button(t, "PLAY", (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
         MenuUi.Shortcut(play, KeyCode.Return, "Enter");
-        settings = MenuUi.Button(t, "SETTINGS", (MenuUi.Width - 360) / 2, 380, 360, 70, Color.White, menu.Click, 32);
+        settings = MenuUi.Button(t, "SETTINGS", (MenuUi.Width - 360) / 2, 380, 172, 70, Color.White, menu.Click, 26);
+        MenuUi.Button(t, "CLASSIC", (MenuUi.Width - 360) / 2 + 188, 380, 172, 70, MenuUi.Good, () =>
+        {
+            menu.Click();
+            panel.Runtime?.Scenes.LoadScene(ClassicRoutes.MenuScene);
+        }, 26, Color.White);
 
         var y = 480f;
         var x = (MenuUi.Width - 360) / 2;
@@ -36,7 +42,7 @@ public static class MainMenuBuilder
     }
 
     /// <summary>Dark blocks of a city against the evening sky.</summary>
-    private static void Skyline(Transform t)
+    public static void Skyline(Transform t)
     {
         var heights = new[] { 180, 260, 140, 320, 220, 170, 280, 150, 240, 300, 190, 230, 160, 270, 210 };
         var x = 0f;

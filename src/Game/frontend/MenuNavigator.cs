@@ -16,27 +16,35 @@ public sealed class MenuNavigator : Component
 
     protected override void Update()
     {
-        var input = Runtime.Input;
-        if (input.GetKeyDown(KeyCode.Escape) || input.GetPadButtonDown(PadButton.FaceRight)) Back();
+        if (BackPressed(Runtime)) Back();
+    }
+
+    /// <summary>Escape, or the pad's B, went down this frame.</summary>
+    public static bool BackPressed(Runtime runtime) =>
+        runtime.Input.GetKeyDown(KeyCode.Escape) || runtime.Input.GetPadButtonDown(PadButton.FaceRight);
+
+    /// <summary>Closes an open drop-down list, else the top open popup (with the click); false when neither is open.</summary>
+    public static bool CloseTop(Runtime runtime, GameObject[] popups)
+    {
+        if (runtime.Ui.OpenDropdown is { } open)
+        {
+            open.Hide();
+            return true;
+        }
+        for (var i = popups.Length - 1; i >= 0; i--)
+        {
+            if (popups[i] is not { ActiveSelf: true } p) continue;
+            p.SetActive(false);
+            MainMenuAudioManager.Click("Button Click");
+            return true;
+        }
+        return false;
     }
 
     /// <summary>What Escape does: the top popup closes, else the menu steps back one panel.</summary>
     public void Back()
     {
-        if (Runtime.Ui.OpenDropdown is { } open)
-        {
-            open.Hide();
-            return;
-        }
-        for (var i = popups.Length - 1; i >= 0; i--)
-        {
-            if (popups[i] is { ActiveSelf: true } p)
-            {
-                p.SetActive(false);
-                MainMenuAudioManager.Click("Button Click");
-                return;
-            }
-        }
+        if (CloseTop(Runtime, popups)) return;
         if (RatingManager.Instance?.RatePanel is { ActiveInHierarchy: true } prompt)
         {
             prompt.SetActive(false);

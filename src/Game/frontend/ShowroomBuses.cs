@@ -25,6 +25,14 @@ public static class ShowroomBuses
     /// </summary>
     public static GameObject BuildModel(Scene scene, Transform parent, int index)
     {
+        var parts = BuildStill(scene, parent, index);
+        Paintable(parts);
+        return parts.Root;
+    }
+
+    /// <summary>The model on the turntable without the garage's paint swapper (which repaints the factory paint whenever the bus is shown).</summary>
+    public static BusParts BuildStill(Scene scene, Transform parent, int index)
+    {
         var parts = BusBuilder.Build(scene, index);
         parts.Body.IsKinematic = true;
         parts.Body.UseGravity = false;
@@ -35,9 +43,8 @@ public static class ShowroomBuses
         parts.Star2.SetActive(false);
         parts.Star3.SetActive(false);
         parts.Root.Transform.SetParent(parent, keepWorld: false);
-        Paintable(parts);
         parts.Root.Transform.LocalPosition = new Vector3(0f, 0.15f, 0f);
-        return parts.Root;
+        return parts;
     }
 
     /// <summary>

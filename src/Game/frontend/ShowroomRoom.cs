@@ -16,6 +16,23 @@ public static class ShowroomRoom
 
     public const float SignTurnSpeed = 45f;
 
+    /// <summary>
+    /// The showroom's main camera, aimed left of the bus so that it stands clear of the cards on
+    /// the left of the screen, near enough for it to fill the rest.
+    /// </summary>
+    public static Camera Camera(Scene scene)
+    {
+        var cam = scene.CreateObject("Main Camera");
+        cam.Tag = "MainCamera";
+        var camera = cam.AddComponent<Camera>();
+        camera.FieldOfView = 60f;
+        camera.FarClip = 200f;
+        camera.Background = new Color(0.16f, 0.18f, 0.24f);
+        cam.Transform.LocalPosition = new Vector3(9.4f, 3.5f, 9.6f);
+        cam.Transform.LookAt(new Vector3(3.4f, 1.0f, -0.7f));
+        return camera;
+    }
+
     /// <summary>Builds the room under <paramref name="parent"/> and returns the turntable's transform.</summary>
     public static Transform Build(Transform parent)
     {

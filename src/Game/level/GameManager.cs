@@ -38,6 +38,15 @@ public sealed class GameManager : Component
     public Sprite? gearReverse;
     public Text? speedText;
     public Text? levelShowText;
+    /// <summary>
+    /// A level this load plays whatever "CurrentGameLevel" holds (the classic menu's routes set
+    /// it through their own scene), or −1 to play the stored one.
+    /// </summary>
+    public int fixedLevel = -1;
+
+    /// <summary>The scene that MENU and NEXT go back to.</summary>
+    public string homeScene = "garage";
+
     [NotCopied] public int currentLevel;
     [NotCopied] public int currentBus;
     [NotCopied] public int currentgear;
@@ -94,7 +103,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
-        currentLevel = Checked(PrefsManager.CurrentGameLevel, levels.Length, PrefKeys.CurrentGameLevel.Key, "levels");
+        currentLevel = Checked(PlayedLevel, levels.Length, fixedLevel >= 0 ? "fixed level" : PrefKeys.CurrentGameLevel.Key, "levels");
         currentBus = Checked(PrefsManager.PlayerCurrentBus, VehicleBus.Length, PrefKeys.PlayerCurrentBus.Key, "buses");
         // Boarding never stays open across a level left mid-stop.
         GlobalConstant.sitInBus = false;
@@ -125,6 +134,9 @@ public sealed class GameManager : Component
             music.PlayAudioClip("Game Play");
         }
     }
+
+    /// <summary>The level this load plays, as stored or as fixed by its scene (before the range check).</summary>
+    public int PlayedLevel => fixedLevel >= 0 ? fixedLevel : PrefsManager.CurrentGameLevel;
 
     private int Checked(int stored, int count, string key, string what)
     {
@@ -183,7 +195,7 @@ public sealed class GameManager : Component
     public void EnableCloseGateBtn()
     {
         gateCloseBtn?.SetActive(true);
-        if (PrefsManager.CurrentGameLevel == 0) gateArrow?.SetActive(true);
+        if (PlayedLevel == 0) gateArrow?.SetActive(true);
     }
 
     /// <summary>The close-doors button: the bus drives on 1.3 s later.</summary>
@@ -296,10 +308,14 @@ public sealed class GameManager : Component
 
     public void GameNextLevel()
     {
-        // The menu reopens on level selection with the level just opened chosen.
-        MenuManager.isNext = true;
-        var next = currentLevel + 1;
-        if (next < levels.Length && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
+        // The menu reopens on level selection with the level just opened chosen; a fixed level
+        // goes back to the menu it came from, which keeps its own choice.
+        if (fixedLevel < 0)
+        {
+            MenuManager.isNext = true;
+            var next = currentLevel + 1;
+            if (next < levels.Length && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
+        }
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
@@ -320,7 +336,7 @@ public sealed class GameManager : Component
     public IEnumerator LoadLevelAsync(int SceneType)
     {
         yield return Wait.Seconds(0.1f);
-        if (SceneType == 1) Runtime.Scenes.LoadSceneAsync("garage");
+        if (SceneType == 1) Runtime.Scenes.LoadSceneAsync(homeScene);
         else if (SceneType == 0 && GameObject.Scene is { } scene) Runtime.Scenes.LoadSceneAsync(scene.BuildIndex);
     }
 
@@ -371,7 +387,7 @@ public sealed class GameManager : Component
     {
         yield return null;
         CompletePanel?.SetActive(true);
-        var level = PrefsManager.CurrentGameLevel;
+        var level = PlayedLevel;
         var random = Runtime.Random;
         var total = 0;
 
@@ -387,13 +403,13 @@ public sealed class GameManager : Component
         yield return CountUp(TextSkillBonus, bonus, 30, 60);
         yield return Wait.Seconds(0.5f);
 
-        bonus = totalLevelEarning * PrefsManager.CurrentGameLevel + 1;
+        bonus = totalLevelEarning * PlayedLevel + 1;
         total += bonus;
         TallyBonuses[2] = bonus;
         yield return CountUp(TextPassengerDrop, bonus, 50, 150);
         yield return Wait.Seconds(0.5f);
 
-        level = PrefsManager.CurrentGameLevel;
+        level = PlayedLevel;
         bonus = random.Range(level * 1000 + 1, level * 2000 + 1);
         total += bonus;
         TallyBonuses[3] = bonus;
@@ -406,11 +422,11 @@ public sealed class GameManager : Component
         var shown = Math.Clamp(totalStar, 1, 3);
         for (var i = 0; i < stars.Length && i < 3; i++) stars[i].SetActive(i < shown);
         StarPanel?.SetActive(true);
-        level = PrefsManager.CurrentGameLevel;
+        level = PlayedLevel;
         if (shown > PrefsManager.GetLevelStar(level)) PrefsManager.SetLevelStar(level, shown);
         yield return Wait.Seconds(0.5f);
 
-        if (PrefsManager.CurrentGameLevel == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel++;
+        if (PlayedLevel == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel++;
         ControllBtn?.SetActive(true);
         RatingManager.Instance?.ActiveGameRating(true);
         TallyFinished?.Invoke(total);

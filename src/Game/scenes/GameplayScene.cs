@@ -19,7 +19,16 @@ namespace Game.Scenes;
 /// </summary>
 public sealed class GameplayScene : SceneDefinition
 {
-    public override string Name => "Gameplay";
+    public override string Name => SceneName;
+
+    /// <summary>"Gameplay" for the main game; each of the classic menu's routes has a name of its own.</summary>
+    public string SceneName { get; init; } = "Gameplay";
+
+    /// <summary>The level this scene always plays (−1: the stored "CurrentGameLevel").</summary>
+    public int FixedLevel { get; init; } = -1;
+
+    /// <summary>Where MENU and NEXT lead back to.</summary>
+    public string HomeScene { get; init; } = "garage";
 
     /// <summary>Where the level files are read from; tests may point elsewhere.</summary>
     public string LevelFolder { get; init; } = LevelFiles.DefaultFolder;
@@ -79,6 +88,8 @@ public sealed class GameplayScene : SceneDefinition
         gm.VehicleBus = buses;
         gm.levels = levels;
         gm.levelsSpawnPositions = starts;
+        gm.fixedLevel = FixedLevel;
+        gm.homeScene = HomeScene;
         gm.cashClip = LevelClips.Cash();
         gm.countClip = LevelClips.Count();
         gm.gearForword = LevelSprites.Gear(forward: true);

@@ -82,25 +82,16 @@ public sealed class GarageScene : SceneDefinition
 
     private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera, CameraRotator Turn) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
     {
-        var cam = scene.CreateObject("Main Camera");
-        cam.Tag = "MainCamera";
-        var camera = cam.AddComponent<Camera>();
-        // The rotator eases the view to 60 degrees when left alone: start there, near enough
-        // for the bus to fill the same part of the screen.
-        camera.FieldOfView = 60f;
-        camera.FarClip = 200f;
-        camera.Background = new Color(0.16f, 0.18f, 0.24f);
-        cam.Transform.LocalPosition = new Vector3(9.4f, 3.5f, 9.6f);
-        // Aimed left of the bus so that it stands clear of the stats card on screen; the
-        // rotator turns position and view together, so the bus keeps its place.
-        cam.Transform.LookAt(new Vector3(3.4f, 1.0f, -0.7f));
+        // The rotator eases the view to 60 degrees when left alone, as the camera starts; it
+        // turns position and view together, so the bus keeps its place.
+        var camera = ShowroomRoom.Camera(scene);
 
         var garage = scene.CreateObject("Garage");
         garage.SetActive(false);
         var table = ShowroomRoom.Build(garage.Transform);
         var platform = table.GameObject;
 
-        var turn = cam.AddComponent<CameraRotator>();
+        var turn = camera.GameObject.AddComponent<CameraRotator>();
         turn.vehicleRoot = table;
         turn.Enabled = false;
 

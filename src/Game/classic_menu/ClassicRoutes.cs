@@ -1,0 +1,53 @@
+using System.Globalization;
+
+namespace Game.ClassicMenu;
+
+/// <summary>
+/// How the classic menu's three modes share the level files: each mode takes a run of
+/// consecutive files (a third each, the spare ones to the second and third mode), and each of
+/// its levels is a scene of its own that plays that file.
+/// </summary>
+public static class ClassicRoutes
+{
+    /// <summary>What the player reads for each mode, in <see cref="MainMenu.Mode"/> order.</summary>
+    public static readonly string[] Titles = ["Downtown", "Riverside", "Off-road"];
+
+    public static readonly string[] Blurbs =
+    [
+        "Short routes through the centre: the place to learn the bays.",
+        "Longer lines across town, with more stands on the way.",
+        "The big tours: the longest routes and the busiest stands.",
+    ];
+
+    public const int ModeCount = 3;
+
+    /// <summary>The classic menu's own scene.</summary>
+    public const string MenuScene = "classic";
+
+    /// <summary>Levels of <paramref name="mode"/> when there are <paramref name="files"/> level files.</summary>
+    public static int Count(int files, int mode)
+    {
+        var share = files / ModeCount;
+        var spare = files % ModeCount;
+        return share + (mode >= 1 && mode <= spare ? 1 : 0);
+    }
+
+    /// <summary>The level file that level <paramref name="level"/> of <paramref name="mode"/> plays.</summary>
+    public static int File(int files, int mode, int level)
+    {
+        var first = 0;
+        for (var m = 0; m < mode; m++) first += Count(files, m);
+        return first + level;
+    }
+
+    /// <summary>The scene that plays a level, e.g. "Gameplay DerodaVaro 2".</summary>
+    public static string SceneName(MainMenu.Mode mode, int level) =>
+        "Gameplay " + mode + " " + level.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Level files shipped next to the game.</summary>
+    public static int ShippedFiles()
+    {
+        var folder = Content.LevelFiles.DefaultFolder;
+        return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0;
+    }
+}

@@ -1,0 +1,27 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.ClassicMenu;
+
+/// <summary>A mode's card on the mode panel: stars earned and routes open, read from the mode's keys whenever the card is shown.</summary>
+public sealed class ModeSummary : Component
+{
+    public MainMenu.Mode mode;
+    public int levels;
+    public Text? stars;
+    public Text? open;
+
+    protected override void OnEnable()
+    {
+        var prefs = PrefsManager.Store;
+        var earned = 0;
+        for (var i = 0; i < levels; i++)
+            earned += Math.Clamp(prefs.GetInt(PrefsManager.Numbered("LevelStar" + mode, i), 0), 0, 3);
+        var unlocked = Math.Clamp(prefs.GetInt(MainMenu.UnlockedKeys[(int)mode], 0) + 1, 0, levels);
+        if (stars is not null) stars.Value = string.Create(CultureInfo.InvariantCulture, $"{earned} / {3 * levels}");
+        if (open is not null)
+            open.Value = string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {levels} routes open");
+    }
+}
