@@ -8,6 +8,7 @@ using Engine.UI;
 using Game.Core;
 using Game.Frontend;
 using Game.Level.Props;
+using Game.Traffic;
 
 namespace Game.Tests;
 
