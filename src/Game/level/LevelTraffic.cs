@@ -62,6 +62,8 @@ public static class LevelTraffic
                 head.Amber.Transform.SetParent(amber!.Transform);
                 head.Green.Transform.SetParent(green!.Transform);
                 head.Red.Transform.SetParent(stop!.Transform);
+                // The city shows its heads red; from now on each lamp's group decides.
+                head.Show(true, true, true);
                 var line = scene.CreateObject("Stop Line", stop.Transform);
                 line.Transform.Position = head.Approach.StopLine;
                 line.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, head.Approach.Yaw, 0f));
