@@ -134,6 +134,26 @@ public class LevelSceneHudTests
         Assert.True(gm.ActiveBus!.GetComponent<VehicleStandardInput>()!.ArrowControll!.ActiveSelf);
     }
 
+    // The level hands its pause to the settings panel: the sound switch cannot undo the pause's silence.
+    [Fact]
+    public void PauseSettings_SoundSwitchedOffAndOnWhilePaused_SilentUntilResume()
+    {
+        using var rt = LevelSceneTests.Start();
+        var gm = GameManager.Instance!;
+        Frames(rt, 3);
+        Key(rt, KeyCode.Escape);
+        LevelSceneTests.Tap(rt, Child(gm.PausePanel!, "Settings"));
+        Frames(rt, 2);
+        var settings = rt.FindObjectOfType<GameSetting>()!;
+        settings.SoundFX();
+        settings.SoundFX();
+        Assert.True(rt.Audio.Paused);
+        Key(rt, KeyCode.Escape);
+        Key(rt, KeyCode.Escape);
+        Assert.False(gm.IsPaused);
+        Assert.False(rt.Audio.Paused);
+    }
+
     // Stored quality (none = default) → far clip of the level camera, traffic density, before any panel opens.
     [Theory]
     [InlineData(-1, 220f, 20)]
