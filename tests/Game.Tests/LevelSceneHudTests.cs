@@ -7,7 +7,7 @@ using Engine.UI;
 using Game.Content;
 using Game.Frontend;
 using Game.Level;
-using Game.Level.Props;
+using Game.Props;
 using Game.Scenes;
 using Game.Traffic;
 

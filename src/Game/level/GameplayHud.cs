@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
 using Game.Traffic;
 
 namespace Game.Level;
