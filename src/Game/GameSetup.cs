@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Store;
 using Game.Core;
 using Game.Frontend;
+using Game.Level.Autopilot;
 using Game.Scenes;
 using Game.Traffic;
 
@@ -38,6 +39,18 @@ public static class GameSetup
         Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
+    }
+
+    /// <summary>
+    /// A run started straight in the level scene: stores the chosen level and bus, puts in the
+    /// demo driver if asked, and returns the level scene's build index.
+    /// </summary>
+    public static int PrepareLevelStart(Runtime runtime, GameOptions options, Action<string>? print)
+    {
+        if (options.Level is { } level) PrefsManager.CurrentGameLevel = level;
+        if (options.Bus is { } bus) PrefsManager.PlayerCurrentBus = bus;
+        if (options.Autoplay) AutopilotSetup.Install(runtime, quitWhenDone: options.Headless, print);
+        return runtime.Scenes.IndexOf(AutopilotSetup.LevelScene);
     }
 
     /// <summary>Build index of a scene given by name or number, or −1.</summary>
