@@ -119,16 +119,22 @@ public class LevelSceneHudTests
         Assert.Equal(1f, rt.Time.TimeScale);
     }
 
-    [Fact]
-    public void PauseSettings_ArrowControlChosen_ShowsArrowButtonsWhilePaused()
+    /// <summary>Pauses the running level with its key and opens the settings from the pause menu.</summary>
+    private static (GameManager gm, GameSetting settings) OpenPauseSettings(Runtime rt)
     {
-        using var rt = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
         Frames(rt, 3);
         Key(rt, KeyCode.Escape);
         LevelSceneTests.Tap(rt, Child(gm.PausePanel!, "Settings"));
         Frames(rt, 2);
-        var settings = rt.FindObjectOfType<GameSetting>()!;
+        return (gm, rt.FindObjectOfType<GameSetting>()!);
+    }
+
+    [Fact]
+    public void PauseSettings_ArrowControlChosen_ShowsArrowButtonsWhilePaused()
+    {
+        using var rt = LevelSceneTests.Start();
+        var (gm, settings) = OpenPauseSettings(rt);
         settings.ControlType(2);
         Frames(rt, 2);
         Assert.True(gm.ActiveBus!.GetComponent<VehicleStandardInput>()!.ArrowControll!.ActiveSelf);
@@ -139,12 +145,7 @@ public class LevelSceneHudTests
     public void PauseSettings_SoundSwitchedOffAndOnWhilePaused_SilentUntilResume()
     {
         using var rt = LevelSceneTests.Start();
-        var gm = GameManager.Instance!;
-        Frames(rt, 3);
-        Key(rt, KeyCode.Escape);
-        LevelSceneTests.Tap(rt, Child(gm.PausePanel!, "Settings"));
-        Frames(rt, 2);
-        var settings = rt.FindObjectOfType<GameSetting>()!;
+        var (gm, settings) = OpenPauseSettings(rt);
         settings.SoundFX();
         settings.SoundFX();
         Assert.True(rt.Audio.Paused);
