@@ -2,7 +2,6 @@ using BenchmarkDotNet.Attributes;
 using Engine.Core;
 using Engine.Hosting;
 using Game;
-using Game.Level.Autopilot;
 
 namespace Benchmarks;
 
@@ -26,7 +25,7 @@ public class LevelFrameBenchmarks
         var options = new GameOptions { Headless = true, Autoplay = true, Level = Level };
         runtime = GameSetup.CreateRuntime(options, dataDir: null);
         runtime.Log.WriteToStandardError = false;
-        var start = AutopilotSetup.Prepare(runtime, options, print: null);
+        var start = GameSetup.PrepareLevelStart(runtime, options, print: null);
         runtime.Scenes.LoadImmediately(start);
         for (var i = 0; i < 20 * 60; i++) runtime.Frame(HeadlessHost.FrameTime);
     }

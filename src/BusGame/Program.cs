@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.Hosting;
 using Game;
-using Game.Level.Autopilot;
 
 namespace BusGame;
 
@@ -29,7 +28,7 @@ public static class Program
         var dataDir = DataFolder.Resolve(GameInfo.DataFolderName, options.DataDir, GameInfo.DataDirVariable);
         using var runtime = GameSetup.CreateRuntime(options, dataDir);
         var start = options.Autoplay || options.Level is not null || options.Bus is not null
-            ? AutopilotSetup.Prepare(runtime, options, Console.WriteLine)
+            ? GameSetup.PrepareLevelStart(runtime, options, Console.WriteLine)
             : GameSetup.FindScene(runtime, options.Scene);
         if (start < 0)
         {

@@ -5,6 +5,7 @@ using Game.ClassicMenu;
 using Game.Core;
 using Game.Frontend;
 using Game.Level;
+using Game.Level.Autopilot;
 using Game.Scenes;
 
 namespace Game;
@@ -39,6 +40,18 @@ public static class GameSetup
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
+    }
+
+    /// <summary>
+    /// A run started straight in the level scene: stores the chosen level and bus, puts in the
+    /// demo driver if asked, and returns the level scene's build index.
+    /// </summary>
+    public static int PrepareLevelStart(Runtime runtime, GameOptions options, Action<string>? print)
+    {
+        if (options.Level is { } level) PrefsManager.CurrentGameLevel = level;
+        if (options.Bus is { } bus) PrefsManager.PlayerCurrentBus = bus;
+        if (options.Autoplay) AutopilotSetup.Install(runtime, quitWhenDone: options.Headless, print);
+        return runtime.Scenes.IndexOf(AutopilotSetup.LevelScene);
     }
 
     /// <summary>Build index of a scene given by name or number, or −1.</summary>

@@ -45,7 +45,7 @@ public partial class AutoplayTests
         Game.Traffic.TrafficPool.Shared.Density = traffic;
         prefs?.Invoke(runtime.Prefs);
         var lines = new List<string>();
-        var start = AutopilotSetup.Prepare(runtime, options, lines.Add);
+        var start = GameSetup.PrepareLevelStart(runtime, options, lines.Add);
         var before = PrefsManager.PlayerCash;
         run.Load(start);
         HeadlessHost.Run(runtime, new HostOptions { Seconds = 3600 });

@@ -7,7 +7,8 @@ using Engine.Store;
 using Engine.UI;
 using Game.Core;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
+using Game.Traffic;
 
 namespace Game.Tests;
 

@@ -3,6 +3,7 @@ using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
 using Game.Frontend;
+using Game.Traffic;
 
 namespace Game.Tests;
 

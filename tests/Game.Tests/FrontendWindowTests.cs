@@ -4,7 +4,7 @@ using Engine.Hosting;
 using Engine.UI;
 using Game;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Tests;
 

@@ -221,7 +221,7 @@ public class LevelControllerTests
         using var _ = w;
         f.Gm.GamePaused();
         var panel = w.Scene.CreateObject("settings");
-        panel.AddComponent<GameSetting>();
+        panel.AddComponent<GameSetting>().LevelPause = f.Gm;
         w.Frames(2);
         Assert.True(w.Runtime.Audio.Paused);
         panel.GetComponent<GameSetting>()!.SoundFX();

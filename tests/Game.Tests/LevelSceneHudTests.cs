@@ -8,7 +8,7 @@ using Engine.UI;
 using Game.Content;
 using Game.Frontend;
 using Game.Level;
-using Game.Level.Props;
+using Game.Props;
 using Game.Scenes;
 using Game.Traffic;
 
@@ -107,19 +107,40 @@ public class LevelSceneHudTests
         Assert.Equal(1f, run.Runtime.Time.TimeScale);
     }
 
-    [Fact]
-    public void PauseSettings_ArrowControlChosen_ShowsArrowButtonsWhilePaused()
+    /// <summary>Pauses the running level with its key and opens the settings from the pause menu.</summary>
+    private static (GameManager gm, GameSetting settings) OpenPauseSettings(HeadlessRun run)
     {
-        using var run = LevelSceneTests.Start();
         var gm = GameManager.Instance!;
         run.Frames(3);
         run.Key(KeyCode.Escape);
         LevelSceneTests.Tap(run, Child(gm.PausePanel!, "Settings"));
         run.Frames(2);
-        var settings = run.Runtime.FindObjectOfType<GameSetting>()!;
+        return (gm, run.Runtime.FindObjectOfType<GameSetting>()!);
+    }
+
+    [Fact]
+    public void PauseSettings_ArrowControlChosen_ShowsArrowButtonsWhilePaused()
+    {
+        using var run = LevelSceneTests.Start();
+        var (gm, settings) = OpenPauseSettings(run);
         settings.ControlType(2);
         run.Frames(2);
         Assert.True(gm.ActiveBus!.GetComponent<VehicleStandardInput>()!.ArrowControll!.ActiveSelf);
+    }
+
+    // The level hands its pause to the settings panel: the sound switch cannot undo the pause's silence.
+    [Fact]
+    public void PauseSettings_SoundSwitchedOffAndOnWhilePaused_SilentUntilResume()
+    {
+        using var run = LevelSceneTests.Start();
+        var (gm, settings) = OpenPauseSettings(run);
+        settings.SoundFX();
+        settings.SoundFX();
+        Assert.True(run.Runtime.Audio.Paused);
+        run.Key(KeyCode.Escape);
+        run.Key(KeyCode.Escape);
+        Assert.False(gm.IsPaused);
+        Assert.False(run.Runtime.Audio.Paused);
     }
 
     // Stored quality (none = default) → far clip of the level camera, traffic density, before any panel opens.

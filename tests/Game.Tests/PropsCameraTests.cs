@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Tests;
 

@@ -1,34 +1,37 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Physics;
 using Game.Content;
 using Game.Level;
 using Game.Traffic;
 
 namespace Game.Tests;
 
-/// <summary>The traffic in the real city: lanes from the road graph, lights at the signalled junctions.</summary>
+/// <summary>The traffic as the level builds it in the real city: lanes from the road graph, lights at the signalled junctions.</summary>
 public sealed class TrafficCityTests
 {
     private sealed class Town : IDisposable
     {
         public GameRun F = null!;
         public CityParts City = null!;
-        public List<TrafficLightsT> Lights = null!;
-        public TrafficSystem Traffic = null!;
+        public LevelTrafficParts Parts = null!;
         public TrafficPool Pool = new() { Density = 20 };
+
+        public TrafficSystem Traffic => Parts.System;
 
         public Town()
         {
             F = GameRun.OneScene(scene =>
             {
                 City = CityBuilder.Build(scene);
-                Lights = CityTraffic.AddLights(scene, City);
                 var lane = City.Roads.Lanes[0];
                 var bus = scene.CreateObject("bus");
                 bus.Transform.Position = lane.PointAt(lane.Length / 2f);
                 bus.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0, lane.Yaw, 0));
-                Traffic = CityTraffic.Create(scene, City, bus.Transform, Lights, pool: Pool);
+                Parts = LevelTraffic.Build(scene, City, []);
+                Parts.System.Player = bus.Transform;
+                Parts.System.Pool = Pool;
             }, seed: 7);
             F.Frames(1);
         }
@@ -40,7 +43,7 @@ public sealed class TrafficCityTests
     public void Network_FromTheRoadGraph_KeepsLanesAndJoinsThemThroughJunctions()
     {
         var roads = RoadGraph.Build(CityLayout.Default);
-        var net = CityTraffic.Network(roads);
+        var net = LevelTraffic.Network(roads);
         Assert.Equal(roads.Lanes.Count + roads.Connectors.Count, net.LaneCount);
         for (var i = 0; i < roads.Lanes.Count; i++)
         {
@@ -61,25 +64,36 @@ public sealed class TrafficCityTests
     {
         using var t = new Town();
         var signalled = t.City.Roads.Intersections.Count(n => n.IsSignalled);
-        Assert.Equal(signalled, t.Lights.Count);
+        Assert.Equal(signalled, t.Parts.Lights.Count);
+        // Every head hangs under the one controller of its junction.
+        var controllerOf = new Dictionary<int, TrafficLightsT>();
+        foreach (var head in t.City.Signals)
+        {
+            var lights = head.Green.Transform.Parent?.Parent?.GameObject.GetComponent<TrafficLightsT>();
+            Assert.NotNull(lights);
+            Assert.Same(controllerOf.GetValueOrDefault(head.Approach.Intersection, lights), lights);
+            controllerOf[head.Approach.Intersection] = lights;
+        }
+        Assert.Equal(signalled, controllerOf.Values.Distinct().Count());
+        var seen = new HashSet<(bool red, bool amber, bool green)>();
         for (var second = 0; second < 50; second++)
         {
-            foreach (var l in t.Lights)
+            foreach (var head in t.City.Signals)
             {
-                var status = l.tState.status;
-                var node = t.City.Roads.Intersections.First(n => n.Position == l.Transform.Position);
-                foreach (var head in t.City.Signals.Where(h => h.Approach.Intersection == node.Id))
-                {
-                    var dir = t.City.Roads.Lanes[head.Approach.Lane].Direction;
-                    var mine = MathF.Abs(dir.X) > MathF.Abs(dir.Z) ? 1 : dir.Z > 0 ? 2 : 3;
-                    var turn = status / 10 == mine && status % 10 != 3;
-                    var green = turn && status % 10 == 2;
-                    var amber = turn && status % 10 == 1;
-                    Assert.Equal((!green && !amber, amber, green), (head.Red.ActiveSelf, head.Amber.ActiveSelf, head.Green.ActiveSelf));
-                }
+                // Head 1 of a controller is the north–south traffic, head 2 the east–west; the
+                // red lamp shows with the stop object, so also with amber before and after green.
+                var status = controllerOf[head.Approach.Intersection].tState.status;
+                var dir = t.City.Roads.Lanes[head.Approach.Lane].Direction;
+                var mine = MathF.Abs(dir.Z) > MathF.Abs(dir.X) ? 1 : 2;
+                var green = status == mine * 10 + 2;
+                var amber = status == mine * 10 + 1;
+                var shown = (head.Red.ActiveInHierarchy, head.Amber.ActiveInHierarchy, head.Green.ActiveInHierarchy);
+                Assert.Equal((!green, amber, green), shown);
+                seen.Add(shown);
             }
             t.F.Seconds(1);
         }
+        Assert.Equal(3, seen.Count);
     }
 
     [Fact]
@@ -90,10 +104,12 @@ public sealed class TrafficCityTests
 
         // Every stop line with its stop object, and how long each object has been shown.
         var lines = new List<(Transform line, GameObject stop)>();
-        foreach (var l in t.Lights)
+        foreach (var l in t.Parts.Lights)
             foreach (var stop in new[] { l.tState.stop11, l.tState.stop21, l.tState.stop31 })
                 if (stop is not null)
-                    for (var i = 0; i < stop.Transform.ChildCount; i++) lines.Add((stop.Transform.GetChild(i), stop));
+                    for (var i = 0; i < stop.Transform.ChildCount; i++)
+                        if (stop.Transform.GetChild(i).GameObject.GetComponent<BoxCollider>() is not null) lines.Add((stop.Transform.GetChild(i), stop));
+        Assert.Equal(t.City.Signals.Count, lines.Count);
         var shownFor = new Dictionary<GameObject, float>();
         var before = new Dictionary<(TrafficCar, int), float>();
         var violations = 0;

@@ -2,7 +2,7 @@ using Engine.Hosting;
 using Engine.Store;
 using Game.Frontend;
 using Game.Level;
-using Game.Level.Props;
+using Game.Props;
 using Game.Traffic;
 
 namespace Game.Core;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Game.Core;
+using Game.Traffic;
 
 namespace Game.Frontend;
 

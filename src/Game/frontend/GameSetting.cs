@@ -1,7 +1,6 @@
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
-using Game.Level;
 
 namespace Game.Frontend;
 
@@ -22,6 +21,9 @@ public sealed class GameSetting : Component
     public GameObject[] controllBG = [];
     public GamePlaySetting? gameSettings;
 
+    /// <summary>The pause of the level this panel is opened from; empty outside a level.</summary>
+    public ILevelPause? LevelPause;
+
     protected override void Start()
     {
         var prefs = PrefsManager.Store;
@@ -41,7 +43,7 @@ public sealed class GameSetting : Component
         var soundOff = prefs.Get(PrefKeys.SoundsFX) == 1;
         SetLook(soundOnOff, !soundOff);
         // Opened from the level's pause menu: the game stays silent until it resumes.
-        Runtime.Audio.Paused = soundOff || GameManager.Instance is { IsPaused: true };
+        Runtime.Audio.Paused = soundOff || LevelPause is { IsPaused: true };
         QualitySetting(quality?.Value ?? prefs.Get(PrefKeys.QualitySettings));
     }
 
@@ -102,7 +104,7 @@ public sealed class GameSetting : Component
         }
         PrefsManager.Store.Set(PrefKeys.SoundsFX, next);
         SetLook(soundOnOff, on: next == 0);
-        Runtime.Audio.Paused = next == 1 || GameManager.Instance is { IsPaused: true };
+        Runtime.Audio.Paused = next == 1 || LevelPause is { IsPaused: true };
     }
 
     private void SetLook(Button? button, bool on)

@@ -2,7 +2,7 @@ using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
 using Game.Content;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Frontend;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Frontend;
 

@@ -16,7 +16,7 @@ namespace Game.Level;
 /// The controller of the level scene: puts the chosen bus at the level's start, runs the stop
 /// cycle at each stand, the gear, reset, pause and leaving, the fare pop-ups and the tally.
 /// </summary>
-public sealed class GameManager : Component
+public sealed class GameManager : Component, ILevelPause
 {
     public static GameManager? Instance;
 

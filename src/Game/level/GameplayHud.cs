@@ -6,7 +6,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
 using Game.Traffic;
 
 namespace Game.Level;
@@ -269,6 +269,7 @@ internal sealed class GameplayHud
         gm.StarPanel = StarPanel;
         (gm.TextTimeBonus, gm.TextSkillBonus, gm.TextPassengerDrop, gm.TextTrafficBonus, gm.TextTotalBonus) = (Bonus[0], Bonus[1], Bonus[2], Bonus[3], Bonus[4]);
         gm.stars = Stars;
+        if (Settings is not null) Settings.Settings.LevelPause = gm;
         foreach (var (button, click) in wiring) button.OnClick.AddListener(() => click(gm));
     }
 

@@ -5,7 +5,7 @@ using Game.ClassicMenu;
 using Game.Content;
 using Game.Frontend;
 using Game.Level;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Scenes;
 

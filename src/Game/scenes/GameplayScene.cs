@@ -97,10 +97,10 @@ public sealed class GameplayScene : SceneDefinition
         ui.WireController(gm);
 
         // Traffic after the controller: it follows the bus the controller picks.
-        var stops = LevelTraffic.Build(scene, city, bays);
+        var traffic = LevelTraffic.Build(scene, city, bays);
         var routes = scene.CreateObject("Autopilot Routes").AddComponent<AutopilotRoutes>();
         routes.Roads = city.Roads;
-        routes.StopOfLane = stops;
+        routes.StopOfLane = traffic.StopOfLane;
         yield return 1f;
     }
 

@@ -4,7 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Scenes;
 

@@ -3,7 +3,7 @@ using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
 using Game.Frontend;
-using Game.Level.Props;
+using Game.Props;
 
 namespace Game.Scenes;
 

@@ -24,8 +24,11 @@ public sealed class TrafficCar : Component
 {
     public CarModel Model { get; internal set; } = CarModel.All[0];
 
-    /// <summary>Slot in the system's pool.</summary>
+    /// <summary>Number of the car in the system's pool, in the order the cars were made; it never changes.</summary>
     public int PoolIndex { get; internal set; }
+
+    /// <summary>Where the pool keeps the car now: below its count of driving cars while the car drives.</summary>
+    internal int Slot;
 
     public bool Alive { get; internal set; }
     public int Lane { get; internal set; } = -1;

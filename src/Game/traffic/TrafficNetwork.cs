@@ -19,6 +19,7 @@ public sealed class TrafficNetwork
     private bool[]? conflicts;
     private int conflictSize;
     private bool[]? hasConflicts;
+    private float[]? laneStarts;
 
     public int LaneCount => lanes.Count;
 
@@ -48,6 +49,7 @@ public sealed class TrafficNetwork
         lanes.Add(lane);
         totalLength += lane.Length;
         conflicts = null;
+        laneStarts = null;
         return lanes.Count - 1;
     }
 
@@ -97,6 +99,36 @@ public sealed class TrafficNetwork
     public IReadOnlyList<int> Successors(int lane) => lanes[lane].Next;
 
     internal Lane this[int lane] => lanes[lane];
+
+    /// <summary>
+    /// The lane <paramref name="r"/> metres into all lanes laid end to end in order, and the
+    /// distance <paramref name="s"/> along it: a uniform <paramref name="r"/> picks a uniform point of the network.
+    /// </summary>
+    public int LaneAtDistance(float r, out float s)
+    {
+        var starts = laneStarts ??= LaneStarts();
+        int lo = 0, hi = starts.Length - 1;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) >> 1;
+            if (starts[mid] <= r) lo = mid;
+            else hi = mid - 1;
+        }
+        s = r - starts[lo];
+        return lo;
+    }
+
+    private float[] LaneStarts()
+    {
+        var starts = new float[lanes.Count];
+        var sum = 0f;
+        for (var i = 0; i < lanes.Count; i++)
+        {
+            starts[i] = sum;
+            sum += lanes[i].Length;
+        }
+        return starts;
+    }
 
     /// <summary>Point and driving direction at <paramref name="s"/> metres along a lane (clamped to its ends).</summary>
     public Vector3 PointAt(int lane, float s, out Vector3 direction)

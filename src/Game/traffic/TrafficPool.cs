@@ -1,4 +1,3 @@
-using Game.Frontend;
 namespace Game.Traffic;
 
 /// <summary>

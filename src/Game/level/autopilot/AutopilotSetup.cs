@@ -1,21 +1,11 @@
 using Engine.Core;
-using Game.Core;
 
 namespace Game.Level.Autopilot;
 
-/// <summary>Starts a run straight in the level scene, with the chosen level and bus, and the demo driver if asked.</summary>
+/// <summary>The demo driver's part of a run started straight in the level scene.</summary>
 public static class AutopilotSetup
 {
     public const string LevelScene = "Gameplay";
-
-    /// <summary>Stores the chosen level and bus and returns the build index to start in.</summary>
-    public static int Prepare(Runtime runtime, GameOptions options, Action<string>? print)
-    {
-        if (options.Level is { } level) PrefsManager.CurrentGameLevel = level;
-        if (options.Bus is { } bus) PrefsManager.PlayerCurrentBus = bus;
-        if (options.Autoplay) Install(runtime, quitWhenDone: options.Headless, print);
-        return runtime.Scenes.IndexOf(LevelScene);
-    }
 
     /// <summary>Puts the demo driver into every level scene that loads. A run that never completes ends with code 1.</summary>
     public static void Install(Runtime runtime, bool quitWhenDone, Action<string>? print)

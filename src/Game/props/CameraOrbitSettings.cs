@@ -1,5 +1,5 @@
 using Engine.Core;
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Orbit tuning of <see cref="VehicleCameraController"/>; angles in degrees.</summary>
 [CopyByValue]

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Orbit camera about a vehicle, driven by the pointer axes, with damped motion and clamped pitch and distance.</summary>
 public sealed class VehicleCameraController : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.UI;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Fades the canvas group on its object; the two flags are shared by every fader.</summary>
 public sealed class UIFade : Component

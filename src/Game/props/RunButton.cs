@@ -2,7 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.UI;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>A keyboard shortcut for the on-screen button on the same object.</summary>
 public sealed class RunButton : Component

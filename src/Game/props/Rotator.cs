@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Core;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Spins its object about its own axes at a constant rate.</summary>
 public sealed class Rotator : Component

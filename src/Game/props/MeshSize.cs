@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Holds a mesh reference for the scene; it has no behaviour.</summary>
 public sealed class MeshSize : Component

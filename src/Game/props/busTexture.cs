@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Swaps the paint material of a bus's renderers.</summary>
 public sealed class busTexture : Component

@@ -1,6 +1,6 @@
 using Engine.Core;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>Activates two objects when it starts.</summary>
 public sealed class EnbaleObject : Component

@@ -1,7 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 #pragma warning disable CS8981 // the lower-case name is the component's scene name
 /// <summary>Re-binds the shaders of every renderer on its object and its active children.</summary>

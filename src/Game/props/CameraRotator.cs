@@ -3,7 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 
-namespace Game.Level.Props;
+namespace Game.Props;
 
 /// <summary>
 /// Showroom camera: a one-finger drag turns it about the vehicle and narrows the view; left
