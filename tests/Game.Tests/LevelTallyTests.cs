@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
+using Game.ClassicMenu;
 using Game.Level;
 
 namespace Game.Tests;
@@ -185,5 +186,41 @@ public class LevelTallyTests
         Assert.Equal(3, PrefsManager.GetLevelStar(2));
         Assert.Equal(0, PrefsManager.GetLevelStar(0));
         Assert.Equal(0, PrefsManager.CurrentGameLevel);
+    }
+}
+
+public class ClassicRouteProgressTests
+{
+    // mode, route, routes in the mode, stored unlocked route, stored stars, stars of this run → unlocked and stars after the tally
+    [Theory]
+    [InlineData(MainMenu.Mode.DerodaVaro, 1, 4, 1, 0, 3, 2, 3)] // the highest open route opens the next
+    [InlineData(MainMenu.Mode.Offroad, 0, 3, 2, 3, 1, 2, 3)]    // a replay opens nothing and keeps the better stars
+    [InlineData(MainMenu.Mode.VuzudUdad, 2, 3, 2, 1, 2, 2, 2)]  // the last route opens nothing beyond the mode
+    public void Tally_ClassicRoute_StoresStarsAndOpensTheNextRoute(MainMenu.Mode mode, int route, int routes, int unlocked, int stored, int starsNow, int unlockedAfter, int starsAfter)
+    {
+        var unlockedKey = new[] { "unlockedLevelVuzudUdad", "unlockedLevelDerodaVaro", "unlockedLevelOffRoad" }[(int)mode];
+        var starKey = "LevelStar" + mode + route.ToString(CultureInfo.InvariantCulture);
+        LevelFixture f = null!;
+        using var w = LevelFixture.Run(s =>
+        {
+            f = LevelFixture.Build(s, [3, 0], levelCount: 3, routeLevel: 1);
+            f.Gm.fixedLevel = 1;
+            var progress = f.Gm.GameObject.AddComponent<ClassicRouteProgress>();
+            (progress.gameManager, progress.mode, progress.level, progress.routes) = (f.Gm, mode, route, routes);
+        }, 1, p =>
+        {
+            p.SetInt(unlockedKey, unlocked);
+            p.SetInt(starKey, stored);
+        });
+        w.Frames(1);
+        GameManager.totalStar = starsNow;
+        var paid = -1;
+        f.Gm.TallyFinished += t => paid = t;
+        f.Gm.LevelComplete();
+        for (var i = 0; i < 5000 && paid < 0; i++) w.Frames(1);
+        Assert.True(paid >= 0, "the tally did not finish");
+        Assert.Equal(unlockedAfter, w.Prefs.GetInt(unlockedKey, -1));
+        Assert.Equal(starsAfter, w.Prefs.GetInt(starKey, -1));
+        Assert.False(w.Prefs.HasKey("CurrentGameLevel"));
     }
 }

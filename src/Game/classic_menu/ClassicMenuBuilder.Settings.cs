@@ -31,7 +31,7 @@ public sealed partial class ClassicMenuBuilder
         var volume = g.Volume;
         volume.OnValueChanged.AddListener(v =>
         {
-            if (PrefsManager.Store.GetInt("soundsFX", 0) != 1) volume.GameObject.Runtime!.Audio.ListenerVolume = v;
+            if (PrefsManager.Store.Get(PrefKeys.SoundsFX) != 1) volume.GameObject.Runtime!.Audio.ListenerVolume = v;
         });
         y += row;
         Row(c, "Sound", LabelX, y);

@@ -49,12 +49,8 @@ public sealed partial class MainMenu : Component
     [NotCopied] public SceneLoad? sceneLoadingOperation;
     public string sceneName = "";
 
-    public const string ScoreKey = "GameScore";
-    public const string CurrentVehicleKey = "CurrentVehicle";
     public const string FadeFlag = "FadeOut";
 
-    /// <summary>The unlocked-level key of each mode, in <see cref="Mode"/> order (the third spelled "OffRoad").</summary>
-    public static readonly string[] UnlockedKeys = ["unlockedLevelVuzudUdad", "unlockedLevelDerodaVaro", "unlockedLevelOffRoad"];
 
     // Label texts are made only when their value changes.
     [NotCopied] private int shownScore = int.MinValue;
@@ -71,7 +67,7 @@ public sealed partial class MainMenu : Component
         Time.TimeScale = 1f;
         CurrentPanel((int)Panels.MainMenu);
 
-        var storedQuality = Prefs.GetInt("QualitySettings", 0);
+        var storedQuality = Prefs.Get(PrefKeys.QualitySettingsClassicMenu);
         if (storedQuality != 0)
         {
             Runtime.Quality.Level = storedQuality;
@@ -79,43 +75,43 @@ public sealed partial class MainMenu : Component
         }
         else
         {
-            Prefs.SetInt("QualitySettings", 4);
+            Prefs.Set(PrefKeys.QualitySettings, 4);
             Runtime.Quality.Level = 4;
             menuGUI.quality?.SetValueWithoutNotify(4);
         }
 
-        SetToggle(menuGUI.vibrationBTN, Prefs.GetInt("isVibration", 0) == 1);
-        SetToggle(menuGUI.SoundFX, Prefs.GetInt("soundsFX", 0) == 1);
+        SetToggle(menuGUI.vibrationBTN, Prefs.Get(PrefKeys.IsVibration) == 1);
+        SetToggle(menuGUI.SoundFX, Prefs.Get(PrefKeys.SoundsFX) == 1);
 
-        menuGUI.Volume?.SetValueWithoutNotify(Prefs.GetFloat("gameVolume", 1f));
-        menuGUI.cameraType?.SetValueWithoutNotify(Prefs.GetInt("cameraType", 0));
-        menuGUI.controll?.SetValueWithoutNotify(Prefs.GetInt("controllType", 0));
-        menuGUI.layout?.SetValueWithoutNotify(Prefs.GetInt("controllLayOut", 0));
+        menuGUI.Volume?.SetValueWithoutNotify(Prefs.Get(PrefKeys.GameVolume));
+        menuGUI.cameraType?.SetValueWithoutNotify(Prefs.Get(PrefKeys.CameraType));
+        menuGUI.controll?.SetValueWithoutNotify(Prefs.Get(PrefKeys.ControllType));
+        menuGUI.layout?.SetValueWithoutNotify(Prefs.Get(PrefKeys.ControllLayOut));
 
-        OpenLevels(levelSettingVuzudUdad, UnlockedKeys[0]);
-        OpenLevels(levelSettingDerodaVaro, UnlockedKeys[1]);
-        OpenLevels(levelSettingOffRoad, UnlockedKeys[2]);
+        OpenLevels(levelSettingVuzudUdad, PrefKeys.UnlockedLevelOf(0));
+        OpenLevels(levelSettingDerodaVaro, PrefKeys.UnlockedLevelOf(1));
+        OpenLevels(levelSettingOffRoad, PrefKeys.UnlockedLevelOf(2));
 
-        Prefs.SetInt(PrefsManager.Numbered("BoughtVehicle", 0), 1);
+        Prefs.Set(PrefKeys.BoughtVehicle, 0, 1);
 
         currentVehicleNumber = SavedVehicle();
         currentVehicle = vehicleSetting.Length > 0 ? vehicleSetting[currentVehicleNumber] : null;
 
         for (var v = 0; v < vehicleSetting.Length; v++)
-            ChangeVehicleMaterial(v, Prefs.GetInt(PrefsManager.Numbered("vehicle", v), 0));
+            ChangeVehicleMaterial(v, Prefs.Get(PrefKeys.Vehicle, v));
 
         for (var p = 0; p < vehicleSetting.Length; p++)
         {
-            if (Prefs.GetInt(PrefsManager.Numbered("BoughtVehicle", p), 0) == 1) vehicleSetting[p].Bought = true;
-            if (Prefs.GetInt(ScoreKey, 0) != 0) gameScore = Prefs.GetInt(ScoreKey, 0);
-            else Prefs.SetInt(ScoreKey, gameScore);
+            if (Prefs.Get(PrefKeys.BoughtVehicle, p) == 1) vehicleSetting[p].Bought = true;
+            if (Prefs.Get(PrefKeys.GameScore) != 0) gameScore = Prefs.Get(PrefKeys.GameScore);
+            else Prefs.Set(PrefKeys.GameScore, gameScore);
         }
         if (vehicleSetting.Length > 0) ShowVehicle(currentVehicleNumber);
     }
 
-    private void OpenLevels(LevelSetting[] levels, string unlockedKey)
+    private void OpenLevels(LevelSetting[] levels, PrefDef<int> unlockedKey)
     {
-        var unlocked = Prefs.GetInt(unlockedKey, 0);
+        var unlocked = Prefs.Get(unlockedKey);
         for (var i = 0; i < levels.Length && i <= unlocked; i++)
         {
             levels[i].locked = false;
@@ -126,8 +122,8 @@ public sealed partial class MainMenu : Component
 
     protected override void Update()
     {
-        gameScore = Prefs.GetInt(ScoreKey, 0);
-        Prefs.SetInt("IsAssetBundleDownLoaded", 1);
+        gameScore = Prefs.Get(PrefKeys.GameScore);
+        Prefs.Set(PrefKeys.IsAssetBundleDownLoaded, 1);
 
         if (sceneLoadingOperation is { } load)
         {
@@ -136,7 +132,7 @@ public sealed partial class MainMenu : Component
             if (bar is null || bar.FillAmount > load.Progress) load.AllowSceneActivation = true;
         }
 
-        if (menuPanels.Settings is { ActiveSelf: true } && menuGUI.Volume is { } volume) Prefs.SetFloat("gameVolume", volume.Value);
+        if (menuPanels.Settings is { ActiveSelf: true } && menuGUI.Volume is { } volume) Prefs.Set(PrefKeys.GameVolume, volume.Value);
 
         if (currentVehicle is { } shown)
         {
@@ -159,7 +155,7 @@ public sealed partial class MainMenu : Component
         {
             menuGUI.buyNewVehicle?.SetActive(false);
             if (menuGUI.VehiclePrice is { } bought) bought.Value = "BOUGHT";
-            Prefs.SetInt(CurrentVehicleKey, currentVehicleNumber);
+            Prefs.Set(PrefKeys.CurrentVehicle, currentVehicleNumber);
         }
         else
         {
@@ -237,10 +233,10 @@ public sealed partial class MainMenu : Component
             menuPanels.EnoughMoney?.SetActive(true);
             return;
         }
-        Prefs.SetInt(PrefsManager.Numbered("BoughtVehicle", currentVehicleNumber), 1);
+        Prefs.Set(PrefKeys.BoughtVehicle, currentVehicleNumber, 1);
         // A score of 0 would read as never saved, so a purchase always leaves at least 1.
         gameScore = Math.Max(gameScore - vehicle.price, 1);
-        Prefs.SetInt(ScoreKey, gameScore);
+        Prefs.Set(PrefKeys.GameScore, gameScore);
         vehicle.Bought = true;
     }
 
@@ -249,7 +245,7 @@ public sealed partial class MainMenu : Component
     {
         if (!ValidColour(currentVehicleNumber, index)) return;
         ChangeVehicleMaterial(currentVehicleNumber, index);
-        Prefs.SetInt(PrefsManager.Numbered("vehicle", currentVehicleNumber), index);
+        Prefs.Set(PrefKeys.Vehicle, currentVehicleNumber, index);
     }
 
     /// <summary>Recolours vehicle <paramref name="vehicleID"/>; saves nothing. A colour it does not have leaves it as it is.</summary>
@@ -280,19 +276,19 @@ public sealed partial class MainMenu : Component
     public void QualitySetting(int quality)
     {
         Runtime.Quality.Level = quality;
-        Prefs.SetInt("QualitySettings", quality);
+        Prefs.Set(PrefKeys.QualitySettings, quality);
     }
 
     public void Vibration()
     {
-        switch (Prefs.GetInt("isVibration", 0))
+        switch (Prefs.Get(PrefKeys.IsVibration))
         {
             case 0:
-                Prefs.SetInt("isVibration", 1);
+                Prefs.Set(PrefKeys.IsVibration, 1);
                 SetToggle(menuGUI.vibrationBTN, off: true);
                 break;
             case 1:
-                Prefs.SetInt("isVibration", 0);
+                Prefs.Set(PrefKeys.IsVibration, 0);
                 SetToggle(menuGUI.vibrationBTN, off: false);
                 break;
         }
@@ -300,15 +296,15 @@ public sealed partial class MainMenu : Component
 
     public void SoundFX()
     {
-        switch (Prefs.GetInt("soundsFX", 0))
+        switch (Prefs.Get(PrefKeys.SoundsFX))
         {
             case 0:
-                Prefs.SetInt("soundsFX", 1);
+                Prefs.Set(PrefKeys.SoundsFX, 1);
                 SetToggle(menuGUI.SoundFX, off: true);
                 Runtime.Audio.ListenerVolume = 0f;
                 break;
             case 1:
-                Prefs.SetInt("soundsFX", 0);
+                Prefs.Set(PrefKeys.SoundsFX, 0);
                 SetToggle(menuGUI.SoundFX, off: false);
                 Runtime.Audio.ListenerVolume = 1f;
                 break;
@@ -320,11 +316,11 @@ public sealed partial class MainMenu : Component
         if (image is not null) image.Sprite = off ? menuGUI.BtnOff : menuGUI.BtnOn;
     }
 
-    public void CamerasType(int index) => Prefs.SetInt("cameraType", index);
+    public void CamerasType(int index) => Prefs.Set(PrefKeys.CameraType, index);
 
-    public void ControlType(int index) => Prefs.SetInt("controllType", index);
+    public void ControlType(int index) => Prefs.Set(PrefKeys.ControllType, index);
 
-    public void ControlLayout(int index) => Prefs.SetInt("controllLayOut", index);
+    public void ControlLayout(int index) => Prefs.Set(PrefKeys.ControllLayOut, index);
 
     /// <summary>Wipes every saved value of the game and starts again from the first scene.</summary>
     public void EraseSave()
@@ -346,7 +342,7 @@ public sealed partial class MainMenu : Component
     {
         if (startingGame) return;
         currentLevelNumber = current;
-        Prefs.SetInt("CurrentLevelNumber", current);
+        Prefs.Set(PrefKeys.CurrentLevelNumber, current);
         FadeBackGround?.SetBool(FadeFlag, true);
         StartSequence(LoadingScene(1.5f));
         startingGame = true;
@@ -397,7 +393,7 @@ public sealed partial class MainMenu : Component
                 if (image is not null) image.Color = Color.Green;
                 if (level.panel is { } button) button.Enabled = true;
                 level.lockImage?.GameObject.SetActive(false);
-                Prefs.SetInt("CurrentLevelNumber", current);
+                Prefs.Set(PrefKeys.CurrentLevelNumber, current);
             }
             else if (level.locked)
             {
@@ -412,7 +408,7 @@ public sealed partial class MainMenu : Component
                 level.lockImage?.GameObject.SetActive(false);
             }
 
-            var stars = Prefs.GetInt(PrefsManager.Numbered("LevelStar" + level.mode, i), 0);
+            var stars = Prefs.Get(PrefKeys.LevelStarOf((int)level.mode), i);
             if (stars is >= 1 and <= 3) Light(level.stars.Star1);
             if (stars is >= 2 and <= 3) Light(level.stars.Star2);
             if (stars == 3) Light(level.stars.Star3);
@@ -427,9 +423,9 @@ public sealed partial class MainMenu : Component
     /// <summary>The saved "CurrentVehicle", or the first vehicle (always owned) when the list has no such index.</summary>
     private int SavedVehicle()
     {
-        var saved = Prefs.GetInt(CurrentVehicleKey, 0);
+        var saved = Prefs.Get(PrefKeys.CurrentVehicle);
         if ((uint)saved < (uint)vehicleSetting.Length || vehicleSetting.Length == 0) return saved;
-        Log.Warn($"stored {CurrentVehicleKey} {saved} is outside the showroom's {vehicleSetting.Length} vehicles; showing vehicle 0");
+        Log.Warn($"stored {PrefKeys.CurrentVehicle.Key} {saved} is outside the showroom's {vehicleSetting.Length} vehicles; showing vehicle 0");
         return 0;
     }
 }

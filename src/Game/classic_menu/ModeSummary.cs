@@ -17,9 +17,10 @@ public sealed class ModeSummary : Component
     {
         var prefs = PrefsManager.Store;
         var earned = 0;
+        var starKey = PrefKeys.LevelStarOf((int)mode);
         for (var i = 0; i < levels; i++)
-            earned += Math.Clamp(prefs.GetInt(PrefsManager.Numbered("LevelStar" + mode, i), 0), 0, 3);
-        var unlocked = Math.Clamp(prefs.GetInt(MainMenu.UnlockedKeys[(int)mode], 0) + 1, 0, levels);
+            earned += Math.Clamp(prefs.Get(starKey, i), 0, 3);
+        var unlocked = Math.Clamp(prefs.Get(PrefKeys.UnlockedLevelOf((int)mode)) + 1, 0, levels);
         if (stars is not null) stars.Value = string.Create(CultureInfo.InvariantCulture, $"{earned} / {3 * levels}");
         if (open is not null)
             open.Value = string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {levels} routes open");

@@ -14,7 +14,7 @@ public sealed class ScoreLabel : Component
 
     protected override void Update()
     {
-        var score = PrefsManager.Store.GetInt(MainMenu.ScoreKey, 0);
+        var score = PrefsManager.Store.Get(PrefKeys.GameScore);
         if (label is null || score == shown) return;
         shown = score;
         label.Value = score.ToString(CultureInfo.InvariantCulture);

@@ -85,4 +85,39 @@ public static class PrefKeys
     /// stars in that mode, 0 to 3 (the third mode spelled "Offroad" here).
     /// </summary>
     public static readonly PrefDef<int> LevelStar = PrefDef.Create("LevelStar", 0);
+
+    /// <summary>
+    /// The stars key of a map mode by its number: "LevelStar" and the mode's name ("VuzudUdad",
+    /// "DerodaVaro", "Offroad"), followed by a level index.
+    /// </summary>
+    public static PrefDef<int> LevelStarOf(int mode) => LevelStarOfMode[Math.Clamp(mode, 0, LevelStarOfMode.Length - 1)];
+
+    private static readonly PrefDef<int>[] LevelStarOfMode =
+    [
+        PrefDef.Create(LevelStar.Key + "VuzudUdad", 0),
+        PrefDef.Create(LevelStar.Key + "DerodaVaro", 0),
+        PrefDef.Create(LevelStar.Key + "Offroad", 0),
+    ];
+
+    /// <summary>The unlocked-level key of a map mode by its number (0 "VuzudUdad", 1 "DerodaVaro", 2 "OffRoad").</summary>
+    public static PrefDef<int> UnlockedLevelOf(int mode) => mode switch
+    {
+        0 => UnlockedLevelVuzudUdad,
+        1 => UnlockedLevelDerodaVaro,
+        _ => UnlockedLevelOffRoad,
+    };
+
+    // ---- the classic menu's own keys ----
+
+    /// <summary>Followed by a vehicle index: 1 once the classic menu's vehicle is owned.</summary>
+    public static readonly PrefDef<int> BoughtVehicle = PrefDef.Create("BoughtVehicle", 0);
+
+    /// <summary>Followed by a vehicle index: the colour (material index) chosen for it.</summary>
+    public static readonly PrefDef<int> Vehicle = PrefDef.Create("vehicle", 0);
+
+    /// <summary>The level marked current or started in the classic menu (nothing reads it).</summary>
+    public static readonly PrefDef<int> CurrentLevelNumber = PrefDef.Create("CurrentLevelNumber", 0);
+
+    /// <summary>Set to 1 every frame by the classic menu (nothing reads it).</summary>
+    public static readonly PrefDef<int> IsAssetBundleDownLoaded = PrefDef.Create("IsAssetBundleDownLoaded", 0);
 }

@@ -55,6 +55,7 @@ public sealed class ClassicScene : SceneDefinition
                     SceneName = ClassicRoutes.SceneName((MainMenu.Mode)m, level),
                     FixedLevel = ClassicRoutes.File(files, m, level),
                     HomeScene = ClassicRoutes.MenuScene,
+                    ClassicRoute = ((MainMenu.Mode)m, level, ClassicRoutes.Count(files, m)),
                 };
     }
 

@@ -4,6 +4,7 @@ using Engine.Cameras;
 using Engine.Core;
 using Engine.Physics;
 using Engine.Rendering;
+using Game.ClassicMenu;
 using Game.Content;
 using Game.Frontend;
 using Game.Level;
@@ -26,6 +27,9 @@ public sealed class GameplayScene : SceneDefinition
 
     /// <summary>The level this scene always plays (−1: the stored "CurrentGameLevel").</summary>
     public int FixedLevel { get; init; } = -1;
+
+    /// <summary>The classic menu's route this scene plays (mode, route, routes in the mode), or null for the main game.</summary>
+    public (MainMenu.Mode Mode, int Level, int Routes)? ClassicRoute { get; init; }
 
     /// <summary>Where MENU and NEXT lead back to.</summary>
     public string HomeScene { get; init; } = "garage";
@@ -90,6 +94,11 @@ public sealed class GameplayScene : SceneDefinition
         gm.levelsSpawnPositions = starts;
         gm.fixedLevel = FixedLevel;
         gm.homeScene = HomeScene;
+        if (ClassicRoute is { } route)
+        {
+            var progress = controller.AddComponent<ClassicRouteProgress>();
+            (progress.gameManager, progress.mode, progress.level, progress.routes) = (gm, route.Mode, route.Level, route.Routes);
+        }
         gm.cashClip = LevelClips.Cash();
         gm.countClip = LevelClips.Count();
         gm.gearForword = LevelSprites.Gear(forward: true);
