@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Input;
 using Engine.Physics;
@@ -41,6 +42,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(Time, Log);
         Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
+        Ads = new HouseAds(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -59,6 +61,9 @@ public sealed class Runtime : IDisposable
     public UiSystem Ui { get; }
     public SceneManager Scenes { get; }
 
+    /// <summary>The advertising provider; off until the game starts it.</summary>
+    public HouseAds Ads { get; }
+
     /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
     public QualitySettings Quality { get; } = new();
 
@@ -72,6 +77,7 @@ public sealed class Runtime : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         Ui.Update();
+        Ads.Tick();
         Lifecycle.RunStarts();
 
         var steps = Time.TakeSteps();
