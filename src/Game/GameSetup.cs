@@ -36,6 +36,7 @@ public static class GameSetup
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
         // One pool for the process: each run states its own hold (or none).
         Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
+        Game.Ads.AdsSetup.Install(runtime, options.Ads);
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

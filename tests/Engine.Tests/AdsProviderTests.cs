@@ -22,7 +22,7 @@ public sealed class AdsProviderTests
     }
 
     [Fact]
-    public void Interstitial_ShownThenClosed_NotificationsInTheFrameAndNextOneLoads()
+    public void Interstitial_ShownThenClosed_NotificationsInTheFrameAndTheNextOneLoadsMeanwhile()
     {
         using var w = new AdsWorld();
         w.Seconds(1f);
@@ -35,12 +35,15 @@ public sealed class AdsProviderTests
         w.Frames(1);
         Assert.Equal(["interstitial opened"], w.Notes);
 
-        w.Seconds(3f);
+        w.Seconds(1f);
+        Assert.True(w.Ads.Interstitial.IsReady());
+        // Asked for again while it is up, the one on screen serves: no second ad, no error.
+        w.Ads.Interstitial.Show("Driving break");
+        w.Seconds(2f);
         w.Tap(w.Ads.CloseButton!);
         Assert.Equal(["interstitial opened", "interstitial closed"], w.Notes);
         Assert.False(w.Ads.IsShowing);
-        Assert.False(w.Ads.Interstitial.IsReady());
-        w.Seconds(1f);
+        Assert.Equal(1, w.Ads.Interstitial.ShownCount);
         Assert.True(w.Ads.Interstitial.IsReady());
     }
 

@@ -30,7 +30,8 @@ public sealed class FrontendWindowTests
         WindowHost.FrameDrawn += walk.Step;
         try
         {
-            using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
+            // The ads cover the screens with their own dialog and adverts; AdsWindowTests photographs those.
+            using (var runtime = GameSetup.CreateRuntime(new GameOptions { Ads = Engine.Ads.AdMode.Off }, data.FullName))
             {
                 var host = new HostOptions { Title = GameInfo.Title, Seconds = 90 };
                 WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(0));

@@ -7,7 +7,7 @@ namespace Engine.Ads;
 /// </summary>
 public sealed class FullScreenAd
 {
-    internal enum State { Off, Loading, Ready, Showing }
+    internal enum State { Off, Loading, Ready }
 
     private readonly HouseAds ads;
 

@@ -8,7 +8,7 @@ namespace Engine.Ads;
 /// The advertising provider: house ads only, served from this computer. Interstitials and
 /// rewarded videos are full-screen widgets over everything; banners sit at one of nine places.
 /// An ad is ready a load's time after the start (or after the last one of its kind was shown),
-/// if the load fills. Countdowns run on real time, since the game stops its own time while an
+/// if the load fills; a show of a kind already on screen joins the one there. Countdowns run on real time, since the game stops its own time while an
 /// ad is up. Every notification is delivered on the main thread during the frame, right after
 /// the widgets have handled the pointer. Nothing goes over the network; the only thing stored
 /// is that the privacy dialog has been answered.
@@ -34,7 +34,7 @@ public sealed class HouseAds
     private readonly List<AdArt> art = new();
     private GameRandom random = new(1);
     private HouseAdScreen? screen;
-    private AdConfiguration configuration = new();
+
     private InitState init;
     private float initLeft;
     private int nextArt;
@@ -86,7 +86,10 @@ public sealed class HouseAds
     /// <summary>Adds a house ad to the rotation.</summary>
     public void AddArt(AdArt ad) => art.Add(ad);
 
-    public void ApplyConfiguration(AdConfiguration config) => configuration = config;
+    /// <summary>What the game handed over before initialising: the privacy dialog and its links.</summary>
+    public AdConfiguration Configuration { get; private set; } = new();
+
+    public void ApplyConfiguration(AdConfiguration config) => Configuration = config;
 
     /// <summary>Shows the privacy dialog if the configuration asks for it and it has never been answered, then initialises.</summary>
     public void Initialize()
@@ -98,10 +101,10 @@ public sealed class HouseAds
             Queue(new Pending(Note.Initialised, null, null, AdError.SwitchedOff, false));
             return;
         }
-        if (configuration.PrivacyDialog && runtime.Prefs.GetInt(PrivacyAnsweredKey, 0) != 1)
+        if (Configuration.PrivacyDialog && runtime.Prefs.GetInt(PrivacyAnsweredKey, 0) != 1)
         {
             init = InitState.Dialog;
-            screen!.OpenDialog(Settings, configuration, runtime.App);
+            screen!.OpenDialog(Settings, Configuration, runtime.App);
             runtime.Log.Info($"{Tag} privacy dialog shown");
             return;
         }
@@ -124,7 +127,14 @@ public sealed class HouseAds
             Queue(new Pending(Note.Error, ad, null, AdError.SwitchedOff, false));
             return;
         }
-        if (screen!.IsUp)
+        if (screen!.Ad == ad)
+        {
+            // One of this kind is on screen already: it serves this request too, and its close
+            // reaches every subscriber. A second error would set the game going behind it.
+            runtime.Log.Info($"{Tag} {ad.Kind} already on screen");
+            return;
+        }
+        if (screen.IsUp)
         {
             Queue(new Pending(Note.Error, ad, null, AdError.Busy, false));
             return;
@@ -141,7 +151,7 @@ public sealed class HouseAds
             Queue(new Pending(Note.Error, ad, null, AdError.PlaybackFailed, false));
             return;
         }
-        ad.Now = FullScreenAd.State.Showing;
+        BeginLoad(ad, Settings.LoadSeconds); // the next one loads while this one is up
         ad.LastPlacement = placement;
         ad.ShownCount++;
         screen.OpenAd(ad, NextArt(), Settings);
@@ -208,7 +218,6 @@ public sealed class HouseAds
     {
         if (screen?.Ad is not { } ad) return;
         screen.CloseAd();
-        BeginLoad(ad, Settings.LoadSeconds);
         runtime.Log.Info($"{Tag} {ad.Kind} closed");
         Queue(new Pending(Note.Closed, ad, null, AdError.None, true));
     }
