@@ -59,6 +59,33 @@ public sealed class AdsSceneTests
         Assert.Same(manager, AdsManager.instance);
     }
 
+    /// <summary>The level panel's cards and the garage's DRIVE button lie where the banner does: it steps aside for them.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Menu_Banner_OnlyOverTheMainPanel(bool opensOnLevels)
+    {
+        using var run = Game();
+        run.Load(0);
+        MenuManager.isNext = opensOnLevels;
+        run.Seconds(3f);
+        run.Seconds(3.5f);
+        var menu = MenuManager.Instance!;
+        var banner = AdsManager.instance!.bannerAdView!;
+        Assert.True(banner.IsLoaded);
+        Assert.Equal(!opensOnLevels, banner.IsOnScreen);
+        if (!opensOnLevels) menu.StartGame();
+        run.Frames(1);
+        Assert.False(banner.IsOnScreen);
+        menu.SelectLevel();
+        run.Frames(1);
+        Assert.False(banner.IsOnScreen);
+        menu.BackToLevel();
+        menu.BackToMenu();
+        run.Frames(1);
+        Assert.True(banner.IsOnScreen);
+    }
+
     [Fact]
     public void Menu_FreeCash_WatchedVideoPays1000AndTheOfferCloses()
     {

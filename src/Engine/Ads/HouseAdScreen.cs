@@ -17,7 +17,7 @@ internal sealed class HouseAdScreen
 
     private readonly GameObject root;
     private readonly GameObject card, dialog;
-    private static readonly Color AdShade = new(0.02f, 0.03f, 0.06f, 0.94f), DialogShade = new(0.02f, 0.03f, 0.06f, 0.72f);
+    private static readonly Color AdShade = new(0.02f, 0.03f, 0.06f, 0.97f), DialogShade = new(0.02f, 0.03f, 0.06f, 0.72f);
 
     private readonly Image shade, frame, picture, progressBack, progressFill;
     private readonly Text headline, line, status, dialogTitle, dialogText;
@@ -43,7 +43,8 @@ internal sealed class HouseAdScreen
         cardRect.Anchor(new Vector2(0.5f, 0.5f), new Vector2(0, 20), new Vector2(CardWidth, CardHeight));
         card = cardRect.GameObject;
         frame = HouseAdWidgets.Place(HouseAdWidgets.Panel(card.Transform, "picture frame", Color.White, HouseAdWidgets.Rounded), 0, 0, CardWidth, PictureHeight);
-        picture = HouseAdWidgets.Place(HouseAdWidgets.Panel(frame.Transform, "picture", Color.White), 12, 12, CardWidth - 24, PictureHeight - 24);
+        picture = HouseAdWidgets.Panel(frame.Transform, "picture", Color.White);
+        picture.Stretch(12f); // centred in the frame, whatever the picture's shape
         picture.PreserveAspect = true;
         HouseAdWidgets.Badge(frame.Transform, 14f);
         headline = HouseAdWidgets.Place(HouseAdWidgets.Label(card.Transform, "", 40, Color.White, UiFont.Bold), 0, PictureHeight + 14, CardWidth, 52);

@@ -124,8 +124,9 @@ internal static class HouseAdWidgets
         var tall = size == AdBannerSize.IabMediumRectangle;
         var picture = Panel(body.Transform, "picture", Color.White);
         picture.PreserveAspect = true;
-        var headline = Label(body.Transform, "", tall ? 24 : Math.Min(30f, s.Y * 0.36f), Color.White, UiFont.Bold, tall ? TextAlign.Center : TextAlign.Left);
-        headline.Wrap = tall || s.Y >= 90f;
+        // Two lines fit every strip, so that a long headline wraps rather than runs out of the banner.
+        var headline = Label(body.Transform, "", tall ? 24 : Math.Min(28f, s.Y * 0.3f), Color.White, UiFont.Bold, tall ? TextAlign.Center : TextAlign.Left);
+        headline.Wrap = true;
         if (tall)
         {
             picture.AnchorMin = new Vector2(0f, 0f);

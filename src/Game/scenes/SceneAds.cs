@@ -25,8 +25,8 @@ internal static class SceneAds
     }
 
     /// <summary>
-    /// The menu: a standard banner at the bottom centre that leaves with the menu (the level's
-    /// driving controls stay clear), and a free-cash popup whose watch button plays a rewarded
+    /// The menu: a standard banner at the bottom centre of the main panel that leaves with the
+    /// menu (the level's driving controls stay clear), and a free-cash popup whose watch button plays a rewarded
     /// video worth <see cref="MenuManager.AdRewardedCash"/>.
     /// </summary>
     public static GameObject Menu(Scene scene, Transform canvas, MenuManager menu)
@@ -55,6 +55,8 @@ internal static class SceneAds
         banner.HorizontalAlignment = Banner.Horizontal.BannerHorizontalCenter;
         banner.bannerOnAllScenes = false;
         banner.PlacementID = "Main menu";
+        // The level panel's cards and the garage's DRIVE button sit at the bottom centre too.
+        banner.GameObject.AddComponent<BannerOffPanels>().panels = [menu.levelPanel, menu.GaragePanel, menu.LoadingPanel];
         return offer;
     }
 
