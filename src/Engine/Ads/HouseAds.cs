@@ -35,6 +35,7 @@ public sealed class HouseAds
     private GameRandom random = new(1);
     private HouseAdScreen? screen;
 
+    private bool started;
     private InitState init;
     private float initLeft;
     private int nextArt;
@@ -72,7 +73,8 @@ public sealed class HouseAds
     /// <summary>Turns the provider on for this run. Called once, before the first frame.</summary>
     public void Start(AdSettings settings)
     {
-        if (screen is not null) throw new InvalidOperationException("the ad provider has started already");
+        if (started) throw new InvalidOperationException("the ad provider has started already");
+        started = true;
         Settings = settings;
         if (!settings.Enabled) return;
         // A stream of its own: ads never shift the game's random numbers, and a seed replays both.
