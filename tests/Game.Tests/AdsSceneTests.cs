@@ -176,6 +176,7 @@ public sealed class AdsSceneTests
         gm.GameResume();
         run.Seconds(0.2f);
         Assert.True(timer.panel is { ActiveInHierarchy: true });
+        Assert.Equal("Ad Break Canvas", timer.panel.Transform.Parent!.GameObject.Name); // the level's first canvas
         // Under the break panel, neither the pause button nor its key reaches the pause.
         run.Runtime.Input.PressKey(Engine.Input.KeyCode.Escape);
         run.Frames(2);

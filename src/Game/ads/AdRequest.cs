@@ -52,6 +52,14 @@ internal sealed class AdRequest
         return placementID == "" ? null : placementID;
     }
 
+    /// <summary>A whole request, in the order the button and break placements share: subscribe, stop time, name the placement, show or give up.</summary>
+    public void Run(bool isCustomLvl, string placementID)
+    {
+        Subscribe();
+        StopTime();
+        ShowOrGiveUp(Placement(isCustomLvl, placementID));
+    }
+
     public void Subscribe()
     {
         // Once per request: a second press while one is open must not make every hook fire twice.
@@ -73,7 +81,7 @@ internal sealed class AdRequest
         unit.RewardReceived -= onReward;
     }
 
-    public void StopTime()
+    private void StopTime()
     {
         if (Runtime is { } rt) rt.Time.TimeScale = 0f;
     }

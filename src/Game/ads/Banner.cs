@@ -76,34 +76,20 @@ public sealed class Banner : Component
 
     public void ShowBannerAd() => AdsManager.instance?.ShowBanner();
 
-    private void Loaded()
-    {
-        AdsLog.Info(Log, "BannerV2 ad loaded");
-        OnBannerLoaded.Invoke();
-    }
+    private void Loaded() => Say("BannerV2 ad loaded", OnBannerLoaded);
 
-    private void FailedToLoad(AdError error)
-    {
-        AdsLog.Info(Log, "BannerV2 ad failed to load with error code: " + error);
-        OnBannerFailedToLoaded.Invoke();
-    }
+    private void FailedToLoad(AdError error) => Say("BannerV2 ad failed to load with error code: " + error, OnBannerFailedToLoaded);
 
-    private void Opened()
-    {
-        AdsLog.Info(Log, "BannerV2 ad opened");
-        OnBannerOpen.Invoke();
-    }
+    private void Opened() => Say("BannerV2 ad opened", OnBannerOpen);
 
-    private void FailedToOpen(AdError error)
-    {
-        AdsLog.Info(Log, "BannerV2 ad failed to load with error code: " + error);
-        OnBannerFailToOpen.Invoke();
-    }
+    private void FailedToOpen(AdError error) => Say("BannerV2 ad failed to load with error code: " + error, OnBannerFailToOpen);
 
-    private void Closed()
+    private void Closed() => Say("BannerV2 ad closed", OnBannerClosed);
+
+    private void Say(string line, EventHook hook)
     {
-        AdsLog.Info(Log, "BannerV2 ad closed");
-        OnBannerClosed.Invoke();
+        AdsLog.Info(Log, line);
+        hook.Invoke();
     }
 
     protected override void OnDestroy()

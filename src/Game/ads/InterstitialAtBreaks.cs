@@ -25,10 +25,7 @@ public sealed class InterstitialAtBreaks : Component
     {
         if (requested) return;
         requested = true;
-        Request.Subscribe();
-        Request.StopTime();
-        if (AdRequest.Placement(false, placementID) is { } placement) ShowInterstitial(placement);
-        else ShowInterstitial();
+        Request.Run(false, placementID);
     }
 
     protected override void OnDestroy() => request?.Unsubscribe();

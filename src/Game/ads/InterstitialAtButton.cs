@@ -25,13 +25,7 @@ public sealed class InterstitialAtButton : Component
 
     protected override void Start() => btn?.OnClick.AddListener(Pressed);
 
-    private void Pressed()
-    {
-        Request.Subscribe();
-        Request.StopTime();
-        if (AdRequest.Placement(isCustomLvl, placementID) is { } placement) ShowInterstitial(placement);
-        else ShowInterstitial();
-    }
+    private void Pressed() => Request.Run(isCustomLvl, placementID);
 
     public void ShowInterstitial() => Request.ShowOrGiveUp(null);
 

@@ -75,8 +75,7 @@ public sealed class InterstitialAtTimer : Component
     {
         Request.Subscribe();
         if (panel is not null) GameObject.Destroy(panel);
-        if (AdRequest.Placement(false, placementID) is { } placement) ShowInterstitial(placement);
-        else ShowInterstitial();
+        Request.ShowOrGiveUp(AdRequest.Placement(false, placementID));
     }
 
     public void ShowInterstitial() => Request.ShowOrGiveUp(null);

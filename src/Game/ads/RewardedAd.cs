@@ -23,13 +23,7 @@ public sealed class RewardedAd : Component
 
     protected override void Start() => rvBtn?.OnClick.AddListener(Pressed);
 
-    private void Pressed()
-    {
-        Request.Subscribe();
-        Request.StopTime();
-        if (AdRequest.Placement(isCustomLvl, placementID) is { } placement) ShowRewarded(placement);
-        else ShowRewarded();
-    }
+    private void Pressed() => Request.Run(isCustomLvl, placementID);
 
     public void ShowRewarded() => Request.ShowOrGiveUp(null);
 
