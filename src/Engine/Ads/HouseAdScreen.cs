@@ -8,7 +8,7 @@ namespace Engine.Ads;
 
 /// <summary>
 /// The full-screen house ad and the privacy dialog: one canvas over everything, with a shade
-/// that takes every touch. Built once; showing an ad changes its words and picture, and the
+/// that takes every touch (opaque behind an ad, see-through behind the dialog). Built once; showing an ad changes its words and picture, and the
 /// countdown labels are made up front so that a running ad allocates nothing.
 /// </summary>
 internal sealed class HouseAdScreen
@@ -17,7 +17,7 @@ internal sealed class HouseAdScreen
 
     private readonly GameObject root;
     private readonly GameObject card, dialog;
-    private static readonly Color AdShade = new(0.02f, 0.03f, 0.06f, 0.97f), DialogShade = new(0.02f, 0.03f, 0.06f, 0.72f);
+    private static readonly Color AdShade = new(0.02f, 0.03f, 0.06f, 1f), DialogShade = new(0.02f, 0.03f, 0.06f, 0.72f);
 
     private readonly Image shade, frame, picture, progressBack, progressFill;
     private readonly Text headline, line, status, dialogTitle, dialogText;

@@ -61,6 +61,9 @@ public sealed class HouseAds
     /// <summary>Whether an interstitial, a rewarded video or the privacy dialog covers the screen.</summary>
     public bool IsShowing => screen is { IsUp: true };
 
+    /// <summary>An advert hides the whole screen: the window need not draw the scene under it.</summary>
+    public bool CoversScreen => screen?.Ad is not null;
+
     /// <summary>What is on screen now: the ad being shown, or null (also while only the dialog is up).</summary>
     public FullScreenAd? Showing => screen?.Ad;
 
