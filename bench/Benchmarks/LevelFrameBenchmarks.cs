@@ -22,7 +22,8 @@ public class LevelFrameBenchmarks
     [GlobalSetup]
     public void Setup()
     {
-        var options = new GameOptions { Headless = true, Autoplay = true, Level = Level };
+        // The level alone: a break panel on the way would be a one-off, not the frame's steady cost (AdScreenStats measures ads).
+        var options = new GameOptions { Headless = true, Autoplay = true, Level = Level, Ads = Engine.Ads.AdMode.Off };
         runtime = GameSetup.CreateRuntime(options, dataDir: null);
         runtime.Log.WriteToStandardError = false;
         var start = GameSetup.PrepareLevelStart(runtime, options, print: null);

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Engine.Ads;
 using Engine.Core;
 using Game;
 using Game.Traffic;
@@ -24,6 +25,7 @@ public static class CommandLine
           --level N           start straight in the level scene with level N (from 0)
           --bus B             ... and with bus B (from 0)
           --traffic N         hold the traffic density at N cars (0 to 60) whatever the settings say
+          --ads MODE          ads for this run: fill (every ad plays), nofill (none loads), fail (all fail), off (none at all)
           --help              show this text
         """;
 
@@ -57,6 +59,7 @@ public static class CommandLine
                     case "--level": o.Level = NonNegativeInt(a, Next()); break;
                     case "--bus": o.Bus = NonNegativeInt(a, Next()); break;
                     case "--traffic": o.Traffic = Density(a, Next()); break;
+                    case "--ads": o.Ads = Ads(a, Next()); break;
                     default: return (null, $"unknown option: {a}", false);
                 }
             }
@@ -80,6 +83,15 @@ public static class CommandLine
         return n <= Game.Traffic.TrafficPool.MaxDensity ? n : throw new FormatException($"{name} needs a number from 0 to {Game.Traffic.TrafficPool.MaxDensity}, got '{v}'");
     }
 
+    private static AdMode Ads(string name, string v) => v switch
+    {
+        "fill" => AdMode.Fill,
+        "nofill" => AdMode.NoFill,
+        "fail" => AdMode.Fail,
+        "off" => AdMode.Off,
+        _ => throw new FormatException($"{name} needs fill, nofill, fail or off, got '{v}'"),
+    };
+
     private static long PositiveLong(string name, string v)
     {
         var n = Long(name, v);
@@ -95,6 +107,7 @@ public static class CommandLine
     {
         public bool Headless, Stats, Fullscreen, Autoplay;
         public int? Level, Bus, Traffic;
+        public AdMode? Ads;
         public long Frames, Seed = 1;
         public double Seconds;
         public string? Scene, DataDir, Screenshot;
@@ -103,7 +116,7 @@ public static class CommandLine
         {
             Headless = Headless, Stats = Stats, Fullscreen = Fullscreen, Frames = Frames, Seed = Seed,
             Seconds = Seconds, Scene = Scene, DataDir = DataDir, Screenshot = Screenshot,
-            Autoplay = Autoplay, Level = Level, Bus = Bus, Traffic = Traffic,
+            Autoplay = Autoplay, Level = Level, Bus = Bus, Traffic = Traffic, Ads = Ads,
         };
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Core;
 namespace Game;
 
@@ -25,4 +26,7 @@ public sealed class GameOptions
 
     /// <summary>Traffic density held for the run whatever the settings say; null leaves it to them.</summary>
     public int? Traffic { get; init; }
+
+    /// <summary>How the ads behave for the run whatever assets/config/ads.json says; null leaves it to the file.</summary>
+    public AdMode? Ads { get; init; }
 }

@@ -38,6 +38,7 @@ public static class GameSetup
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.Get(PrefKeys.QualitySettings);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
+        Game.Ads.AdsSetup.Install(runtime, options.Ads);
         foreach (var def in BuildList()) runtime.Scenes.Add(def);
         return runtime;
     }

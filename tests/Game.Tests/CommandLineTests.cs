@@ -15,6 +15,8 @@ public class CommandLineTests
     [InlineData(new[] { "--seed", "1.5" }, "whole number")]
     [InlineData(new[] { "--traffic", "61" }, "from 0 to 60")]
     [InlineData(new[] { "--traffic", "-1" }, "whole number")]
+    [InlineData(new[] { "--ads", "sometimes" }, "needs fill, nofill, fail or off")]
+    [InlineData(new[] { "--ads" }, "needs a value")]
     public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
     {
         var (options, error, help) = CommandLine.Parse(args);
@@ -36,6 +38,19 @@ public class CommandLineTests
         Assert.Equal("garage", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(60, o.Traffic);
+    }
+
+    [Theory]
+    [InlineData("fill", Engine.Ads.AdMode.Fill)]
+    [InlineData("nofill", Engine.Ads.AdMode.NoFill)]
+    [InlineData("fail", Engine.Ads.AdMode.Fail)]
+    [InlineData("off", Engine.Ads.AdMode.Off)]
+    public void Parse_Ads_EachModeIsKept(string mode, Engine.Ads.AdMode expected)
+    {
+        var (o, error, _) = CommandLine.Parse(["--ads", mode]);
+        Assert.Null(error);
+        Assert.Equal(expected, o!.Ads);
+        Assert.Null(CommandLine.Parse([]).Options!.Ads); // without the option the settings file decides
     }
 
     [Theory]

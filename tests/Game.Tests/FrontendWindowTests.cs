@@ -25,7 +25,8 @@ public sealed class FrontendWindowTests
         var walk = new Walk(ShotFolder, shots);
         try
         {
-            using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
+            // The ads cover the screens with their own dialog and adverts; AdsWindowTests photographs those.
+            using (var runtime = GameSetup.CreateRuntime(new GameOptions { Ads = Engine.Ads.AdMode.Off }, data.FullName))
             {
                 // After the start-up, which drops the listeners of the last run.
                 WindowHost.FrameDrawn += walk.Step;

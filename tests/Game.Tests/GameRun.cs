@@ -13,7 +13,7 @@ namespace Game.Tests;
 /// scenes with lambdas and drive whole frames or seconds of game time. A run of the game's own
 /// start-up is <c>new HeadlessRun(GameSetup.CreateRuntime(...))</c>, which resets the same way.
 /// </summary>
-internal sealed class GameRun : HeadlessRun
+internal class GameRun : HeadlessRun
 {
     public GameRun(long seed = 1, Action<PrefStore>? prefs = null) : base(seed)
     {

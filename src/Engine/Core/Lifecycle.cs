@@ -11,7 +11,7 @@ namespace Engine.Core;
 ///   Awake once, when the object is first active in the hierarchy; then OnEnable if enabled.
 ///   A loading scene wakes every object before any component starts.
 /// Each frame (<see cref="Runtime.Frame"/>):
-///   1. input is read and widgets route pointer events;
+///   1. input is read and widgets route pointer events; the ad provider counts down and notifies;
 ///   2. Start runs once for every component enabled since the last frame;
 ///   3. zero or more physics steps: FixedUpdate, the physics world, trigger and collision
 ///      events, then sequences waiting for a physics step;

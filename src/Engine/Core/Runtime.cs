@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Audio;
 using Engine.Hosting;
 using Engine.Input;
@@ -42,6 +43,7 @@ public sealed class Runtime : IDisposable
         Audio = new AudioSystem(Time, Log);
         Ui = new UiSystem(Input);
         Scenes = new SceneManager(this);
+        Ads = new HouseAds(this);
     }
 
     public RuntimeOptions Options { get; }
@@ -63,6 +65,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The desktop window's mode while a window host has its window open; null headless.</summary>
     public IWindowMode? Window { get; set; }
 
+    /// <summary>The advertising provider; off until the game starts it.</summary>
+    public HouseAds Ads { get; }
+
     /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
     public QualitySettings Quality { get; } = new();
 
@@ -76,6 +81,7 @@ public sealed class Runtime : IDisposable
         Time.BeginFrame(realDelta);
         Input.BeginFrame(Time.UnscaledDeltaTime);
         Ui.Update();
+        Ads.Tick();
         Lifecycle.RunStarts();
 
         var steps = Time.TakeSteps();

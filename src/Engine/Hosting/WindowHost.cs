@@ -71,7 +71,9 @@ public static class WindowHost
                 runtime.Frame(dt);
                 runtime.BeginRender();
                 Raylib.BeginDrawing();
-                renderer.Draw();
+                // Under a full-screen advert the 3D view would be drawn for nobody to see.
+                if (runtime.Ads.CoversScreen) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                else renderer.Draw();
                 ui.Draw();
                 FrameDrawn?.Invoke(runtime);
                 var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);

@@ -188,6 +188,18 @@ public sealed class InputSystem
         held[keyCode] = now;
     }
 
+    /// <summary>Takes this frame's press of a key from everything that asks later (an overlay on top used it).</summary>
+    internal void ConsumeKeyDown(int keyCode)
+    {
+        if (ValidKey(keyCode) && downFrame[keyCode] == frame) downFrame[keyCode] = -1;
+    }
+
+    /// <summary>The same for a gamepad button.</summary>
+    internal void ConsumePadButtonDown(PadButton button)
+    {
+        if (button != PadButton.None && padDownFrame[(int)button] == frame) padDownFrame[(int)button] = -1;
+    }
+
     /// <summary>A widget took this pointer's press: its drag does not turn the camera.</summary>
     internal void SetPointerOverUi(int pointerId, bool over)
     {

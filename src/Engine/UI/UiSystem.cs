@@ -51,6 +51,9 @@ public sealed class UiSystem
 
     internal IFocusable? Focused { get; private set; }
 
+    /// <summary>Drops the keyboard focus (an overlay came up over the focused control).</summary>
+    internal void ClearFocus() => Focused = null;
+
     /// <summary>The widget holding keyboard focus, if any.</summary>
     public Widget? FocusedWidget => Focused?.FocusWidget;
 

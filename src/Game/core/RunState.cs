@@ -1,5 +1,6 @@
 using Engine.Hosting;
 using Engine.Store;
+using Game.Ads;
 using Game.Frontend;
 using Game.Level;
 using Game.Props;
@@ -35,6 +36,7 @@ public static class RunState
         MenuManager.Instance = null;
         MainMenuAudioManager.Instance = null;
         RatingManager.Instance = null;
+        AdsManager.instance = null;
 
         GameManager.totalStar = 3;
         GlobalConstant.sitInBus = false;

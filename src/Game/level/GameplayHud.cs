@@ -140,8 +140,8 @@ internal sealed class GameplayHud
         Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P");
         Shortcut(Resume, "Pause");
         SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, "SETTINGS", _ => OpenSettings());
-        ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
-        ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
+        PauseRestart = ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
+        PauseHome = ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
         PausePanel.SetActive(false);
 
         CompletePanel = Panel(panels, "Complete Panel", Middle, Vector2.Zero, new Vector2(600, 520), new Color(0.06f, 0.08f, 0.12f, 0.94f)).GameObject;
@@ -210,6 +210,8 @@ internal sealed class GameplayHud
     public Button CameraButton { get; }
     public Button Resume { get; }
     public Button SettingsButton { get; }
+    public Button PauseRestart { get; }
+    public Button PauseHome { get; }
     public GameObject PanelCanvas { get; }
     public LevelKeys Keys { get; }
 

@@ -53,6 +53,7 @@ public sealed class GameplayScene : SceneDefinition
         yield return 0.35f;
 
         var templates = PassengerTemplates();
+        SceneAds.LevelBreakCanvas(scene);
         var ui = new GameplayHud(scene, roads);
         yield return 0.45f;
 
@@ -104,6 +105,7 @@ public sealed class GameplayScene : SceneDefinition
         gm.gearForword = LevelSprites.Gear(forward: true);
         gm.gearReverse = LevelSprites.Gear(forward: false);
         ui.WireController(gm);
+        SceneAds.Level(ui);
 
         // Traffic after the controller: it follows the bus the controller picks.
         var traffic = LevelTraffic.Build(scene, city, bays);

@@ -54,7 +54,7 @@ public sealed class GarageScene : SceneDefinition
         var great = MenuUi.Button(reward.Card, "Great", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
         MenuUi.Shortcut(great, KeyCode.Return, "Enter");
         menu.rewardedCashPopUp = reward.Root;
-        menu.popupRewarded = reward.Root;
+        var freeCash = SceneAds.Menu(scene, canvas.Transform, menu);
 
         var (enough, notEnough) = GaragePanelBuilder.BuildGaragePopups(canvas.Transform, vp);
 
@@ -63,7 +63,7 @@ public sealed class GarageScene : SceneDefinition
 
         var nav = canvas.AddComponent<MenuNavigator>();
         nav.menu = menu;
-        nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, reward.Root, settings.Root, enough, notEnough];
+        nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, freeCash, reward.Root, settings.Root, enough, notEnough];
 
         var view = canvas.AddComponent<ShowroomView>();
         (view.showroomCamera, view.garagePanel, view.loadingPanel, view.cameraTurn) = (camera, menu.GaragePanel, menu.LoadingPanel, turn);

@@ -39,6 +39,7 @@ public sealed class SplashScene : SceneDefinition
         var splash = canvas.AddComponent<Splash>();
         splash.waitTime = WaitSeconds;
         splash.SceneIndex = ConsentSceneIndex;
+        SceneAds.Splash(scene);
         yield break;
     }
 

@@ -13,8 +13,8 @@ namespace Game.Level.Autopilot;
 /// <summary>
 /// The demo driver: takes the bus along the roads to the active stand, stops inside the bay,
 /// presses the door button when it shows, waits, presses the close-doors button when it shows
-/// and goes on, up to the tally. It only uses what a player has: the on-screen controls' axes,
-/// the wheel and the buttons. Prints a line per stop and a closing line, and ends a demo run
+/// and goes on, up to the tally; it closes ads and goes on from a break. It only uses what a
+/// player has: the on-screen controls' axes, the wheel and the buttons. Prints a line per stop and a closing line, and ends a demo run
 /// with exit code 0, or 1 with a line saying where it got stuck.
 /// </summary>
 public sealed class Autopilot : Component
@@ -51,6 +51,7 @@ public sealed class Autopilot : Component
 
     [NotCopied] public Phase phase;
     [NotCopied] private readonly AutopilotDriver driver = new();
+    [NotCopied] private readonly AutopilotAds ads = new();
     [NotCopied] private int plannedStop = -1;
     [NotCopied] private int timedStop = -1;
     [NotCopied] private double phaseSince;
@@ -93,6 +94,7 @@ public sealed class Autopilot : Component
             Enabled = false;
             return;
         }
+        if (ads.Attend(Runtime, Controls)) return;
         if (Time.TimeScale == 0f) return; // paused: hands off until the game resumes
         if (Time.Time > standDeadline && phase != Phase.Tally)
         {
