@@ -9,7 +9,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, error, help) = CommandLine.Parse(args);
+        var (options, error, help, version) = CommandLine.Parse(args);
+        if (version)
+        {
+            Console.WriteLine(GameInfo.NameAndVersion);
+            return 0;
+        }
         if (help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -44,7 +49,7 @@ public static class Program
             Stats = options.Stats,
             Fullscreen = options.Fullscreen,
             Screenshot = options.Screenshot,
-            Title = GameInfo.Title,
+            Title = GameInfo.NameAndVersion,
         };
         runtime.Log.Info($"data folder: {dataDir}");
         string? stats;

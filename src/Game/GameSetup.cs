@@ -20,7 +20,8 @@ public static class GameSetup
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
-        GameLinks.Current = GameLinks.Load(GameLinks.DefaultPath, log);
+        log.Info(GameInfo.NameAndVersion);
+        GameLinks.Current = GameLinks.LoadShipped(log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,

@@ -17,7 +17,7 @@ public class CommandLineTests
     [InlineData(new[] { "--traffic", "-1" }, "whole number")]
     public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
     {
-        var (options, error, help) = CommandLine.Parse(args);
+        var (options, error, help, _) = CommandLine.Parse(args);
         Assert.Null(options);
         Assert.False(help);
         Assert.Contains(expected, error);
@@ -26,7 +26,7 @@ public class CommandLineTests
     [Fact]
     public void Parse_GoodOptions_AreKept()
     {
-        var (o, error, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
+        var (o, error, _, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);

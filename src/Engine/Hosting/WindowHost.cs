@@ -68,6 +68,7 @@ public static class WindowHost
                 runtime.EndRender();
                 Raylib.EndDrawing();
                 stats?.Add(work, dt);
+                if (frame == 0) LogStartup(runtime.Log);
                 frame++;
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
@@ -78,6 +79,13 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return stats?.Summary();
+    }
+
+    // Start-up cost as a player sees it: from the process starting to the first frame on screen.
+    private static void LogStartup(Log log)
+    {
+        using var self = Process.GetCurrentProcess();
+        log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after start");
     }
 
     // A phone's buzz becomes a short rumble of the first gamepad, where there is one.

@@ -19,8 +19,6 @@ namespace Engine.UI;
 /// </summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     private readonly Runtime runtime;
     private readonly Dictionary<Texture, (RlTexture Tex, int Version)> textures = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<(UiFont, int), RlFont> fonts = new();
@@ -359,21 +357,33 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private RlFont FontOf(UiFont f, int px)
     {
-        if (f.Path is null) return Raylib.GetFontDefault();
+        if (f.Data is not { } data) return Raylib.GetFontDefault();
         // Large sizes share a glyph atlas per 8 pixels, so animated sizes do not fill the cache.
         var size = px <= 48 ? px : (px + 7) / 8 * 8;
         if (fonts.TryGetValue((f, size), out var font)) return font;
-        fixed (int* cp = Codepoints)
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        // Raylib warns about every accented capital taller than the size; harmless, and a page of it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (int* cp = UiFont.Codepoints)
+        fixed (byte* file = data)
+        fixed (byte* type = ".ttf\0"u8)
+            font = Raylib.LoadFontFromMemory((sbyte*)type, file, data.Length, size, cp, UiFont.Codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (font.Texture.Id == 0)
         {
-            var bytes = Utf8Z(f.Path);
-            fixed (byte* path = bytes) font = Raylib.LoadFontEx((sbyte*)path, size, cp, Codepoints.Length);
+            runtime.Log.Warn($"font {f} could not be loaded at {size} px; using the built-in font");
+            font = Raylib.GetFontDefault();
         }
-        if (font.Texture.Id == 0) font = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        else
+        {
+            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            runtime.Log.Info($"font {f.Name} {size} px: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
+        }
         return fonts[(f, size)] = font;
     }
 
-    private static float Spacing(UiFont f, int px) => f.Path is null ? px / 10f : 0f;
+    private static float Spacing(UiFont f, int px) => f.Data is null ? px / 10f : 0f;
 
     private RlTexture TextureOf(Texture t)
     {
@@ -392,15 +402,6 @@ public sealed unsafe class UiRenderer : IDisposable
             textures[t] = (tex, t.Version);
             return tex;
         }
-    }
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
-        return list.ToArray();
     }
 
     private static RectF Grow(RectF r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
