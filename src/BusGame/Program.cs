@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Game;
+using Game.Content;
 using Game.Level.Autopilot;
 
 namespace BusGame;
@@ -50,6 +51,7 @@ public static class Program
             Fullscreen = options.Fullscreen,
             Screenshot = options.Screenshot,
             Title = GameInfo.NameAndVersion,
+            Icon = options.Headless ? null : GameIcon.Draw(64),
         };
         runtime.Log.Info($"data folder: {dataDir}");
         string? stats;

@@ -33,13 +33,20 @@ public sealed class AssetLocator
         }
     }
 
-    /// <summary>Next to the executable, next to the assemblies, then the entry assembly's resources.</summary>
+    /// <summary>
+    /// Next to the executable (or in a macOS bundle's Resources folder), next to the assemblies, then
+    /// the entry assembly's resources.
+    /// </summary>
     public static AssetLocator Default { get; } = ForProcess();
 
     private static AssetLocator ForProcess()
     {
-        var dirs = new List<string>(2);
-        if (Path.GetDirectoryName(Environment.ProcessPath) is { Length: > 0 } exeDir) dirs.Add(Path.Combine(exeDir, FolderName));
+        var dirs = new List<string>(3);
+        if (Path.GetDirectoryName(Environment.ProcessPath) is { Length: > 0 } exeDir)
+        {
+            dirs.Add(Path.Combine(exeDir, FolderName));
+            if (OperatingSystem.IsMacOS()) dirs.Add(Path.Combine(exeDir, "..", "Resources", FolderName)); // Contents/MacOS → Contents/Resources
+        }
         dirs.Add(Path.Combine(AppContext.BaseDirectory, FolderName));
         return new AssetLocator(dirs, Assembly.GetEntryAssembly());
     }

@@ -378,7 +378,7 @@ public sealed unsafe class UiRenderer : IDisposable
         {
             Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
             var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            runtime.Log.Info($"font {f.Name} {size} px: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
+            runtime.Log.Info($"font {f} {size} px: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
         }
         return fonts[(f, size)] = font;
     }
