@@ -43,6 +43,7 @@ public class CommandLineTests
     [InlineData(new[] { "--scene", "99" }, 2)]
     [InlineData(new[] { "--wat" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--version" }, 0)]
     public void Main_BadSceneOrOption_ExitCode(string[] args, int code)
     {
         var dir = Directory.CreateTempSubdirectory("busgame-cli-");
