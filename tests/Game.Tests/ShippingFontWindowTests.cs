@@ -32,7 +32,24 @@ public sealed class ShippingFontWindowTests
         {
             runtime.Scenes.Add(SceneDefinition.FromAction("letters", s => Build(s, cells)));
             runtime.Scenes.LoadImmediately(0);
-            WindowHost.Run(runtime, new HostOptions { Frames = 4, Screenshot = Shot });
+            // The cells start in plain ASCII, so their size's glyphs are loaded without the other
+            // scripts; the letters arrive a few frames later and must be taken in then.
+            var frame = 0;
+            void Spell(Runtime _)
+            {
+                if (++frame != 2) return;
+                for (var i = 0; i < cells.Count; i++) cells[i].Value = Letters[i];
+            }
+            WindowHost.FrameDrawn += Spell;
+            try
+            {
+                WindowHost.Run(runtime, new HostOptions { Frames = 5, Screenshot = Shot });
+            }
+            finally
+            {
+                WindowHost.FrameDrawn -= Spell;
+            }
+            Assert.All(cells.Select((c, i) => (c.Value, Letters[i])), p => Assert.Equal(p.Item2, p.Value));
             var rects = cells.Select(c => c.ScreenRect).ToList();
             var image = Raylib.LoadImage(Shot);
             try
@@ -63,7 +80,7 @@ public sealed class ShippingFontWindowTests
         Label(canvas, Sample, UiFont.Bold, 44, new Vector2(0, 200));
         for (var i = 0; i < Letters.Length; i++)
         {
-            var t = Label(canvas, Letters[i], UiFont.Regular, 48, new Vector2(-595 + i * 70, 330));
+            var t = Label(canvas, "A", UiFont.Regular, 48, new Vector2(-595 + i * 70, 330));
             t.Size = new Vector2(64, 72);
             cells.Add(t);
         }

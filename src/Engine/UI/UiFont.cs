@@ -18,11 +18,19 @@ public sealed class UiFont
     public static readonly UiFont Regular = Find(AssetLocator.Default, "Regular", "fonts/DejaVuSans.ttf", "DejaVuSans.ttf", "LiberationSans-Regular.ttf");
     public static readonly UiFont Bold = Find(AssetLocator.Default, "Bold", "fonts/DejaVuSans-Bold.ttf", "DejaVuSans-Bold.ttf", "LiberationSans-Bold.ttf");
 
-    /// <summary>
-    /// The characters every size is loaded with: enough for the languages of Europe (Latin-1, Latin
-    /// Extended-A and -B, Greek, Cyrillic) and the punctuation, arrows and signs the game's texts use.
-    /// </summary>
-    public static readonly int[] Codepoints = BuildCodepoints();
+    /// <summary>Blocks of characters a font size is loaded with; see <see cref="CodepointsOf"/>.</summary>
+    [Flags]
+    public enum Blocks
+    {
+        /// <summary>ASCII, Latin-1 and the punctuation, arrows and signs the game's texts use: always loaded.</summary>
+        Basic = 1,
+        LatinExtended = 2,
+        Greek = 4,
+        Cyrillic = 8,
+        All = Basic | LatinExtended | Greek | Cyrillic,
+    }
+
+    private static readonly int[]?[] CodepointSets = new int[]?[(int)Blocks.All + 1];
 
     private readonly Lazy<byte[]?> data;
 
@@ -57,28 +65,61 @@ public sealed class UiFont
         return new UiFont(name, null, () => null);
     }
 
-    private static int[] BuildCodepoints()
+    /// <summary>The blocks a text needs. Characters outside them are drawn as the font's fallback.</summary>
+    public static Blocks BlocksOf(string text)
     {
-        var list = new List<int>(900);
-        void Range(int first, int last)
+        var blocks = Blocks.Basic;
+        foreach (var c in text)
+            blocks |= c switch
+            {
+                >= '\u0100' and <= '\u024F' => Blocks.LatinExtended,
+                >= '\u0370' and <= '\u03FF' => Blocks.Greek,
+                >= '\u0400' and <= '\u04FF' => Blocks.Cyrillic,
+                _ => Blocks.Basic,
+            };
+        return blocks;
+    }
+
+    /// <summary>
+    /// The characters of the blocks: together enough for the languages of Europe. A size starts with
+    /// the basic block and takes in another the first time a text needs it, so an English screen
+    /// pays for no Greek or Cyrillic glyphs in its atlases.
+    /// </summary>
+    public static int[] CodepointsOf(Blocks blocks)
+    {
+        blocks |= Blocks.Basic;
+        return CodepointSets[(int)blocks] ??= Build(blocks);
+
+        static int[] Build(Blocks blocks)
         {
-            for (var c = first; c <= last; c++) list.Add(c);
+            var list = new List<int>(900);
+            void Range(int first, int last)
+            {
+                for (var c = first; c <= last; c++) list.Add(c);
+            }
+            Range(0x20, 0x7E); // ASCII
+            Range(0xA0, 0xFF); // Latin-1 Supplement
+            // Dashes, quotes, bullet, ellipsis, per mille, guillemets, euro, numero, trade mark, arrows, minus, star, tick.
+            list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A,
+                0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713]);
+            if (blocks.HasFlag(Blocks.LatinExtended)) Range(0x100, 0x24F); // Latin Extended-A and -B
+            if (blocks.HasFlag(Blocks.Greek))
+            {
+                // Greek as written today: the tonos signs, capitals (U+03A2 is unassigned) and small letters.
+                list.Add(0x37E);
+                Range(0x384, 0x38A);
+                list.Add(0x38C);
+                Range(0x38E, 0x3A1);
+                Range(0x3A3, 0x3CE);
+            }
+            if (blocks.HasFlag(Blocks.Cyrillic))
+            {
+                // Less the historic letters and combining marks (U+0460–U+0489).
+                Range(0x400, 0x45F);
+                Range(0x48A, 0x4FF);
+            }
+            return list.ToArray();
         }
-        Range(0x20, 0x7E);   // ASCII
-        Range(0xA0, 0x24F);  // Latin-1 Supplement, Latin Extended-A and -B
-        // Greek as written today: the tonos signs, capitals (U+03A2 is unassigned) and small letters.
-        list.Add(0x37E);
-        Range(0x384, 0x38A);
-        list.Add(0x38C);
-        Range(0x38E, 0x3A1);
-        Range(0x3A3, 0x3CE);
-        // Cyrillic, less the historic letters and combining marks (U+0460–U+0489).
-        Range(0x400, 0x45F);
-        Range(0x48A, 0x4FF);
-        // Dashes, quotes, bullet, ellipsis, per mille, guillemets, euro, numero, trade mark, arrows, minus, star, tick.
-        list.AddRange([0x2013, 0x2014, 0x2018, 0x2019, 0x201A, 0x201C, 0x201D, 0x201E, 0x2022, 0x2026, 0x2030, 0x2039, 0x203A,
-            0x20AC, 0x2116, 0x2122, 0x2190, 0x2191, 0x2192, 0x2193, 0x2212, 0x2605, 0x2713]);
-        return list.ToArray();
     }
 
     public override string ToString() => Source ?? $"{Name} (built-in)";

@@ -21,7 +21,8 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly Runtime runtime;
     private readonly Dictionary<Texture, (RlTexture Tex, int Version)> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(UiFont, int), RlFont> fonts = new();
+    private readonly Dictionary<(UiFont, int), (RlFont Font, UiFont.Blocks Blocks)> fonts = new();
+    private readonly HashSet<(UiFont, int)> unloadable = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
     public UiRenderer(Runtime runtime)
@@ -189,6 +190,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public float Width;
         public bool Wrap;
         public UiFont? Font;
+        public UiFont.Blocks Blocks;
         public readonly List<(byte[] Bytes, float Width)> Lines = new();
     }
 
@@ -198,7 +200,8 @@ public sealed unsafe class UiRenderer : IDisposable
         var scale = runtime.Ui.Scale;
         var rect = t.ScreenRect;
         var px = Math.Clamp((int)MathF.Round(t.FontSize * scale), 4, 400);
-        var font = FontOf(t.Font, px);
+        var blocks = t.RenderCache is TextLayout known && string.Equals(known.Value, t.Value, StringComparison.Ordinal) ? known.Blocks : UiFont.BlocksOf(t.Value);
+        var font = FontOf(t.Font, px, blocks);
         var spacing = Spacing(t.Font, px);
         if (t.RenderCache is not TextLayout lay || !string.Equals(lay.Value, t.Value, StringComparison.Ordinal) || lay.Px != px || lay.Wrap != t.Wrap || lay.Font != t.Font ||
             (t.Wrap && MathF.Abs(lay.Width - rect.Width) > 0.5f))
@@ -209,6 +212,7 @@ public sealed unsafe class UiRenderer : IDisposable
             lay.Px = px;
             lay.Wrap = t.Wrap;
             lay.Font = t.Font;
+            lay.Blocks = blocks;
             lay.Width = rect.Width;
             t.RenderCache = lay;
         }
@@ -344,7 +348,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (s.Length == 0) return;
         var px = Math.Clamp((int)MathF.Round(size * runtime.Ui.Scale), 4, 400);
-        var font = FontOf(UiFont.Regular, px);
+        var font = FontOf(UiFont.Regular, px, UiFont.BlocksOf(s));
         var spacing = Spacing(UiFont.Regular, px);
         if (!utf8.TryGetValue(s, out var bytes)) utf8[s] = bytes = Utf8Z(s);
         fixed (byte* p = bytes)
@@ -355,32 +359,40 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private RlFont FontOf(UiFont f, int px)
+    private RlFont FontOf(UiFont f, int px, UiFont.Blocks blocks)
     {
-        if (f.Data is not { } data) return Raylib.GetFontDefault();
         // Large sizes share a glyph atlas per 8 pixels, so animated sizes do not fill the cache.
         var size = px <= 48 ? px : (px + 7) / 8 * 8;
-        if (fonts.TryGetValue((f, size), out var font)) return font;
+        if (f.Data is not { } data || unloadable.Contains((f, size))) return Raylib.GetFontDefault();
+        if (fonts.TryGetValue((f, size), out var known))
+        {
+            if ((known.Blocks & blocks) == blocks) return known.Font;
+            // A text needs a block this size lacks: load it again with that block added.
+            Raylib.UnloadFont(known.Font);
+            blocks |= known.Blocks;
+        }
+        var codepoints = UiFont.CodepointsOf(blocks);
         var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RlFont font;
         // Raylib warns about every accented capital taller than the size; harmless, and a page of it.
         Raylib.SetTraceLogLevel(TraceLogLevel.Error);
-        fixed (int* cp = UiFont.Codepoints)
+        fixed (int* cp = codepoints)
         fixed (byte* file = data)
         fixed (byte* type = ".ttf\0"u8)
-            font = Raylib.LoadFontFromMemory((sbyte*)type, file, data.Length, size, cp, UiFont.Codepoints.Length);
+            font = Raylib.LoadFontFromMemory((sbyte*)type, file, data.Length, size, cp, codepoints.Length);
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (font.Texture.Id == 0)
         {
             runtime.Log.Warn($"font {f} could not be loaded at {size} px; using the built-in font");
-            font = Raylib.GetFontDefault();
+            fonts.Remove((f, size));
+            unloadable.Add((f, size));
+            return Raylib.GetFontDefault();
         }
-        else
-        {
-            Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-            var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-            runtime.Log.Info($"font {f} {size} px: {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
-        }
-        return fonts[(f, size)] = font;
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        runtime.Log.Info($"font {f} {size} px ({blocks}): {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
+        fonts[(f, size)] = (font, blocks);
+        return font;
     }
 
     private static float Spacing(UiFont f, int px) => f.Data is null ? px / 10f : 0f;
@@ -422,7 +434,7 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         }
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var (f, _) in fonts.Values) Raylib.UnloadFont(f);
         textures.Clear();
         fonts.Clear();
     }
