@@ -363,7 +363,12 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         // Large sizes share a glyph atlas per 8 pixels, so animated sizes do not fill the cache.
         var size = px <= 48 ? px : (px + 7) / 8 * 8;
-        if (f.Data is not { } data || unloadable.Contains((f, size))) return Raylib.GetFontDefault();
+        if (f.Data is not { } data)
+        {
+            if (unloadable.Add((f, 0))) runtime.Log.Warn($"font {f.Name}: no font file found; using raylib's built-in font");
+            return Raylib.GetFontDefault();
+        }
+        if (unloadable.Contains((f, size))) return Raylib.GetFontDefault();
         if (fonts.TryGetValue((f, size), out var known))
         {
             if ((known.Blocks & blocks) == blocks) return known.Font;
