@@ -4,7 +4,8 @@ namespace Engine.UI;
 
 /// <summary>
 /// A typeface: the TrueType file shipped in assets/fonts, else one from the system (DejaVu, else
-/// Liberation), else raylib's built-in pixel font. The renderer loads each size once and keeps it.
+/// Liberation), else raylib's built-in pixel font. The renderer loads each size when it is first
+/// drawn, and again with more letters when a text needs a block the size lacks.
 /// </summary>
 public sealed class UiFont
 {
