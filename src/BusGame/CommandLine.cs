@@ -26,11 +26,12 @@ public static class CommandLine
           --bus B             ... and with bus B (from 0)
           --traffic N         hold the traffic density at N cars (0 to 60) whatever the settings say
           --ads MODE          ads for this run: fill (every ad plays), nofill (none loads), fail (all fail), off (none at all)
+          --version           print the game's version
           --help              show this text
         """;
 
-    /// <summary>The options, or an error message (null options) for a bad command line.</summary>
-    public static (GameOptions? Options, string? Error, bool Help) Parse(IReadOnlyList<string> args)
+    /// <summary>The options, or an error message (null options) for a bad command line; or a request for help or the version.</summary>
+    public static (GameOptions? Options, string? Error, bool Help, bool Version) Parse(IReadOnlyList<string> args)
     {
         var o = new Builder();
         for (var i = 0; i < args.Count; i++)
@@ -45,7 +46,8 @@ public static class CommandLine
             {
                 switch (a)
                 {
-                    case "--help" or "-h": return (null, null, true);
+                    case "--help" or "-h": return (null, null, true, false);
+                    case "--version": return (null, null, false, true);
                     case "--headless": o.Headless = true; break;
                     case "--stats": o.Stats = true; break;
                     case "--fullscreen": o.Fullscreen = true; break;
@@ -60,15 +62,15 @@ public static class CommandLine
                     case "--bus": o.Bus = NonNegativeInt(a, Next()); break;
                     case "--traffic": o.Traffic = Density(a, Next()); break;
                     case "--ads": o.Ads = Ads(a, Next()); break;
-                    default: return (null, $"unknown option: {a}", false);
+                    default: return (null, $"unknown option: {a}", false, false);
                 }
             }
             catch (FormatException e)
             {
-                return (null, e.Message, false);
+                return (null, e.Message, false, false);
             }
         }
-        return (o.Build(), null, false);
+        return (o.Build(), null, false, false);
     }
 
     private static long Long(string name, string v) =>

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Hosting;
 using Game;
+using Game.Content;
 
 namespace BusGame;
 
@@ -8,7 +9,12 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        var (options, error, help) = CommandLine.Parse(args);
+        var (options, error, help, version) = CommandLine.Parse(args);
+        if (version)
+        {
+            Console.WriteLine(GameInfo.NameAndVersion);
+            return 0;
+        }
         if (help)
         {
             Console.WriteLine(CommandLine.Usage);
@@ -43,7 +49,8 @@ public static class Program
             Stats = options.Stats,
             Fullscreen = options.Fullscreen,
             Screenshot = options.Screenshot,
-            Title = GameInfo.Title,
+            Title = GameInfo.NameAndVersion,
+            Icon = options.Headless ? null : GameIcon.Draw(64),
         };
         runtime.Log.Info($"data folder: {dataDir}");
         string? stats;

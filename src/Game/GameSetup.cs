@@ -23,7 +23,8 @@ public static class GameSetup
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
-        var links = GameLinks.Load(GameLinks.DefaultPath, log);
+        log.Info(GameInfo.NameAndVersion);
+        var links = GameLinks.LoadShipped(log);
         var runtime = new Runtime(new RuntimeOptions
         {
             Seed = options.Seed,

@@ -19,7 +19,7 @@ public class CommandLineTests
     [InlineData(new[] { "--ads" }, "needs a value")]
     public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
     {
-        var (options, error, help) = CommandLine.Parse(args);
+        var (options, error, help, _) = CommandLine.Parse(args);
         Assert.Null(options);
         Assert.False(help);
         Assert.Contains(expected, error);
@@ -28,7 +28,7 @@ public class CommandLineTests
     [Fact]
     public void Parse_GoodOptions_AreKept()
     {
-        var (o, error, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
+        var (o, error, _, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -47,7 +47,7 @@ public class CommandLineTests
     [InlineData("off", Engine.Ads.AdMode.Off)]
     public void Parse_Ads_EachModeIsKept(string mode, Engine.Ads.AdMode expected)
     {
-        var (o, error, _) = CommandLine.Parse(["--ads", mode]);
+        var (o, error, _, _) = CommandLine.Parse(["--ads", mode]);
         Assert.Null(error);
         Assert.Equal(expected, o!.Ads);
         Assert.Null(CommandLine.Parse([]).Options!.Ads); // without the option the settings file decides
@@ -58,6 +58,7 @@ public class CommandLineTests
     [InlineData(new[] { "--scene", "99" }, 2)]
     [InlineData(new[] { "--wat" }, 2)]
     [InlineData(new[] { "--help" }, 0)]
+    [InlineData(new[] { "--version" }, 0)]
     public void Main_BadSceneOrOption_ExitCode(string[] args, int code)
     {
         var dir = Directory.CreateTempSubdirectory("busgame-cli-");

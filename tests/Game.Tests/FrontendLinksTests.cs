@@ -8,7 +8,7 @@ public sealed class FrontendLinksTests
     [Fact]
     public void Shipped_LinksFile_ReadsEveryAddressAsHttps()
     {
-        var links = GameLinks.Load(GameLinks.DefaultPath, null);
+        var links = GameLinks.LoadShipped(null);
         Assert.StartsWith("https://", links.PrivacyPolicy);
         Assert.StartsWith("https://", links.SocialPage);
         Assert.StartsWith("https://", links.VideoChannel);

@@ -13,6 +13,9 @@ public sealed class HostOptions
     public bool Fullscreen { get; init; }
     public string? Screenshot { get; init; }
     public string Title { get; init; } = "Game";
+
+    /// <summary>The window's icon (square RGBA), or null for the system's default.</summary>
+    public Engine.Rendering.Texture? Icon { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
 }

@@ -39,6 +39,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
+        if (options.Icon is { } icon) SetIcon(icon);
         Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var window = new RaylibWindowMode();
@@ -83,6 +84,7 @@ public static class WindowHost
                 runtime.EndRender();
                 Raylib.EndDrawing();
                 stats?.Add(work, dt);
+                if (frame == 0) LogStartup(runtime.Log);
                 frame++;
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
@@ -94,6 +96,19 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return stats?.Summary();
+    }
+
+    private static unsafe void SetIcon(Texture icon)
+    {
+        fixed (byte* pixels = icon.Pixels)
+            Raylib.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
+    }
+
+    // Start-up cost as a player sees it: from the process starting to the first frame on screen.
+    private static void LogStartup(Log log)
+    {
+        using var self = Process.GetCurrentProcess();
+        log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after start");
     }
 
     // A phone's buzz becomes a short rumble of the first gamepad, where there is one.

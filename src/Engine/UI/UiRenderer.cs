@@ -15,11 +15,10 @@ namespace Engine.UI;
 /// <summary>Draws the canvases on top of the 3D view. Needs an open window.</summary>
 public sealed unsafe class UiRenderer : IDisposable
 {
-    private static readonly int[] Codepoints = BuildCodepoints();
-
     private readonly Runtime runtime;
     private readonly Dictionary<Texture, (RlTexture Tex, int Version)> textures = new(ReferenceEqualityComparer.Instance);
-    private readonly Dictionary<(UiFont, int), RlFont> fonts = new();
+    private readonly Dictionary<(UiFont, int), (RlFont Font, UiFont.Blocks Blocks)> fonts = new();
+    private readonly HashSet<(UiFont, int)> unloadable = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
     public UiRenderer(Runtime runtime) => this.runtime = runtime;
@@ -182,6 +181,7 @@ public sealed unsafe class UiRenderer : IDisposable
         public float Width;
         public bool Wrap;
         public UiFont? Font;
+        public UiFont.Blocks Blocks;
         public readonly List<(byte[] Bytes, float Width)> Lines = new();
     }
 
@@ -191,7 +191,8 @@ public sealed unsafe class UiRenderer : IDisposable
         var scale = runtime.Ui.Scale;
         var rect = t.ScreenRect;
         var px = Math.Clamp((int)MathF.Round(t.FontSize * scale), 4, 400);
-        var font = FontOf(t.Font, px);
+        var blocks = t.RenderCache is TextLayout known && string.Equals(known.Value, t.Value, StringComparison.Ordinal) ? known.Blocks : UiFont.BlocksOf(t.Value);
+        var font = FontOf(t.Font, px, blocks);
         var spacing = Spacing(t.Font, px);
         if (t.RenderCache is not TextLayout lay || !string.Equals(lay.Value, t.Value, StringComparison.Ordinal) || lay.Px != px || lay.Wrap != t.Wrap || lay.Font != t.Font ||
             (t.Wrap && MathF.Abs(lay.Width - rect.Width) > 0.5f))
@@ -202,6 +203,7 @@ public sealed unsafe class UiRenderer : IDisposable
             lay.Px = px;
             lay.Wrap = t.Wrap;
             lay.Font = t.Font;
+            lay.Blocks = blocks;
             lay.Width = rect.Width;
             t.RenderCache = lay;
         }
@@ -337,7 +339,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (s.Length == 0) return;
         var px = Math.Clamp((int)MathF.Round(size * runtime.Ui.Scale), 4, 400);
-        var font = FontOf(UiFont.Regular, px);
+        var font = FontOf(UiFont.Regular, px, UiFont.BlocksOf(s));
         var spacing = Spacing(UiFont.Regular, px);
         if (!utf8.TryGetValue(s, out var bytes)) utf8[s] = bytes = Utf8Z(s);
         fixed (byte* p = bytes)
@@ -348,23 +350,48 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private RlFont FontOf(UiFont f, int px)
+    private RlFont FontOf(UiFont f, int px, UiFont.Blocks blocks)
     {
-        if (f.Path is null) return Raylib.GetFontDefault();
         // Large sizes share a glyph atlas per 8 pixels, so animated sizes do not fill the cache.
         var size = px <= 48 ? px : (px + 7) / 8 * 8;
-        if (fonts.TryGetValue((f, size), out var font)) return font;
-        fixed (int* cp = Codepoints)
+        if (f.Data is not { } data)
         {
-            var bytes = Utf8Z(f.Path);
-            fixed (byte* path = bytes) font = Raylib.LoadFontEx((sbyte*)path, size, cp, Codepoints.Length);
+            if (unloadable.Add((f, 0))) runtime.Log.Warn($"font {f.Name}: no font file found; using raylib's built-in font");
+            return Raylib.GetFontDefault();
         }
-        if (font.Texture.Id == 0) font = Raylib.GetFontDefault();
-        else Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        return fonts[(f, size)] = font;
+        if (unloadable.Contains((f, size))) return Raylib.GetFontDefault();
+        if (fonts.TryGetValue((f, size), out var known))
+        {
+            if ((known.Blocks & blocks) == blocks) return known.Font;
+            // A text needs a block this size lacks: load it again with that block added.
+            Raylib.UnloadFont(known.Font);
+            blocks |= known.Blocks;
+        }
+        var codepoints = UiFont.CodepointsOf(blocks);
+        var start = System.Diagnostics.Stopwatch.GetTimestamp();
+        RlFont font;
+        // Raylib warns about every accented capital taller than the size; harmless, and a page of it.
+        Raylib.SetTraceLogLevel(TraceLogLevel.Error);
+        fixed (int* cp = codepoints)
+        fixed (byte* file = data)
+        fixed (byte* type = ".ttf\0"u8)
+            font = Raylib.LoadFontFromMemory((sbyte*)type, file, data.Length, size, cp, codepoints.Length);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        if (font.Texture.Id == 0)
+        {
+            runtime.Log.Warn($"font {f} could not be loaded at {size} px; using the built-in font");
+            fonts.Remove((f, size));
+            unloadable.Add((f, size));
+            return Raylib.GetFontDefault();
+        }
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        var ms = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        runtime.Log.Info($"font {f} {size} px ({blocks}): {font.GlyphCount} glyphs, atlas {font.Texture.Width}x{font.Texture.Height}, {ms:0} ms");
+        fonts[(f, size)] = (font, blocks);
+        return font;
     }
 
-    private static float Spacing(UiFont f, int px) => f.Path is null ? px / 10f : 0f;
+    private static float Spacing(UiFont f, int px) => f.Data is null ? px / 10f : 0f;
 
     private RlTexture TextureOf(Texture t)
     {
@@ -385,15 +412,6 @@ public sealed unsafe class UiRenderer : IDisposable
         }
     }
 
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        for (var c = 32; c < 127; c++) list.Add(c);
-        for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
-        return list.ToArray();
-    }
-
     private static RectF Grow(RectF r, float d) => new(r.X - d, r.Y - d, r.Width + 2 * d, r.Height + 2 * d);
 
     private static Rectangle ToRl(RectF r) => new(r.X, r.Y, r.Width, r.Height);
@@ -412,7 +430,7 @@ public sealed unsafe class UiRenderer : IDisposable
             return;
         }
         foreach (var (tex, _) in textures.Values) Raylib.UnloadTexture(tex);
-        foreach (var f in fonts.Values) Raylib.UnloadFont(f);
+        foreach (var (f, _) in fonts.Values) Raylib.UnloadFont(f);
         textures.Clear();
         fonts.Clear();
     }

@@ -45,9 +45,6 @@ public static class ClassicRoutes
         "Gameplay " + mode + " " + level.ToString(CultureInfo.InvariantCulture);
 
     /// <summary>Level files shipped next to the game.</summary>
-    public static int ShippedFiles()
-    {
-        var folder = Content.LevelFiles.DefaultFolder;
-        return Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0;
-    }
+    public static int ShippedFiles() =>
+        Engine.Core.AssetLocator.Default.List(Content.LevelFiles.Folder, ".json").Count;
 }

@@ -15,7 +15,7 @@ public static class ContentShowcase
 
     public static Parts Build(Scene scene, int levelIndex = 0, int busIndex = 1, float approach = 34f)
     {
-        var levels = LevelFiles.LoadAll(LevelFiles.DefaultFolder);
+        var levels = LevelFiles.LoadShipped();
         var level = levels[Math.Clamp(levelIndex, 0, levels.Count - 1)];
         var clear = new List<LevelMarker>();
         foreach (var l in levels)

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using Engine.Core;
 using Engine.UI;
 
 namespace Game.Content;
@@ -15,8 +16,11 @@ public static class LevelFiles
     public const int MinSpawnMarkers = 2;
     public const int MaxSpawnMarkers = 6;
 
-    /// <summary>The shipped folder next to the game's binaries.</summary>
-    public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
+    public const string Folder = "levels";
+
+    /// <summary>The shipped folder on disk (for tests and tools; the game reads through <see cref="LoadShipped"/>).</summary>
+    public static string DefaultFolder =>
+        AssetLocator.Default.FolderOnDisk(Folder) ?? Path.Combine(AppContext.BaseDirectory, AssetLocator.FolderName, Folder);
 
     /// <summary>Every "*.json" file of the folder, ordered by level index, which must run 0, 1, 2, … without gaps.</summary>
     public static IReadOnlyList<LevelFile> LoadAll(string folder, RoadGraph? roads = null)
@@ -27,6 +31,28 @@ public static class LevelFiles
         Array.Sort(files, StringComparer.Ordinal);
         var levels = new List<LevelFile>(files.Length);
         foreach (var file in files) levels.Add(Load(file, roads));
+        return InOrder(levels, folder);
+    }
+
+    /// <summary>The shipped levels, wherever the assets are (a folder on disk, or the executable's resources).</summary>
+    public static IReadOnlyList<LevelFile> LoadShipped(RoadGraph? roads = null, AssetLocator? assets = null)
+    {
+        assets ??= AssetLocator.Default;
+        var names = assets.List(Folder, ".json");
+        if (names.Count == 0) throw new DirectoryNotFoundException($"no level files found; looked in {assets.Describe()}");
+        roads ??= RoadGraph.Build(CityLayout.Default);
+        var levels = new List<LevelFile>(names.Count);
+        foreach (var name in names)
+        {
+            var source = assets.Locate(name) ?? name;
+            var text = assets.ReadText(name) ?? throw new LevelFileException(source, "(file)", "cannot be read");
+            levels.Add(Parse(text, source, roads));
+        }
+        return InOrder(levels, Folder);
+    }
+
+    private static List<LevelFile> InOrder(List<LevelFile> levels, string where)
+    {
         levels.Sort((a, b) => a.Index.CompareTo(b.Index));
         for (var i = 0; i < levels.Count; i++)
         {
@@ -35,7 +61,7 @@ public static class LevelFiles
             var problem = clash is not null ? $"index {levels[i].Index} is also used by {Path.GetFileName(clash.SourceFile)}" : $"expected index {i} (indices must run from 0 without gaps)";
             throw new LevelFileException(levels[i].SourceFile, "index", problem);
         }
-        if (levels.Count == 0) throw new InvalidDataException($"no level files in {folder}");
+        if (levels.Count == 0) throw new InvalidDataException($"no level files in {where}");
         return levels;
     }
 

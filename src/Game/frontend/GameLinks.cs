@@ -24,14 +24,24 @@ public sealed class GameLinks
     /// <summary>The addresses of this run, set by <c>RunState.Reset</c>; without one, the shipped file is read on first use.</summary>
     public static GameLinks Current
     {
-        get => current ??= Load(DefaultPath, null);
+        get => current ??= LoadShipped(null);
         set => current = value;
     }
 
-    public static string DefaultPath => Path.Combine(AppContext.BaseDirectory, "assets", "config", "links.json");
+    public const string AssetName = "config/links.json";
 
     /// <summary>The game's details page in the store, with the identifier as the "id" query.</summary>
     public string StorePage => StoreHost.TrimEnd('/') + StorePath + "?id=" + Uri.EscapeDataString(ApplicationId);
+
+    /// <summary>The shipped file, wherever the assets are; missing or broken, the defaults (see <see cref="Load"/>).</summary>
+    public static GameLinks LoadShipped(Log? log)
+    {
+        var assets = AssetLocator.Default;
+        var text = assets.ReadText(AssetName);
+        if (text is not null) return Parse(text, log, assets.Locate(AssetName) ?? AssetName);
+        log?.Warn($"links file {AssetName} not found in {assets.Describe()}; using the built-in addresses");
+        return new GameLinks();
+    }
 
     /// <summary>Reads the file; a missing or broken file, or a bad entry, keeps the defaults (and says so in the log).</summary>
     public static GameLinks Load(string path, Log? log)

@@ -62,7 +62,7 @@ public sealed class ClassicScene : SceneDefinition
     /// <summary>The level buttons of each mode, named after the route each plays.</summary>
     private static IReadOnlyList<ClassicRoute>[] Routes()
     {
-        var files = LevelFiles.LoadAll(LevelFiles.DefaultFolder);
+        var files = LevelFiles.LoadShipped();
         var routes = new IReadOnlyList<ClassicRoute>[ClassicRoutes.ModeCount];
         for (var m = 0; m < routes.Length; m++)
         {

@@ -34,14 +34,14 @@ public sealed class GameplayScene : SceneDefinition
     /// <summary>Where MENU and NEXT lead back to.</summary>
     public string HomeScene { get; init; } = "garage";
 
-    /// <summary>Where the level files are read from; tests may point elsewhere.</summary>
-    public string LevelFolder { get; init; } = LevelFiles.DefaultFolder;
+    /// <summary>A folder to read the level files from instead of the shipped ones (tests).</summary>
+    public string? LevelFolder { get; init; }
 
     public override IEnumerable<float> Build(Scene scene)
     {
         var layout = CityLayout.Default;
         var roads = RoadGraph.Build(layout);
-        var files = LevelFiles.LoadAll(LevelFolder, roads);
+        var files = LevelFolder is null ? LevelFiles.LoadShipped(roads) : LevelFiles.LoadAll(LevelFolder, roads);
         yield return 0.05f;
 
         var keepClear = new List<LevelMarker>();

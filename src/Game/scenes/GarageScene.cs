@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Content;
 using Game.Frontend;
 using Game.Props;
 
@@ -75,9 +76,7 @@ public sealed class GarageScene : SceneDefinition
     /// <summary>Levels in the shipped level files (at least ten buttons either way).</summary>
     public static int LevelCount()
     {
-        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0;
-        return Math.Clamp(files, 10, 15);
+        return Math.Clamp(AssetLocator.Default.List(LevelFiles.Folder, ".json").Count, 10, 15);
     }
 
     private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera, CameraRotator Turn) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
