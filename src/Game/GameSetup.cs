@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
+using Game.Content;
 using Game.Core;
 using Game.Frontend;
 using Game.Scenes;
@@ -11,9 +12,12 @@ namespace Game;
 /// <summary>Builds a runtime with the game's scenes, resources and stored state.</summary>
 public static class GameSetup
 {
-    /// <summary>The build list in order; index 0 starts the game.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList() =>
-        [new SplashScene(), new ConsentScene(), new GarageScene(), new GameplayScene()];
+    /// <summary>The build list in order; index 0 starts the game. The level files come from <paramref name="levelFolder"/> when given.</summary>
+    public static IReadOnlyList<SceneDefinition> BuildList(string? levelFolder = null)
+    {
+        var levels = levelFolder ?? LevelFiles.DefaultFolder;
+        return [new SplashScene(), new ConsentScene(), new GarageScene { LevelFolder = levels }, new GameplayScene { LevelFolder = levels }];
+    }
 
     /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
     public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)
@@ -36,7 +40,7 @@ public static class GameSetup
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
         // One pool for the process: each run states its own hold (or none).
         Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
-        foreach (var def in BuildList()) runtime.Scenes.Add(def);
+        foreach (var def in BuildList(options.LevelFolder)) runtime.Scenes.Add(def);
         return runtime;
     }
 

@@ -111,6 +111,16 @@ public sealed class FrontendMenuTests
         Assert.False(ClickPlaying);
     }
 
+    [Fact]
+    public void AdRewardedCash_NearTheTop_SaturatesInsteadOfWrapping()
+    {
+        var (run, f) = Menu(prefs: p => p.SetInt("PlayerHaveCash", int.MaxValue - 1));
+        using var _ = run;
+        f.Menu.AdRewardedCash();
+        Assert.Equal(int.MaxValue, PrefsManager.PlayerCash);
+        Assert.Equal(int.MaxValue.ToString(), f.MenuCash.Value);
+    }
+
     public static TheoryData<string[], string> PanelPaths => new()
     {
         { ["StartGame"], "level" },

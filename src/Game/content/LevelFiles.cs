@@ -6,7 +6,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Reads and checks the level files. Everything is checked when the files are read, so that a
-/// broken file stops the game at start-up with the file and field named, never half-way through a level.
+/// broken file is refused with the file and field named, never half-way through a level.
 /// </summary>
 public static class LevelFiles
 {
@@ -14,6 +14,8 @@ public static class LevelFiles
     public const int MaxStands = 7;
     public const int MinSpawnMarkers = 2;
     public const int MaxSpawnMarkers = 6;
+
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <summary>The shipped folder next to the game's binaries.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "assets", "levels");
@@ -43,7 +45,7 @@ public static class LevelFiles
     {
         string text;
         try { text = File.ReadAllText(file); }
-        catch (IOException e) { throw new LevelFileException(file, "(file)", "cannot be read", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFileException(file, "(file)", "cannot be read", e); }
         return Parse(text, file, roads ?? RoadGraph.Build(CityLayout.Default));
     }
 
@@ -53,7 +55,7 @@ public static class LevelFiles
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {

@@ -12,9 +12,10 @@ public static class PrefsManager
     /// <summary>The store of the running game; set by <see cref="GameSetup"/> (tests set their own).</summary>
     public static PrefStore Store { get; set; } = PrefStore.InMemory();
 
+    /// <summary>The player's cash; a negative stored amount (a damaged store) reads as none.</summary>
     public static int PlayerCash
     {
-        get => Store.GetInt("PlayerHaveCash", 1500);
+        get => Math.Max(0, Store.GetInt("PlayerHaveCash", 1500));
         set => Store.SetInt("PlayerHaveCash", value);
     }
 
@@ -30,9 +31,10 @@ public static class PrefsManager
         set => Store.SetInt("CurrentGameLevel", value);
     }
 
+    /// <summary>The highest playable level; a negative stored value still leaves the first level open.</summary>
     public static int UnlockedLevel
     {
-        get => Store.GetInt("UnlockedLevel", 0);
+        get => Math.Max(0, Store.GetInt("UnlockedLevel", 0));
         set => Store.SetInt("UnlockedLevel", value);
     }
 

@@ -33,15 +33,18 @@ public sealed class OpenURL : Component
     public IEnumerator AdCash(int cash)
     {
         yield return Wait.Seconds(5f);
-        PrefsManager.Store.SetInt(ScoreKey, PrefsManager.Store.GetInt(ScoreKey, 0) + cash);
+        AddScore(cash);
     }
 
     public void CompleteMethod(bool completed, string advertiser)
     {
         if (!completed) return;
-        PrefsManager.Store.SetInt(ScoreKey, PrefsManager.Store.GetInt(ScoreKey, 0) + 2000);
+        AddScore(2000);
         Log.Info("Rewarded Added");
     }
+
+    private static void AddScore(int amount) =>
+        PrefsManager.Store.SetInt(ScoreKey, MathUtil.AddSaturating(PrefsManager.Store.GetInt(ScoreKey, 0), amount));
 
     private void Follow(string url, string key, Button? button, int bonus)
     {

@@ -16,9 +16,9 @@ public sealed class levelStar : Component
 
     protected override void OnEnable()
     {
-        SetText(mode_1_Level, PrefsManager.Store.GetInt("unlockedLevelVuzudUdad", 0) + 1);
-        SetText(mode_2_Level, PrefsManager.Store.GetInt("unlockedLevelDerodaVaro", 0) + 1);
-        SetText(mode_3_Level, PrefsManager.Store.GetInt("unlockedLevelOffRoad", 0) + 1);
+        SetText(mode_1_Level, LevelReached("unlockedLevelVuzudUdad"));
+        SetText(mode_2_Level, LevelReached("unlockedLevelDerodaVaro"));
+        SetText(mode_3_Level, LevelReached("unlockedLevelOffRoad"));
 
         var s1 = GetTotolStar("LevelStarVuzudUdad");
         var s2 = GetTotolStar("LevelStarDerodaVaro");
@@ -37,9 +37,13 @@ public sealed class levelStar : Component
     public int GetTotolStar(string prefix)
     {
         totalStars = 0;
-        for (var i = 0; i < 10; i++) totalStars += PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), 0);
+        // A level holds 0 to 3 stars; anything else in the store counts as the nearest of those.
+        for (var i = 0; i < 10; i++) totalStars += Math.Clamp(PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), 0), 0, 3);
         return totalStars;
     }
+
+    // The level number shown, from 1, whatever the store holds.
+    private static int LevelReached(string key) => MathUtil.AddSaturating(Math.Max(0, PrefsManager.Store.GetInt(key, 0)), 1);
 
     private static void Unlock(GameObject? modeButton, int lockChild)
     {

@@ -100,7 +100,7 @@ public sealed class GameManager : Component
     protected override void Awake()
     {
         Instance = this;
-        currentLevel = Checked(PrefsManager.CurrentGameLevel, levels.Length, "CurrentGameLevel", "levels");
+        currentLevel = PlayableLevel(PrefsManager.CurrentGameLevel);
         currentBus = Checked(PrefsManager.PlayerCurrentBus, VehicleBus.Length, "PlayerCurrentBus", "buses");
         // Boarding never stays open across a level left mid-stop.
         GlobalConstant.sitInBus = false;
@@ -122,7 +122,8 @@ public sealed class GameManager : Component
                 activeBus.Transform.Rotation = spawn.Rotation;
             }
         }
-        if (currentLevel < levels.Length) levels[currentLevel].SetActive(true);
+        if (IsPlayable(currentLevel)) levels[currentLevel].SetActive(true);
+        else if (levels.Length > 0) Runtime.Scenes.LoadScene("garage");
         if (vc is not null && activeBus is not null) vc.Target = activeBus.Transform;
         audioSource = GetComponent<AudioSource>();
         if (MainMenuAudioManager.Instance is { } music)
@@ -130,6 +131,24 @@ public sealed class GameManager : Component
             music.StopAudioClip("Main Menu");
             music.PlayAudioClip("Game Play");
         }
+    }
+
+    /// <summary>Whether the level object in that slot was built from a good level file.</summary>
+    public bool IsPlayable(int level) => level >= 0 && level < levels.Length && levels[level].GetComponent<LevelManager>() is not null;
+
+    // The stored level when it can be played, else the first that can (its file may have broken since).
+    private int PlayableLevel(int stored)
+    {
+        if (IsPlayable(stored)) return stored;
+        var first = 0;
+        while (first < levels.Length && !IsPlayable(first)) first++;
+        if (first == levels.Length)
+        {
+            if (levels.Length > 0) Log.Error("no level of this scene can be played; back to the menu");
+            return 0;
+        }
+        Log.Warn($"stored CurrentGameLevel {stored} is outside the scene's playable levels; playing level {first}");
+        return first;
     }
 
     private int Checked(int stored, int count, string key, string what)
@@ -189,7 +208,7 @@ public sealed class GameManager : Component
     public void EnableCloseGateBtn()
     {
         gateCloseBtn?.SetActive(true);
-        if (PrefsManager.CurrentGameLevel == 0) gateArrow?.SetActive(true);
+        if (currentLevel == 0) gateArrow?.SetActive(true);
     }
 
     /// <summary>The close-doors button: the bus drives on 1.3 s later.</summary>
@@ -305,7 +324,7 @@ public sealed class GameManager : Component
         // The menu reopens on level selection with the level just opened chosen.
         MenuManager.isNext = true;
         var next = currentLevel + 1;
-        if (next < levels.Length && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
+        if (IsPlayable(next) && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
         loadingPanel?.SetActive(true);
@@ -350,7 +369,7 @@ public sealed class GameManager : Component
             popup.SetActive(true);
         }
         if (cashClip is not null) audioSource?.PlayOneShot(cashClip);
-        totalLevelEarning += cash;
+        totalLevelEarning = MathUtil.AddSaturating(totalLevelEarning, cash);
         if (casAnimhObj.Length > 0) StartSequence(disableCashAnimObj(index));
     }
 
@@ -372,12 +391,15 @@ public sealed class GameManager : Component
         MainMenuAudioManager.Instance?.StopAudioClip("Game Play");
     }
 
-    /// <summary>The completion tally: four bonuses and the total count up, then pay, stars, unlock.</summary>
+    /// <summary>
+    /// The completion tally: four bonuses and the total count up, then pay, stars, unlock. Every
+    /// step uses the level actually played, whatever the store holds by now.
+    /// </summary>
     public IEnumerator Complete()
     {
         yield return null;
         CompletePanel?.SetActive(true);
-        var level = PrefsManager.CurrentGameLevel;
+        var level = currentLevel;
         var random = Runtime.Random;
         var total = 0;
 
@@ -393,30 +415,28 @@ public sealed class GameManager : Component
         yield return CountUp(TextSkillBonus, bonus, 30, 60);
         yield return Wait.Seconds(0.5f);
 
-        bonus = totalLevelEarning * PrefsManager.CurrentGameLevel + 1;
-        total += bonus;
+        bonus = MathUtil.AddSaturating(MathUtil.MultiplySaturating(totalLevelEarning, level), 1);
+        total = MathUtil.AddSaturating(total, bonus);
         TallyBonuses[2] = bonus;
         yield return CountUp(TextPassengerDrop, bonus, 50, 150);
         yield return Wait.Seconds(0.5f);
 
-        level = PrefsManager.CurrentGameLevel;
         bonus = random.Range(level * 1000 + 1, level * 2000 + 1);
-        total += bonus;
+        total = MathUtil.AddSaturating(total, bonus);
         TallyBonuses[3] = bonus;
         yield return CountUp(TextTrafficBonus, bonus, 100, 250);
         yield return Wait.Seconds(0.5f);
 
         yield return CountUp(TextTotalBonus, total, 100, 500);
-        PrefsManager.PlayerCash += total;
+        PrefsManager.PlayerCash = MathUtil.AddSaturating(PrefsManager.PlayerCash, total);
 
         var shown = Math.Clamp(totalStar, 1, 3);
         for (var i = 0; i < stars.Length && i < 3; i++) stars[i].SetActive(i < shown);
         StarPanel?.SetActive(true);
-        level = PrefsManager.CurrentGameLevel;
         if (shown > PrefsManager.GetLevelStar(level)) PrefsManager.SetLevelStar(level, shown);
         yield return Wait.Seconds(0.5f);
 
-        if (PrefsManager.CurrentGameLevel == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel++;
+        if (level == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel = level + 1;
         ControllBtn?.SetActive(true);
         RatingManager.Instance?.ActiveGameRating(true);
         TallyFinished?.Invoke(total);
@@ -428,7 +448,7 @@ public sealed class GameManager : Component
         while (counter < target)
         {
             // The steps keep their rhythm, but the label never shows more than is paid.
-            counter = Math.Min(counter + Runtime.Random.Range(minStep, maxStep), target);
+            counter = Math.Min(MathUtil.AddSaturating(counter, Runtime.Random.Range(minStep, maxStep)), target);
             if (label is not null) label.Value = string.Create(CultureInfo.InvariantCulture, $"{counter} ");
             if (countClip is not null) audioSource?.PlayOneShot(countClip);
             yield return null;

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Content;
 using Game.Frontend;
 using Game.Level.Props;
 
@@ -12,6 +13,9 @@ namespace Game.Scenes;
 public sealed class GarageScene : SceneDefinition
 {
     public override string Name => "garage";
+
+    /// <summary>Where the level files are read from; tests may point elsewhere.</summary>
+    public string LevelFolder { get; init; } = LevelFiles.DefaultFolder;
 
     public override IEnumerable<float> Build(Scene scene)
     {
@@ -29,7 +33,9 @@ public sealed class GarageScene : SceneDefinition
         menu.menuCashText = menuCash;
         yield return 0.5f;
 
-        menu.levelPanel = LevelPanelBuilder.BuildLevelPanel(canvas.Transform, menu, LevelCount());
+        var catalog = LevelCatalog.Load(LevelFolder);
+        catalog.Report(scene.Runtime.Log);
+        menu.levelPanel = LevelPanelBuilder.BuildLevelPanel(canvas.Transform, menu, catalog);
         yield return 0.7f;
 
         menu.GaragePanel = GaragePanelBuilder.BuildGaragePanel(canvas.Transform, menu, vp, buses, out var garageCash);
@@ -70,14 +76,6 @@ public sealed class GarageScene : SceneDefinition
 
         if (RatingManager.Instance is null) RatingPromptBuilder.Build(scene);
         yield return 1f;
-    }
-
-    /// <summary>Levels in the shipped level files (at least ten buttons either way).</summary>
-    public static int LevelCount()
-    {
-        var folder = Path.Combine(AppContext.BaseDirectory, "assets", "levels");
-        var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json").Length : 0;
-        return Math.Clamp(files, 10, 15);
     }
 
     private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera, CameraRotator Turn) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)

@@ -1,0 +1,89 @@
+using Engine.Core;
+using Game.Core;
+using Game.Frontend;
+using Game.Level;
+using Game.Scenes;
+
+namespace Game.Tests;
+
+/// <summary>Broken level files and damaged stored values in the real menu and level scenes.</summary>
+[Collection("Frontend")]
+public sealed class FrontendBadDataTests : IDisposable
+{
+    private readonly DirectoryInfo levels = LevelFolderCopy.Shipped();
+
+    public void Dispose() => levels.Delete(recursive: true);
+
+    internal const string BrokenField = "level03.json: field 'stands[1].x'";
+
+    internal static void BreakLevel3(DirectoryInfo levels) => LevelFolderCopy.Damage(levels, "level03.json", "\"x\": -48.0,", "\"x\": \"oops\",");
+
+    // One broken file used to stop every level: the scene builds the good ones and plays them.
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    [InlineData(9)]
+    public void LevelScene_OneBrokenFile_OtherLevelsBuildAndPlay(int level)
+    {
+        BreakLevel3(levels);
+        var run = new FrontendRun();
+        using var _ = run;
+        run.Prefs.SetInt("CurrentGameLevel", level);
+        run.Scene("Gameplay", s =>
+        {
+            foreach (var __ in new GameplayScene { LevelFolder = levels.FullName }.Build(s)) { }
+        }).Load(0).Frames(2);
+        var gm = GameManager.Instance!;
+        Assert.Equal(level, gm.currentLevel);
+        Assert.True(gm.levels[level].ActiveSelf);
+        Assert.Equal(10, gm.levels.Length);
+        Assert.Null(gm.levels[3].GetComponent<LevelManager>());
+        Assert.Contains(run.LogLines, l => l.Contains("level 4 (index 3) is unavailable: " + BrokenField, StringComparison.Ordinal));
+    }
+
+    // A negative "UnlockedLevel" used to lock every level and hide START for good.
+    [Theory]
+    [InlineData(-3)]
+    [InlineData(int.MinValue)]
+    public void LevelSelection_NegativeUnlockedLevel_FirstLevelOpenAndChosen(int stored)
+    {
+        using var run = FrontendRun.Game(2, p => p.SetInt("UnlockedLevel", stored));
+        var menu = MenuManager.Instance!;
+        menu.StartGame();
+        run.Frames(1);
+        var buttons = menu.levelPanel!.GetComponent<Levels>()!.levels;
+        Assert.False(buttons[0].locked!.ActiveSelf);
+        Assert.True(buttons[1].locked!.ActiveSelf);
+        Assert.True(buttons[0].startBtn!.ActiveSelf);
+        Assert.Equal(0, PrefsManager.CurrentGameLevel);
+    }
+
+    // Stored values far outside what the game writes: labels stay sensible, nothing wraps.
+    [Fact]
+    public void ModeTotals_HugeStoredValues_NoWrapAround()
+    {
+        using var run = FrontendRun.Game(2, p =>
+        {
+            p.SetInt("unlockedLevelVuzudUdad", int.MaxValue);
+            p.SetInt("unlockedLevelDerodaVaro", -5);
+            for (var i = 0; i < 10; i++) p.SetInt("LevelStarVuzudUdad" + i, int.MaxValue / 4);
+            p.SetInt("LevelStarDerodaVaro0", int.MinValue);
+        });
+        MenuManager.Instance!.StartGame();
+        run.Frames(1);
+        var totals = run.Runtime.FindObjectOfType<levelStar>()!;
+        Assert.Equal(int.MaxValue.ToString(System.Globalization.CultureInfo.InvariantCulture), totals.mode_1_Level!.Value);
+        Assert.Equal("1", totals.mode_2_Level!.Value);
+        Assert.Equal("30", totals.mode_1_Star!.Value);
+        Assert.Equal("0", totals.mode_2_Star!.Value);
+    }
+
+    [Fact]
+    public void Cash_NegativeStored_ReadsAsNone_AndEarningsAddFromThere()
+    {
+        using var run = FrontendRun.Game(2, p => p.SetInt("PlayerHaveCash", -40));
+        Assert.Equal("0", MenuManager.Instance!.menuCashText!.Value);
+        MenuManager.Instance.AdRewardedCash();
+        Assert.Equal(1000, PrefsManager.PlayerCash);
+    }
+}
