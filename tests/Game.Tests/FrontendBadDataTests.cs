@@ -86,4 +86,49 @@ public sealed class FrontendBadDataTests : IDisposable
         MenuManager.Instance.AdRewardedCash();
         Assert.Equal(1000, PrefsManager.PlayerCash);
     }
+
+    // A read-only data folder: the saved progress is played on, the player is told once, and it saves once writable.
+    [SkippableFact]
+    public void ReadOnlyDataFolder_ProgressRead_PlayerToldOnce_SavedWhenWritableAgain()
+    {
+        using var shrink = Engine.Tests.ShrinkableFolder.Create();
+        Skip.If(shrink is null, "no way to make a folder read-only here");
+        var dir = shrink.Folder.Path;
+        using (var seed = Engine.Store.PrefStore.Open(dir, shrink.Folder.Log))
+        {
+            seed.SetInt("PlayerHaveCash", 4321);
+            seed.SetString("privacyPolicy", "IsRead");
+        }
+        shrink.ReadOnly(true);
+        var lines = new List<string>();
+        var log = new Log { WriteToStandardError = false };
+        log.Capture(lines);
+        using var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true }, dir, log);
+        runtime.Scenes.LoadImmediately(2);
+        runtime.Frame(1f / 60f);
+        Assert.Equal("4321", MenuManager.Instance!.menuCashText!.Value);
+        var warning = runtime.FindObjectOfType<SaveWarning>()!;
+        Assert.True(warning.Told);
+        Assert.True(warning.notice!.ActiveSelf);
+
+        MenuManager.Instance.AdRewardedCash();
+        runtime.Scenes.LoadImmediately(3); // a scene change keeps the notice's object
+        for (var i = 0; i < 60 * 9; i++) runtime.Frame(1f / 60f);
+        Assert.False(warning.notice.ActiveSelf);
+        Assert.Single(lines, l => l == "told the player that progress cannot be saved");
+
+        shrink.ReadOnly(false);
+        var saved = false;
+        for (var i = 0; i < 60 * 10 && !saved; i++)
+        {
+            runtime.Frame(1f / 60f);
+            saved = !runtime.Prefs.SaveFailing;
+            if (!saved) Thread.Sleep(5); // the store retries every two seconds of real time
+        }
+        Assert.True(saved, "the store never saved again");
+        Assert.False(warning.notice.ActiveSelf);
+        runtime.Prefs.Dispose();
+        using var reopened = Engine.Store.PrefStore.Open(dir, log);
+        Assert.Equal(5321, reopened.GetInt("PlayerHaveCash"));
+    }
 }

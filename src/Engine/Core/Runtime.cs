@@ -92,6 +92,7 @@ public sealed class Runtime : IDisposable
 
         Lifecycle.ApplyDestroys();
         Scenes.Advance();
+        Prefs.Tick();
     }
 
     /// <summary>
