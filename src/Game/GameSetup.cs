@@ -36,6 +36,8 @@ public static class GameSetup
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         PrefsManager.Store = runtime.Prefs;
         SaveWarning.Install(runtime);
+        // The display stays on for the whole run, whichever scene the run starts in.
+        runtime.App.KeepAwake = true;
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.GetInt("QualitySettings", 1);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;

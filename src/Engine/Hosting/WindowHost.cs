@@ -17,6 +17,9 @@ public static class WindowHost
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Whether the host kept the display awake in the last frame (the game's keep-awake flag reached it).</summary>
+    public static bool KeptAwake { get; private set; }
+
     /// <summary>Raised once the window and its GL context exist, before the first frame.</summary>
     public static event Action<Runtime>? WindowOpened;
 
@@ -36,6 +39,7 @@ public static class WindowHost
         if (options.Fullscreen) ToggleFullscreen();
 
         runtime.App.Vibrated += Rumble;
+        using var sleep = new DisplaySleep(runtime.Log.Warn);
         using var renderer = new Renderer(runtime);
         using var ui = new UiRenderer(runtime);
         WindowOpened?.Invoke(runtime);
@@ -54,6 +58,8 @@ public static class WindowHost
                 last = now;
                 if (frame == 0) dt = 1f / 60f;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
+                sleep.Set(runtime.App.KeepAwake);
+                KeptAwake = sleep.Active;
 
                 runtime.Frame(dt);
                 runtime.BeginRender();
@@ -75,6 +81,7 @@ public static class WindowHost
         finally
         {
             runtime.App.Vibrated -= Rumble;
+            KeptAwake = false;
             Raylib.CloseWindow();
         }
         return stats?.Summary();

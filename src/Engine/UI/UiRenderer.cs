@@ -26,10 +26,12 @@ public sealed unsafe class UiRenderer : IDisposable
     private readonly Dictionary<(UiFont, int), RlFont> fonts = new();
     private readonly Dictionary<string, byte[]> utf8 = new(StringComparer.Ordinal);
 
+    private readonly RaylibInput device = new();
+
     public UiRenderer(Runtime runtime)
     {
         this.runtime = runtime;
-        runtime.Input.AttachDevice(new RaylibInput());
+        runtime.Input.AttachDevice(device);
         runtime.Audio.AllowDevice();
     }
 
@@ -413,6 +415,7 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public void Dispose()
     {
+        device.Dispose();
         // Once the window has closed, its GL context took the textures with it.
         if (!Raylib.IsWindowReady())
         {
