@@ -131,4 +131,47 @@ public sealed class FrontendBadDataTests : IDisposable
         using var reopened = Engine.Store.PrefStore.Open(dir, log);
         Assert.Equal(5321, reopened.GetInt("PlayerHaveCash"));
     }
+
+    // Every stored key the game reads, with a value it never writes: the menu, its settings and a level still work.
+    [Theory]
+    [InlineData("QualitySettings", 99)]
+    [InlineData("QualitySettings", -5)]
+    [InlineData("cameraType", 9)]
+    [InlineData("controllType", -2)]
+    [InlineData("controllLayOut", 99)]
+    [InlineData("gameVolume", float.NaN)]
+    [InlineData("gameVolume", -3f)]
+    [InlineData("gameVolume", float.PositiveInfinity)]
+    [InlineData("isVibration", 7)]
+    [InlineData("soundsFX", 7)]
+    [InlineData("PlayerCurrentBus", 99)]
+    [InlineData("PlayerCurrentBus", -1)]
+    [InlineData("CurrentGameLevel", 99)]
+    [InlineData("UnlockedLevel", int.MaxValue)]
+    [InlineData("playerLevelStart0", 99)]
+    [InlineData("SetBusUnlock0", -5)]
+    [InlineData("GameRatedByUser", -1)]
+    [InlineData("GameScore", int.MinValue)]
+    [InlineData("displayFullscreen", 5)]
+    [InlineData("displayWindowSize", 99)]
+    public void StoredValueOutOfRange_MenuSettingsAndLevelStillPlay(string key, object value)
+    {
+        using var run = FrontendRun.Game(2, p =>
+        {
+            if (value is float f) p.SetFloat(key, f);
+            else p.SetInt(key, (int)value);
+        });
+        var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!;
+        settings.GameObject.SetActive(true);
+        MenuManager.Instance!.StartGame();
+        run.Frames(2);
+        Assert.True(run.Runtime.Audio.ListenerVolume is >= 0f and <= 1f);
+        Assert.True(settings.VolumeSlider!.Value is >= 0f and <= 1f);
+        run.Runtime.Scenes.LoadImmediately(3);
+        run.Frames(60);
+        var gm = GameManager.Instance!;
+        Assert.True(gm.ActiveBus!.ActiveSelf);
+        Assert.True(gm.IsPlayable(gm.currentLevel));
+        Assert.DoesNotContain(run.LogLines, l => l.StartsWith("error:", StringComparison.Ordinal));
+    }
 }
