@@ -15,16 +15,6 @@ public class LevelBadDataTests
         return (w, f);
     }
 
-    private static int RunTally(LevelWorld w, LevelFixture f)
-    {
-        var paid = -1;
-        f.Gm.TallyFinished += t => paid = t;
-        f.Gm.LevelComplete();
-        for (var i = 0; i < 5000 && paid < 0; i++) w.Frames(1);
-        Assert.True(paid >= 0, "the tally did not finish within 5000 frames");
-        return paid;
-    }
-
     // A stored level the scene does not have: the scene plays level 0, and so does the tally,
     // which would otherwise count for millions of frames, pay negative bonuses or overflow.
     [Theory]
@@ -43,7 +33,7 @@ public class LevelBadDataTests
         using var _ = w;
         Assert.Equal(0, f.Gm.currentLevel);
         f.Gm.totalLevelEarning = 1300;
-        Assert.Equal(4, RunTally(w, f));
+        Assert.Equal(4, LevelTallyTests.RunTally(w, f));
         Assert.Equal(1504, PrefsManager.PlayerCash);
         Assert.Equal(1, PrefsManager.UnlockedLevel);
         Assert.Equal(3, PrefsManager.GetLevelStar(0));
@@ -55,7 +45,7 @@ public class LevelBadDataTests
         var (w, f) = Level(p => p.SetInt("CurrentGameLevel", 0));
         using var _ = w;
         PrefsManager.CurrentGameLevel = 2; // the menu of another copy, or a hand edit
-        Assert.Equal(4, RunTally(w, f));
+        Assert.Equal(4, LevelTallyTests.RunTally(w, f));
         Assert.Equal(1, PrefsManager.UnlockedLevel);
     }
 
@@ -72,7 +62,7 @@ public class LevelBadDataTests
         f.Gm.totalLevelEarning = int.MaxValue - 100;
         f.Gm.enableCashAnimObj(650, 0);
         Assert.Equal(int.MaxValue, f.Gm.totalLevelEarning);
-        RunTally(w, f);
+        LevelTallyTests.RunTally(w, f);
         Assert.Equal(int.MaxValue, PrefsManager.PlayerCash);
     }
 
@@ -86,7 +76,7 @@ public class LevelBadDataTests
             p.SetInt("UnlockedLevel", -3);
         });
         using var _ = w;
-        RunTally(w, f);
+        LevelTallyTests.RunTally(w, f);
         Assert.Equal(1, w.Runtime.Prefs.GetInt("UnlockedLevel", -99));
     }
 
