@@ -109,7 +109,9 @@ public sealed class HostDesktopTests : IDisposable
     public void Window_LevelRunning_XScreenSaverStaysOff()
     {
         Skip.IfNot(WindowHost.DisplayAvailable && XScreenSaver.Available, "needs an X display with the screen saver extension");
+        // One connection for the whole test, held while the game starts and stops.
         using var saver = new XScreenSaver();
+        Skip.IfNot(saver.HasExtension, "this X server has no screen saver extension");
         saver.SetTimeout(1);
         try
         {
@@ -131,7 +133,9 @@ public sealed class HostDesktopTests : IDisposable
             try
             {
                 Assert.True(loaded.Wait(TimeSpan.FromSeconds(90)), "the level never loaded");
-                Thread.Sleep(500); // the first frames of the level
+                // The saver came on while the game started; its first frame must turn it off.
+                watch.Restart();
+                while (saver.IsOn && watch.Elapsed.TotalSeconds < 10) Thread.Sleep(50);
                 var on = 0;
                 for (var i = 0; i < 40; i++)
                 {
@@ -160,21 +164,14 @@ internal sealed class XScreenSaver : IDisposable
 {
     private readonly IntPtr display = XOpenDisplay(IntPtr.Zero);
 
-    public static bool Available
-    {
-        get
-        {
-            try
-            {
-                using var s = new XScreenSaver();
-                return s.display != IntPtr.Zero && XScreenSaverQueryExtension(s.display, out _, out _);
-            }
-            catch (DllNotFoundException)
-            {
-                return false;
-            }
-        }
-    }
+    /// <summary>
+    /// Whether the library is here. No connection is opened to find out: closing the last one makes
+    /// a virtual X server start over, which would pull the display from under the next window.
+    /// </summary>
+    public static bool Available => System.Runtime.InteropServices.NativeLibrary.TryLoad("libXss.so.1", out _);
+
+    /// <summary>Whether this connection's server has the screen saver extension.</summary>
+    public bool HasExtension => display != IntPtr.Zero && XScreenSaverQueryExtension(display, out _, out _);
 
     public void SetTimeout(int seconds)
     {

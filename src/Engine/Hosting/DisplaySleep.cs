@@ -67,6 +67,8 @@ public sealed class DisplaySleep : IDisposable
             return false;
         }
         Native.XScreenSaverSuspend(display, on);
+        // Suspending stops the idle clock but leaves a saver that is already on: wake the screen too.
+        if (on) Native.XResetScreenSaver(display);
         Native.XFlush(display);
         return on;
     }
@@ -93,6 +95,7 @@ public sealed class DisplaySleep : IDisposable
         [DllImport("libX11.so.6")] public static extern IntPtr XOpenDisplay(IntPtr name);
         [DllImport("libX11.so.6")] public static extern int XCloseDisplay(IntPtr display);
         [DllImport("libX11.so.6")] public static extern int XFlush(IntPtr display);
+        [DllImport("libX11.so.6")] public static extern int XResetScreenSaver(IntPtr display);
         [DllImport("libXss.so.1")] public static extern bool XScreenSaverQueryExtension(IntPtr display, out int eventBase, out int errorBase);
         [DllImport("libXss.so.1")] public static extern void XScreenSaverSuspend(IntPtr display, bool suspend);
         [DllImport("kernel32.dll")] public static extern uint SetThreadExecutionState(uint flags);
