@@ -54,12 +54,12 @@ public static class CommandLine
                     case "--frames": o.Frames = PositiveLong(a, Next()); break;
                     case "--seconds": o.Seconds = PositiveDouble(a, Next()); break;
                     case "--scene": o.Scene = Next(); break;
-                    case "--data-dir": o.DataDir = Next(); break;
+                    case "--data-dir": o.DataDir = NonEmpty(a, Next()); break;
                     case "--seed": o.Seed = Long(a, Next()); break;
                     case "--screenshot": o.Screenshot = Next(); break;
                     case "--autoplay": o.Autoplay = true; break;
                     case "--level": o.Level = NonNegativeInt(a, Next()); break;
-                    case "--bus": o.Bus = NonNegativeInt(a, Next()); break;
+                    case "--bus": o.Bus = BusNumber(a, Next()); break;
                     case "--traffic": o.Traffic = Density(a, Next()); break;
                     case "--ads": o.Ads = Ads(a, Next()); break;
                     default: return (null, $"unknown option: {a}", false, false);
@@ -78,6 +78,16 @@ public static class CommandLine
 
     private static int NonNegativeInt(string name, string v) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out var n) ? n : throw new FormatException($"{name} needs a whole number from 0, got '{v}'");
+
+    private static string NonEmpty(string name, string v) =>
+        !string.IsNullOrWhiteSpace(v) ? v : throw new FormatException($"{name} needs a folder, got an empty name");
+
+    private static int BusNumber(string name, string v)
+    {
+        var n = NonNegativeInt(name, v);
+        var count = Game.Content.BusCatalog.Buses.Count;
+        return n < count ? n : throw new FormatException($"{name} needs a bus from 0 to {count - 1}, got '{v}'");
+    }
 
     private static int Density(string name, string v)
     {

@@ -24,6 +24,9 @@ public sealed class GameOptions
     public int? Level { get; init; }
     public int? Bus { get; init; }
 
+    /// <summary>Folder of the level files; null reads the shipped ones (tests point elsewhere).</summary>
+    public string? LevelFolder { get; init; }
+
     /// <summary>Traffic density held for the run whatever the settings say; null leaves it to them.</summary>
     public int? Traffic { get; init; }
 

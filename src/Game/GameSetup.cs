@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.Store;
 using Game.ClassicMenu;
+using Game.Content;
 using Game.Core;
 using Game.Frontend;
 using Game.Level;
@@ -13,10 +14,13 @@ namespace Game;
 /// <summary>Builds a runtime with the game's scenes, resources and stored state.</summary>
 public static class GameSetup
 {
-    /// <summary>The build list in order; index 0 starts the game. The classic menu's routes follow it.</summary>
-    public static IReadOnlyList<SceneDefinition> BuildList() =>
-        [new SplashScene(), new ConsentScene(), new GarageScene(), new GameplayScene(), new ClassicScene(),
-         .. ClassicScene.LevelScenes(ClassicRoutes.ShippedFiles())];
+    /// <summary>
+    /// The build list in order; index 0 starts the game. The classic menu's routes follow it. The
+    /// level files come from <paramref name="levelFolder"/> when given, else the shipped ones.
+    /// </summary>
+    public static IReadOnlyList<SceneDefinition> BuildList(string? levelFolder = null) =>
+        [new SplashScene(), new ConsentScene(), new GarageScene { LevelFolder = levelFolder }, new GameplayScene { LevelFolder = levelFolder },
+         new ClassicScene(), .. ClassicScene.LevelScenes(ClassicRoutes.ShippedFiles())];
 
     /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
     public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)
@@ -36,11 +40,14 @@ public static class GameSetup
         runtime.Input.UseBindings(DrivingBindings.Table);
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         RunState.Reset(runtime.Prefs, links, options.Traffic);
+        SaveWarning.Install(runtime);
+        // The display stays on for the whole run, whichever scene the run starts in.
+        runtime.App.KeepAwake = true;
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.Get(PrefKeys.QualitySettings);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
         Game.Ads.AdsSetup.Install(runtime, options.Ads);
-        foreach (var def in BuildList()) runtime.Scenes.Add(def);
+        foreach (var def in BuildList(options.LevelFolder)) runtime.Scenes.Add(def);
         return runtime;
     }
 

@@ -2,7 +2,7 @@ using System.Diagnostics;
 
 namespace Engine.Tests;
 
-/// <summary>Starts this test assembly again as a child program (its entry point picks the command).</summary>
+/// <summary>Starts this test assembly again as a child program (its entry point picks the command), or another program.</summary>
 internal static class ChildProcess
 {
     /// <summary>The dotnet host that runs this test, so the child gets the same runtime.</summary>
@@ -15,7 +15,10 @@ internal static class ChildProcess
         return "dotnet";
     }
 
-    public static Process Start(params string[] args)
+    public static Process Start(params string[] args) => StartAssembly(typeof(ChildProcess).Assembly.Location, args);
+
+    /// <summary>Starts another program's assembly (the game's) with the same dotnet host.</summary>
+    public static Process StartAssembly(string assembly, params string[] args)
     {
         var info = new ProcessStartInfo(DotnetHost())
         {
@@ -23,8 +26,8 @@ internal static class ChildProcess
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(typeof(ChildProcess).Assembly.Location);
+        info.ArgumentList.Add(assembly);
         foreach (var a in args) info.ArgumentList.Add(a);
-        return Process.Start(info) ?? throw new InvalidOperationException($"the child '{args[0]}' did not start");
+        return Process.Start(info) ?? throw new InvalidOperationException($"the child {Path.GetFileName(assembly)} did not start");
     }
 }

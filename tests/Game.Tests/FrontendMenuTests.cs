@@ -118,6 +118,15 @@ public sealed class FrontendMenuTests
         ["SelectLevel"] = m => m.SelectLevel(),
         ["BackToLevel"] = m => m.BackToLevel(),
     };
+    [Fact]
+    public void AdRewardedCash_NearTheTop_SaturatesInsteadOfWrapping()
+    {
+        var (run, f) = Menu(prefs: p => p.SetInt("PlayerHaveCash", int.MaxValue - 1));
+        using var _ = run;
+        f.Menu.AdRewardedCash();
+        Assert.Equal(int.MaxValue, PrefsManager.PlayerCash);
+        Assert.Equal(int.MaxValue.ToString(), f.MenuCash.Value);
+    }
 
     public static TheoryData<string[], string> PanelPaths => new()
     {

@@ -271,6 +271,19 @@ public sealed class FrontendRatingTests
         Assert.Equal(logged, run.LogLines.Contains("Rewarded Added"));
     }
 
+    // Link and rewarded-video bonuses near the top of the range stop there instead of wrapping.
+    [Fact]
+    public void Bonuses_ScoreNearTheTop_Saturate()
+    {
+        var (run, f) = Links(p => p.SetInt("GameScore", int.MaxValue - 10));
+        using var _ = run;
+        f.Links.RateUs();
+        run.Seconds(5f);
+        Assert.Equal(int.MaxValue, run.Prefs.GetInt("GameScore", 0));
+        f.Links.CompleteMethod(true, "any");
+        Assert.Equal(int.MaxValue, run.Prefs.GetInt("GameScore", 0));
+    }
+
     [Theory]
     [InlineData("GameRatedByUser", 100, "rate", false)]
     [InlineData("GameRatedByUser", 5, "rate", true)]

@@ -22,7 +22,7 @@ public class LevelTallyTests
     }
 
     /// <summary>Runs the tally to its end and returns the bonuses (time, skill, drop, traffic) paid.</summary>
-    private static int RunTally(GameRun w, LevelFixture f)
+    internal static int RunTally(GameRun w, LevelFixture f)
     {
         var paid = -1;
         f.Gm.TallyFinished += t => paid = t;

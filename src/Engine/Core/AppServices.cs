@@ -39,14 +39,25 @@ public sealed class AppServices(Log log, string applicationId, bool headless) : 
     public static bool IsOpenableUrl(string url) =>
         Uri.TryCreate(url, UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps);
 
+    /// <summary>An address as the log may show it: any user name and password replaced by "***".</summary>
+    public static string ForLog(string url)
+    {
+        if (Uri.TryCreate(url, UriKind.Absolute, out var uri) && uri.UserInfo.Length > 0)
+            return new UriBuilder(uri) { UserName = "***", Password = "" }.Uri.AbsoluteUri;
+        var at = url.IndexOf('@');
+        var scheme = url.IndexOf("://", StringComparison.Ordinal);
+        // Not an address the parser takes: still hide what stands before an '@' of the authority.
+        return at > 0 && scheme >= 0 && at > scheme ? url[..(scheme + 3)] + "***" + url[at..] : url;
+    }
+
     public bool OpenUrl(string url)
     {
         if (!IsOpenableUrl(url))
         {
-            log.Warn($"refused to open a link that is not http or https: {url}");
+            log.Warn($"refused to open a link that is not http or https: {ForLog(url)}");
             return false;
         }
-        log.Info($"open link: {url}");
+        log.Info($"open link: {ForLog(url)}");
         if (Headless) return true;
         try
         {

@@ -204,7 +204,7 @@ public sealed class Lifecycle
                 catch (Exception e)
                 {
                     // One faulty component must not take the frame down.
-                    log.Error($"{c.GetType().Name} on '{c.GameObject.Name}': {e}");
+                    log.ErrorLines($"{c.GetType().Name} on '{c.GameObject.Name}': {e}");
                 }
             }
             items.RemoveRange(write, items.Count - write);

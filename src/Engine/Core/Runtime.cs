@@ -102,6 +102,7 @@ public sealed class Runtime : IDisposable
 
         Lifecycle.ApplyDestroys();
         Scenes.Advance();
+        Prefs.Tick();
     }
 
     /// <summary>

@@ -104,7 +104,7 @@ public sealed class SequenceRunner
             }
             catch (Exception e)
             {
-                log.Error($"sequence on '{s.Owner.GameObject.Name}' failed: {e}");
+                log.ErrorLines($"sequence on '{s.Owner.GameObject.Name}' failed: {e}");
                 s.IsRunning = false;
                 return;
             }

@@ -51,7 +51,7 @@ public sealed class Timers
             }
             catch (Exception ex)
             {
-                log.Error($"timer on '{e.Owner.GameObject.Name}' failed: {ex}");
+                log.ErrorLines($"timer on '{e.Owner.GameObject.Name}' failed: {ex}");
             }
             if (e.Period > 0f) e.Due += e.Period;
             else e.Alive = false;

@@ -24,4 +24,23 @@ public static class DataFolder
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), "Library", "Application Support", gameFolder);
         return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), gameFolder);
     }
+
+    /// <summary>
+    /// Makes sure the folder exists (creating it if needed); the reason it cannot be a folder
+    /// otherwise. A folder that exists but is read-only is usable: what is saved there is read.
+    /// </summary>
+    public static string? Prepare(string folder)
+    {
+        if (string.IsNullOrWhiteSpace(folder)) return "the data folder name is empty";
+        try
+        {
+            if (File.Exists(folder)) return $"{folder} is a file, not a folder";
+            Directory.CreateDirectory(folder);
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            return $"cannot use {folder} as the data folder: {e.Message}";
+        }
+    }
 }

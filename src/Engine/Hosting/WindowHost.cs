@@ -18,17 +18,21 @@ public static class WindowHost
         !OperatingSystem.IsLinux() || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) ||
         !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
 
+    /// <summary>Whether the host kept the display awake in the last frame (the game's keep-awake flag reached it).</summary>
+    public static bool KeptAwake { get; private set; }
+
     /// <summary>Raised once the window and its GL context exist, before the first frame.</summary>
     public static event Action<Runtime>? WindowOpened;
 
     /// <summary>Raised after each frame is drawn and before it is shown (screenshots of a scripted walk).</summary>
     public static event Action<Runtime>? FrameDrawn;
 
-    /// <summary>Drops every listener of the events above: a new run does not inherit the last one's.</summary>
+    /// <summary>Drops every listener of the events above and the last run's flag: a new run does not inherit the last one's.</summary>
     public static void ResetEvents()
     {
         WindowOpened = null;
         FrameDrawn = null;
+        KeptAwake = false;
     }
 
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
@@ -47,9 +51,11 @@ public static class WindowHost
 
         // The window's devices: its keyboard, mouse and gamepad, and the audio device on the first sound.
         runtime.Window = window;
-        runtime.Input.AttachDevice(new RaylibInput());
+        using var device = new RaylibInput();
+        runtime.Input.AttachDevice(device);
         runtime.Audio.AllowDevice();
         runtime.App.Vibrated += Rumble;
+        using var sleep = new DisplaySleep(runtime.Log.Warn);
         using var renderer = new Renderer(runtime);
         using var ui = new UiRenderer(runtime);
         WindowOpened?.Invoke(runtime);
@@ -68,6 +74,8 @@ public static class WindowHost
                 last = now;
                 if (frame == 0) dt = 1f / 60f;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(window);
+                sleep.Set(runtime.App.KeepAwake);
+                KeptAwake = sleep.Active;
 
                 runtime.Frame(dt);
                 runtime.BeginRender();
@@ -93,6 +101,7 @@ public static class WindowHost
         {
             runtime.App.Vibrated -= Rumble;
             runtime.Window = null;
+            KeptAwake = false;
             Raylib.CloseWindow();
         }
         return stats?.Summary();

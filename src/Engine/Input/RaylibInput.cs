@@ -2,9 +2,17 @@ using Raylib_cs;
 
 namespace Engine.Input;
 
-/// <summary>Keyboard, mouse (finger 0) and the first gamepad of the window.</summary>
-internal sealed class RaylibInput : IInputDevice
+/// <summary>
+/// Keyboard, mouse (finger 0) and the first gamepad of the window. A key or click pressed and
+/// let go between two frames still counts: keys through the window's queue of presses, the
+/// left button through the X server's own record where there is one.
+/// </summary>
+internal sealed class RaylibInput : IInputDevice, IDisposable
 {
+    private readonly bool[] tapped = new bool[KeyCode.Max + 1];
+    private readonly X11ButtonTaps? taps = X11ButtonTaps.TryOpen();
+    private int unseenPresses;
+
     private static readonly (int Code, KeyboardKey Key)[] KeyMap = BuildKeyMap();
 
     private static (int, KeyboardKey)[] BuildKeyMap()
@@ -23,14 +31,37 @@ internal sealed class RaylibInput : IInputDevice
         return list.ToArray();
     }
 
+    // A press the X server saw that the window library never reported, already let go: down for this frame.
+    private bool Tapped(InputDeviceState s)
+    {
+        if (taps is null) return false;
+        taps.Drain();
+        unseenPresses += taps.Presses;
+        if (Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || Raylib.IsMouseButtonReleased(MouseButton.Left))
+        {
+            unseenPresses = 0; // the library saw this one
+            return false;
+        }
+        if (unseenPresses == 0 || taps.Held) return false;
+        unseenPresses = 0;
+        // Raw presses come from anywhere on the screen: only one over our focused window is ours.
+        return Raylib.IsWindowFocused() && s.Mouse.X >= 0 && s.Mouse.Y >= 0 && s.Mouse.X < s.ScreenSize.X && s.Mouse.Y < s.ScreenSize.Y;
+    }
+
+    public void Dispose() => taps?.Dispose();
+
     public void Poll(InputDeviceState s)
     {
-        // A key pressed and let go between two frames still counts as down for one frame.
-        foreach (var (code, key) in KeyMap) s.Keys[code] = Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key);
+        // Every key pressed since the last frame is in the queue, even one already let go.
+        Array.Clear(tapped);
+        for (var k = Raylib.GetKeyPressed(); k != 0; k = Raylib.GetKeyPressed())
+            foreach (var (code, key) in KeyMap)
+                if ((int)key == k) tapped[code] = true;
+        foreach (var (code, key) in KeyMap) s.Keys[code] = Raylib.IsKeyDown(key) || Raylib.IsKeyPressed(key) || tapped[code];
         s.ScreenSize = new System.Numerics.Vector2(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
         s.HasMouse = true;
         s.Mouse = Raylib.GetMousePosition();
-        s.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left);
+        s.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || Tapped(s);
         s.Wheel = Raylib.GetMouseWheelMove();
         s.HasPad = Raylib.IsGamepadAvailable(0);
         if (!s.HasPad) return;

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Globalization;
 using System.Runtime.InteropServices;
 using Microsoft.Data.Sqlite;
@@ -10,7 +11,8 @@ namespace Engine.Store;
 /// The persistent key-value store of integers, floats and strings, kept in one SQLite file
 /// (prefs.db, one row per key with its type tag). Reads come from a cache loaded at open; every
 /// write that changes a value is committed before the call returns, and a write of the value
-/// already held touches nothing. When the file cannot be used the store keeps working in memory.
+/// already held touches nothing. When the file cannot be written (a read-only or full folder) the
+/// store reads what it can, keeps every change in memory and keeps trying to save it.
 /// </summary>
 public sealed class PrefStore : IDisposable
 {
@@ -41,6 +43,13 @@ public sealed class PrefStore : IDisposable
     private readonly HashSet<string> unsaved = new(StringComparer.Ordinal);
     private bool unsavedDeleteAll;
     private bool failing;
+
+    // The file to save to once it can be opened for writing again; null while attached or in memory only.
+    private string? retryPath;
+    private long nextRetry;
+
+    /// <summary>Real time between two attempts to save what is kept only in memory.</summary>
+    public static readonly TimeSpan RetryInterval = TimeSpan.FromSeconds(2);
 
     private PrefStore(Log? log) => this.log = log;
 
@@ -89,14 +98,46 @@ public sealed class PrefStore : IDisposable
         }
         catch (SqliteException e)
         {
-            store.values.Clear();
-            log.Warn($"cannot open {path} ({e.Message}); settings are kept in memory for this run");
+            store.CannotWrite(path, e.Message);
         }
         return store;
     }
 
+    /// <summary>The file cannot be written: read what it holds and keep trying to save there.</summary>
+    private void CannotWrite(string path, string reason)
+    {
+        values.Clear();
+        if (File.Exists(path)) ReadOnlyLoad(path);
+        retryPath = path;
+        failing = true;
+        log?.Warn($"cannot save preferences to {path} ({reason}); read {values.Count} saved value(s), changes are kept in memory and saved once the folder can be written again");
+    }
+
+    // Read-only first; where even that needs files the folder cannot hold (a write-ahead log's index), as an unchanging file.
+    private void ReadOnlyLoad(string path)
+    {
+        foreach (var source in (ReadOnlySpan<string>)[path, "file:" + Uri.EscapeDataString(path).Replace("%2F", "/", StringComparison.Ordinal) + "?immutable=1"])
+        {
+            try
+            {
+                using var c = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = source, Mode = SqliteOpenMode.ReadOnly, Pooling = false }.ToString());
+                c.Open();
+                Load(c);
+                return;
+            }
+            catch (SqliteException)
+            {
+                values.Clear();
+            }
+        }
+        log?.Warn($"{path} could not be read either; starting on defaults");
+    }
+
     /// <summary>True while changes go to a file; false for a store in memory.</summary>
     public bool IsPersistent => connection is not null;
+
+    /// <summary>True while some change is kept only in memory because the file cannot be written.</summary>
+    public bool SaveFailing => failing;
 
     /// <summary>Statements that changed the file; a test's view of the I/O the store does.</summary>
     internal long DiskWrites { get; private set; }
@@ -124,7 +165,12 @@ public sealed class PrefStore : IDisposable
 
     public void DeleteKey(string key)
     {
-        if (!values.Remove(key) || connection is null) return;
+        if (!values.Remove(key)) return;
+        if (connection is null)
+        {
+            if (retryPath is not null) unsaved.Add(key);
+            return;
+        }
         deleteKey!.Value = key;
         Write(delete!, key);
     }
@@ -134,7 +180,11 @@ public sealed class PrefStore : IDisposable
     {
         values.Clear();
         unsaved.Clear();
-        if (connection is null) return;
+        if (connection is null)
+        {
+            if (retryPath is not null) unsavedDeleteAll = true;
+            return;
+        }
         try
         {
             deleteAll!.ExecuteNonQuery();
@@ -149,10 +199,47 @@ public sealed class PrefStore : IDisposable
         }
     }
 
+    /// <summary>Called once a frame: while changes wait in memory, tries to save them every <see cref="RetryInterval"/>.</summary>
+    public void Tick()
+    {
+        if (!failing) return;
+        var now = Stopwatch.GetTimestamp();
+        if (now < nextRetry) return;
+        nextRetry = now + (long)(RetryInterval.TotalSeconds * Stopwatch.Frequency);
+        RetrySave();
+    }
+
+    /// <summary>Tries at once to save what earlier failures left only in memory.</summary>
+    public void RetrySave()
+    {
+        if (!failing) return;
+        if (connection is not null)
+        {
+            RetryUnsaved();
+            return;
+        }
+        if (retryPath is null) return;
+        // Attaching reloads the cache from the file: what is in memory is newer and wins.
+        var memory = new Dictionary<string, Entry>(values, StringComparer.Ordinal);
+        try
+        {
+            Attach(retryPath);
+        }
+        catch (SqliteException)
+        {
+            // Still cannot be opened for writing.
+        }
+        values.Clear();
+        foreach (var (k, v) in memory) values[k] = v;
+        if (connection is null) return;
+        retryPath = null;
+        RetryUnsaved();
+    }
+
     public void Dispose()
     {
+        if (failing) RetrySave();
         if (connection is null) return;
-        if (failing) RetryUnsaved();
         upsert?.Dispose();
         delete?.Dispose();
         deleteAll?.Dispose();
@@ -166,7 +253,11 @@ public sealed class PrefStore : IDisposable
         ref var slot = ref CollectionsMarshal.GetValueRefOrAddDefault(values, key, out var existed);
         if (existed && slot.Same(entry)) return;
         slot = entry;
-        if (connection is null) return;
+        if (connection is null)
+        {
+            if (retryPath is not null) unsaved.Add(key);
+            return;
+        }
         Bind(key, entry);
         Write(upsert!, key);
     }
@@ -212,7 +303,7 @@ public sealed class PrefStore : IDisposable
     {
         if (failing) return;
         failing = true;
-        log?.Warn($"cannot save preferences ({e.Message}); changes are kept in memory for this run");
+        log?.Warn($"cannot save preferences ({e.Message}); changes are kept in memory and saved once the file can be written again");
     }
 
     private void Recovered()
@@ -310,7 +401,9 @@ public sealed class PrefStore : IDisposable
             {
                 DisposeCommands();
                 c.Dispose();
-                log?.Warn($"{path} is read-only; changes are kept in memory for this run");
+                if (retryPath is null) log?.Warn($"{path} is read-only; changes are kept in memory and saved once it can be written again");
+                retryPath = path;
+                failing = true;
                 return;
             }
             connection = c;

@@ -7,7 +7,7 @@ namespace Game.Content;
 
 /// <summary>
 /// Reads and checks the level files. Everything is checked when the files are read, so that a
-/// broken file stops the game at start-up with the file and field named, never half-way through a level.
+/// broken file is refused with the file and field named, never half-way through a level.
 /// </summary>
 public static class LevelFiles
 {
@@ -15,6 +15,8 @@ public static class LevelFiles
     public const int MaxStands = 7;
     public const int MinSpawnMarkers = 2;
     public const int MaxSpawnMarkers = 6;
+
+    internal static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     public const string Folder = "levels";
 
@@ -69,7 +71,7 @@ public static class LevelFiles
     {
         string text;
         try { text = File.ReadAllText(file); }
-        catch (IOException e) { throw new LevelFileException(file, "(file)", "cannot be read", e); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { throw new LevelFileException(file, "(file)", "cannot be read", e); }
         return Parse(text, file, roads ?? RoadGraph.Build(CityLayout.Default));
     }
 
@@ -79,7 +81,7 @@ public static class LevelFiles
         JsonDocument doc;
         try
         {
-            doc = JsonDocument.Parse(json, new JsonDocumentOptions { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true });
+            doc = JsonDocument.Parse(json, JsonOptions);
         }
         catch (JsonException e)
         {

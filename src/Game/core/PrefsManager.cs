@@ -12,9 +12,10 @@ public static class PrefsManager
     /// <summary>The store of the running game; <see cref="RunState.Reset"/> sets it for each runtime.</summary>
     public static PrefStore Store { get; set; } = PrefStore.InMemory();
 
+    /// <summary>The player's cash; a negative stored amount (a damaged store) reads as none.</summary>
     public static int PlayerCash
     {
-        get => Store.Get(PrefKeys.PlayerHaveCash);
+        get => Math.Max(0, Store.Get(PrefKeys.PlayerHaveCash));
         set => Store.Set(PrefKeys.PlayerHaveCash, value);
     }
 
@@ -30,9 +31,10 @@ public static class PrefsManager
         set => Store.Set(PrefKeys.CurrentGameLevel, value);
     }
 
+    /// <summary>The highest playable level; a negative stored value still leaves the first level open.</summary>
     public static int UnlockedLevel
     {
-        get => Store.Get(PrefKeys.UnlockedLevel);
+        get => Math.Max(0, Store.Get(PrefKeys.UnlockedLevel));
         set => Store.Set(PrefKeys.UnlockedLevel, value);
     }
 

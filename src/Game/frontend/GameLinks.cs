@@ -80,7 +80,7 @@ public sealed class GameLinks
             return new GameLinks
             {
                 ApplicationId = Id(root, "applicationId", d.ApplicationId),
-                StoreHost = Url(root, "storeHost", d.StoreHost),
+                StoreHost = Host(root, "storeHost", d.StoreHost),
                 PrivacyPolicy = Url(root, "privacyPolicy", d.PrivacyPolicy),
                 SocialPage = Url(root, "socialPage", d.SocialPage),
                 VideoChannel = Url(root, "videoChannel", d.VideoChannel),
@@ -88,13 +88,38 @@ public sealed class GameLinks
             };
         }
 
+        // The value is never logged: it may carry a password, and it came from a file.
         string Url(JsonElement root, string name, string fallback)
         {
             var v = Str(root, name);
             if (v is null) return fallback;
+            if (HasSpaceOrControl(v))
+            {
+                log?.Warn($"{source}: '{name}' holds spaces or control characters; using the built-in address");
+                return fallback;
+            }
             if (AppServices.IsOpenableUrl(v)) return v;
             log?.Warn($"{source}: '{name}' is not an http or https address; using the built-in one");
             return fallback;
+        }
+
+        // The store's host is joined with the details path: scheme, host and port only.
+        string Host(JsonElement root, string name, string fallback)
+        {
+            var v = Url(root, name, fallback);
+            if (ReferenceEquals(v, fallback)) return fallback;
+            var uri = new Uri(v);
+            if (uri.UserInfo.Length == 0 && uri.AbsolutePath == "/" && uri.Query.Length == 0 && uri.Fragment.Length == 0 && !v.Contains('#'))
+                return v;
+            log?.Warn($"{source}: '{name}' must be a host alone (no user, path, query or fragment); using the built-in one");
+            return fallback;
+        }
+
+        static bool HasSpaceOrControl(string v)
+        {
+            foreach (var c in v)
+                if (char.IsControl(c) || char.IsWhiteSpace(c)) return true;
+            return false;
         }
 
         string Id(JsonElement root, string name, string fallback)

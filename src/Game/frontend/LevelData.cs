@@ -17,13 +17,20 @@ public sealed class LevelData : Component
     public GameObject[] star = [];
     public string ButtonClickSFX = "Button Click";
 
+    /// <summary>Why this level cannot be played (its file is broken or missing), or null.</summary>
+    public string? unavailable;
+
     protected override void Start() => Init();
+
+    public static string UnavailableText(int levelNo, string problem) =>
+        "Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture) + " is unavailable: " + problem;
 
     public void Init()
     {
         if (levelText is not null) levelText.Value = (levelNo + 1).ToString(CultureInfo.InvariantCulture);
         GetComponent<Button>()?.OnClick.AddListener(SelectLevel);
         var unlocked = PrefsManager.UnlockedLevel;
+        if (unavailable is not null) return; // stays locked, and is never chosen for the player
         if (levelNo == unlocked)
         {
             locked?.SetActive(false);
@@ -52,7 +59,9 @@ public sealed class LevelData : Component
     public void SelectLevel()
     {
         OnLevelSelect();
-        if (levelNo <= PrefsManager.UnlockedLevel)
+        var panel = MenuManager.Instance?.levelPanel?.GetComponent<Levels>();
+        panel?.ShowMessage(unavailable is null ? null : UnavailableText(levelNo, unavailable));
+        if (unavailable is null && levelNo <= PrefsManager.UnlockedLevel)
         {
             SetColor(Color.Green);
             PrefsManager.CurrentGameLevel = levelNo;

@@ -1,14 +1,19 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Content;
 
 namespace Game.Frontend;
 
 /// <summary>The level panel: a button per level with number, lock and stars, the start button and the mode totals.</summary>
 public static class LevelPanelBuilder
 {
-    public static GameObject BuildLevelPanel(Transform canvas, MenuManager menu, int count)
+    /// <summary>Buttons the panel has room for.</summary>
+    public const int MaxButtons = 15;
+
+    public static GameObject BuildLevelPanel(Transform canvas, MenuManager menu, LevelCatalog catalog)
     {
+        var count = Math.Min(catalog.Count, MaxButtons);
         var (panel, t) = MenuUi.Layer(canvas, "levelPanel", Color.White, MenuSprites.Backdrop);
         panel.SetActive(false);
         MenuUi.IconButton(t, "back", MenuSprites.ArrowLeft, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu);
@@ -20,6 +25,9 @@ public static class LevelPanelBuilder
 
         var levels = panel.AddComponent<Levels>();
         levels.levels = new LevelData[count];
+        levels.message = MenuUi.Label(t, "", 60, 420, MenuUi.Width - 120, 70, 22, new Color(1f, 0.86f, 0.8f));
+        levels.summary = Summary(catalog, count);
+        levels.message.Value = levels.summary;
         const int columns = 5;
         var rows = (count + columns - 1) / columns;
         var size = rows > 2 ? 104f : 130f;
@@ -51,11 +59,33 @@ public static class LevelPanelBuilder
             MenuUi.Panel(lockShade.Transform, "lock badge", size - 40, -8, 48, 48, MenuUi.Ink, MenuSprites.Circle).RaycastTarget = false;
             MenuUi.Panel(lockShade.Transform, "lock icon", size - 32, 0, 32, 32, Color.White, MenuSprites.Lock).RaycastTarget = false;
             d.locked = lockShade.GameObject;
+            if (catalog.Problem(i) is { } problem)
+            {
+                d.unavailable = problem;
+                foreach (var st in d.star) st.SetActive(false);
+                MenuUi.Label(img.Transform, "unavailable", 0, size * 0.64f, size, size * 0.3f, 17, MenuUi.Ink).RaycastTarget = false;
+            }
             levels.levels[i] = d;
         }
 
         BuildModeTotals(t, menu);
         return panel;
+    }
+
+    // What the panel says when nothing is pressed: why levels are missing, if any are.
+    private static string Summary(LevelCatalog catalog, int count)
+    {
+        if (catalog.FolderProblem is { } folder) return "No level can be played: " + folder;
+        string? first = null;
+        var broken = 0;
+        for (var i = 0; i < count; i++)
+        {
+            if (catalog.Problem(i) is not { } p) continue;
+            first ??= LevelData.UnavailableText(i, p);
+            broken++;
+        }
+        if (first is null) return "";
+        return broken == 1 ? first : $"{first} (and {broken - 1} more: see game.log)";
     }
 
     private static void BuildModeTotals(Transform t, MenuManager menu)

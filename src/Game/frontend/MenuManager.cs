@@ -142,7 +142,7 @@ public sealed class MenuManager : Component
     /// <summary>The rewarded video's reward: 1000 cash, fresh labels and the confirmation.</summary>
     public void AdRewardedCash()
     {
-        PrefsManager.PlayerCash += 1000;
+        PrefsManager.PlayerCash = MathUtil.AddSaturating(PrefsManager.PlayerCash, 1000);
         UpdateCash();
         rewardedCashPopUp?.SetActive(true);
     }

@@ -31,15 +31,18 @@ public sealed class OpenURL : Component
     public IEnumerator AdCash(int cash)
     {
         yield return Wait.Seconds(5f);
-        PrefsManager.Store.Set(PrefKeys.GameScore, PrefsManager.Store.Get(PrefKeys.GameScore) + cash);
+        AddScore(cash);
     }
 
     public void CompleteMethod(bool completed, string advertiser)
     {
         if (!completed) return;
-        PrefsManager.Store.Set(PrefKeys.GameScore, PrefsManager.Store.Get(PrefKeys.GameScore) + 2000);
+        AddScore(2000);
         Log.Info("Rewarded Added");
     }
+
+    private static void AddScore(int amount) =>
+        PrefsManager.Store.Set(PrefKeys.GameScore, MathUtil.AddSaturating(PrefsManager.Store.Get(PrefKeys.GameScore), amount));
 
     private void Follow(string url, PrefDef<int> key, Button? button, int bonus)
     {

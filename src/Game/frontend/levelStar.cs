@@ -16,9 +16,9 @@ public sealed class levelStar : Component
 
     protected override void OnEnable()
     {
-        SetText(mode_1_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelVuzudUdad) + 1);
-        SetText(mode_2_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelDerodaVaro) + 1);
-        SetText(mode_3_Level, PrefsManager.Store.Get(PrefKeys.UnlockedLevelOffRoad) + 1);
+        SetText(mode_1_Level, LevelReached(PrefKeys.UnlockedLevelVuzudUdad));
+        SetText(mode_2_Level, LevelReached(PrefKeys.UnlockedLevelDerodaVaro));
+        SetText(mode_3_Level, LevelReached(PrefKeys.UnlockedLevelOffRoad));
 
         var s1 = GetTotolStar(PrefKeys.LevelStar.Key + "VuzudUdad");
         var s2 = GetTotolStar(PrefKeys.LevelStar.Key + "DerodaVaro");
@@ -37,9 +37,13 @@ public sealed class levelStar : Component
     public int GetTotolStar(string prefix)
     {
         totalStars = 0;
-        for (var i = 0; i < 10; i++) totalStars += PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), PrefKeys.LevelStar.Default);
+        // A level holds 0 to 3 stars; anything else in the store counts as the nearest of those.
+        for (var i = 0; i < 10; i++) totalStars += Math.Clamp(PrefsManager.Store.GetInt(PrefsManager.Numbered(prefix, i), PrefKeys.LevelStar.Default), 0, 3);
         return totalStars;
     }
+
+    // The level number shown, from 1, whatever the store holds.
+    private static int LevelReached(PrefDef<int> key) => MathUtil.AddSaturating(Math.Max(0, PrefsManager.Store.Get(key)), 1);
 
     private static void Unlock(GameObject? modeButton, int lockChild)
     {

@@ -6,5 +6,5 @@ namespace Game.Level;
 /// <summary>Keeps its object (a beginner's hint) shown on the first level only.</summary>
 public sealed class FirstLevelOnly : Component
 {
-    protected override void Start() => GameObject.SetActive((GameManager.Instance?.PlayedLevel ?? PrefsManager.CurrentGameLevel) == 0);
+    protected override void Start() => GameObject.SetActive((GameManager.Instance?.currentLevel ?? PrefsManager.CurrentGameLevel) == 0);
 }

@@ -103,7 +103,7 @@ public sealed class GameManager : Component, ILevelPause
     protected override void Awake()
     {
         Instance = this;
-        currentLevel = Checked(PlayedLevel, levels.Length, fixedLevel >= 0 ? "fixed level" : PrefKeys.CurrentGameLevel.Key, "levels");
+        currentLevel = PlayableLevel(PlayedLevel);
         currentBus = Checked(PrefsManager.PlayerCurrentBus, VehicleBus.Length, PrefKeys.PlayerCurrentBus.Key, "buses");
         // Boarding never stays open across a level left mid-stop.
         GlobalConstant.sitInBus = false;
@@ -125,7 +125,8 @@ public sealed class GameManager : Component, ILevelPause
                 activeBus.Transform.Rotation = spawn.Rotation;
             }
         }
-        if (currentLevel < levels.Length) levels[currentLevel].SetActive(true);
+        if (IsPlayable(currentLevel)) levels[currentLevel].SetActive(true);
+        else if (levels.Length > 0) Runtime.Scenes.LoadScene("garage");
         if (vc is not null && activeBus is not null) vc.Target = activeBus.Transform;
         audioSource = GetComponent<AudioSource>();
         if (MainMenuAudioManager.Instance is { } music)
@@ -137,6 +138,24 @@ public sealed class GameManager : Component, ILevelPause
 
     /// <summary>The level this load plays, as stored or as fixed by its scene (before the range check).</summary>
     public int PlayedLevel => fixedLevel >= 0 ? fixedLevel : PrefsManager.CurrentGameLevel;
+
+    /// <summary>Whether the level object in that slot was built from a good level file.</summary>
+    public bool IsPlayable(int level) => level >= 0 && level < levels.Length && levels[level].GetComponent<LevelManager>() is not null;
+
+    // The stored level when it can be played, else the first that can (its file may have broken since).
+    private int PlayableLevel(int stored)
+    {
+        if (IsPlayable(stored)) return stored;
+        var first = 0;
+        while (first < levels.Length && !IsPlayable(first)) first++;
+        if (first == levels.Length)
+        {
+            if (levels.Length > 0) Log.Error("no level of this scene can be played; back to the menu");
+            return 0;
+        }
+        Log.Warn($"{(fixedLevel >= 0 ? "fixed level" : "stored " + PrefKeys.CurrentGameLevel.Key)} {stored} is outside the scene's playable levels; playing level {first}");
+        return first;
+    }
 
     private int Checked(int stored, int count, string key, string what)
     {
@@ -195,7 +214,7 @@ public sealed class GameManager : Component, ILevelPause
     public void EnableCloseGateBtn()
     {
         gateCloseBtn?.SetActive(true);
-        if (PlayedLevel == 0) gateArrow?.SetActive(true);
+        if (currentLevel == 0) gateArrow?.SetActive(true);
     }
 
     /// <summary>The close-doors button: the bus drives on 1.3 s later.</summary>
@@ -314,7 +333,7 @@ public sealed class GameManager : Component, ILevelPause
         {
             MenuManager.isNext = true;
             var next = currentLevel + 1;
-            if (next < levels.Length && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
+            if (IsPlayable(next) && next <= PrefsManager.UnlockedLevel) PrefsManager.CurrentGameLevel = next;
         }
         PausePanel?.SetActive(false);
         CompletePanel?.SetActive(false);
@@ -360,7 +379,7 @@ public sealed class GameManager : Component, ILevelPause
             popup.SetActive(true);
         }
         if (cashClip is not null) audioSource?.PlayOneShot(cashClip);
-        totalLevelEarning += cash;
+        totalLevelEarning = MathUtil.AddSaturating(totalLevelEarning, cash);
         if (casAnimhObj.Length > 0) StartSequence(disableCashAnimObj(index));
     }
 
@@ -382,12 +401,15 @@ public sealed class GameManager : Component, ILevelPause
         MainMenuAudioManager.Instance?.StopAudioClip("Game Play");
     }
 
-    /// <summary>The completion tally: four bonuses and the total count up, then pay, stars, unlock.</summary>
+    /// <summary>
+    /// The completion tally: four bonuses and the total count up, then pay, stars, unlock. Every
+    /// step uses the level actually played, whatever the store holds by now.
+    /// </summary>
     public IEnumerator Complete()
     {
         yield return null;
         CompletePanel?.SetActive(true);
-        var level = PlayedLevel;
+        var level = currentLevel;
         var random = Runtime.Random;
         var total = 0;
 
@@ -403,30 +425,28 @@ public sealed class GameManager : Component, ILevelPause
         yield return CountUp(TextSkillBonus, bonus, 30, 60);
         yield return Wait.Seconds(0.5f);
 
-        bonus = totalLevelEarning * PlayedLevel + 1;
-        total += bonus;
+        bonus = MathUtil.AddSaturating(MathUtil.MultiplySaturating(totalLevelEarning, level), 1);
+        total = MathUtil.AddSaturating(total, bonus);
         TallyBonuses[2] = bonus;
         yield return CountUp(TextPassengerDrop, bonus, 50, 150);
         yield return Wait.Seconds(0.5f);
 
-        level = PlayedLevel;
         bonus = random.Range(level * 1000 + 1, level * 2000 + 1);
-        total += bonus;
+        total = MathUtil.AddSaturating(total, bonus);
         TallyBonuses[3] = bonus;
         yield return CountUp(TextTrafficBonus, bonus, 100, 250);
         yield return Wait.Seconds(0.5f);
 
         yield return CountUp(TextTotalBonus, total, 100, 500);
-        PrefsManager.PlayerCash += total;
+        PrefsManager.PlayerCash = MathUtil.AddSaturating(PrefsManager.PlayerCash, total);
 
         var shown = Math.Clamp(totalStar, 1, 3);
         for (var i = 0; i < stars.Length && i < 3; i++) stars[i].SetActive(i < shown);
         StarPanel?.SetActive(true);
-        level = PlayedLevel;
         if (shown > PrefsManager.GetLevelStar(level)) PrefsManager.SetLevelStar(level, shown);
         yield return Wait.Seconds(0.5f);
 
-        if (PlayedLevel == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel++;
+        if (level == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel = level + 1;
         ControllBtn?.SetActive(true);
         RatingManager.Instance?.ActiveGameRating(true);
         TallyFinished?.Invoke(total);
@@ -438,7 +458,7 @@ public sealed class GameManager : Component, ILevelPause
         while (counter < target)
         {
             // The steps keep their rhythm, but the label never shows more than is paid.
-            counter = Math.Min(counter + Runtime.Random.Range(minStep, maxStep), target);
+            counter = Math.Min(MathUtil.AddSaturating(counter, Runtime.Random.Range(minStep, maxStep)), target);
             if (label is not null) label.Value = string.Create(CultureInfo.InvariantCulture, $"{counter} ");
             if (countClip is not null) audioSource?.PlayOneShot(countClip);
             yield return null;

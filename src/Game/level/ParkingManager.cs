@@ -28,7 +28,7 @@ public sealed class ParkingManager : Component
         if (tFront && tBack)
         {
             GateBtn?.SetActive(true);
-            if ((GameManager.Instance?.PlayedLevel ?? PrefsManager.CurrentGameLevel) == 0) arrow?.SetActive(true);
+            if ((GameManager.Instance?.currentLevel ?? PrefsManager.CurrentGameLevel) == 0) arrow?.SetActive(true);
         }
         else
         {

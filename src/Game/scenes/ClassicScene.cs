@@ -62,15 +62,17 @@ public sealed class ClassicScene : SceneDefinition
     /// <summary>The level buttons of each mode, named after the route each plays.</summary>
     private static IReadOnlyList<ClassicRoute>[] Routes()
     {
-        var files = LevelFiles.LoadShipped();
+        var catalog = LevelCatalog.LoadDefault();
         var routes = new IReadOnlyList<ClassicRoute>[ClassicRoutes.ModeCount];
         for (var m = 0; m < routes.Length; m++)
         {
             var list = new List<ClassicRoute>();
-            for (var level = 0; level < ClassicRoutes.Count(files.Count, m); level++)
+            for (var level = 0; level < ClassicRoutes.Count(catalog.Count, m); level++)
             {
-                var file = files[ClassicRoutes.File(files.Count, m, level)];
-                list.Add(new ClassicRoute((MainMenu.Mode)m, level, ClassicRoutes.SceneName((MainMenu.Mode)m, level), file.Name, file.Stands.Count));
+                // A route whose file is broken keeps its place; its level scene plays the first good level.
+                var file = catalog.Level(ClassicRoutes.File(catalog.Count, m, level));
+                list.Add(new ClassicRoute((MainMenu.Mode)m, level, ClassicRoutes.SceneName((MainMenu.Mode)m, level),
+                    file?.Name ?? "Unavailable", file?.Stands.Count ?? 0));
             }
             routes[m] = list;
         }

@@ -41,12 +41,13 @@ public sealed class GameplayScene : SceneDefinition
     {
         var layout = CityLayout.Default;
         var roads = RoadGraph.Build(layout);
-        var files = LevelFolder is null ? LevelFiles.LoadShipped(roads) : LevelFiles.LoadAll(LevelFolder, roads);
+        var catalog = LevelCatalog.Load(LevelFolder, roads);
+        catalog.Report(scene.Runtime.Log);
         yield return 0.05f;
 
         var keepClear = new List<LevelMarker>();
-        foreach (var f in files)
-            foreach (var s in f.Stands) keepClear.Add(s.Bay);
+        for (var i = 0; i < catalog.Count; i++)
+            foreach (var s in catalog.Level(i)?.Stands ?? []) keepClear.Add(s.Bay);
         var city = CityBuilder.Build(scene, layout, keepClear);
         city.Root.SetActive(false); // the controller shows it when it wakes
         Boundary(scene, city.Root, layout);
@@ -73,12 +74,14 @@ public sealed class GameplayScene : SceneDefinition
         }
 
         var bays = new List<GameObject>();
-        var levels = new GameObject[files.Count];
-        var starts = new Transform[files.Count];
-        for (var i = 0; i < files.Count; i++)
+        var levels = new GameObject[catalog.Count];
+        var starts = new Transform[catalog.Count];
+        for (var i = 0; i < catalog.Count; i++)
         {
-            (levels[i], starts[i]) = Level(scene, files[i], layout, roads, templates, ui, bays);
-            yield return 0.65f + 0.3f * (i + 1) / files.Count;
+            (levels[i], starts[i]) = catalog.Level(i) is { } file
+                ? Level(scene, file, layout, roads, templates, ui, bays)
+                : Unavailable(scene, i);
+            yield return 0.65f + 0.3f * (i + 1) / catalog.Count;
         }
 
         // Music first: the menu leaves its manager alive; a level started directly makes one,
@@ -226,6 +229,14 @@ public sealed class GameplayScene : SceneDefinition
         start.Transform.Position = file.Start.Position;
         start.Transform.Rotation = file.Start.Rotation;
         return (level, start.Transform);
+    }
+
+    /// <summary>A level whose file is broken: an empty object without a level manager, which the controller never picks.</summary>
+    private static (GameObject Level, Transform Start) Unavailable(Scene scene, int index)
+    {
+        var level = scene.CreateObject("Level " + index + " (unavailable)");
+        level.SetActive(false);
+        return (level, scene.CreateObject("Start " + index).Transform);
     }
 
     private static void End(BoxCollider volume, ParkingManager bay, TriggerType type, GameObject arrow)

@@ -14,6 +14,9 @@ public sealed class GarageScene : SceneDefinition
 {
     public override string Name => "garage";
 
+    /// <summary>A folder to read the level files from instead of the shipped ones (tests).</summary>
+    public string? LevelFolder { get; init; }
+
     public override IEnumerable<float> Build(Scene scene)
     {
         AudioManagerTemplate.Register(scene.Runtime.Resources);
@@ -30,7 +33,9 @@ public sealed class GarageScene : SceneDefinition
         menu.menuCashText = menuCash;
         yield return 0.5f;
 
-        menu.levelPanel = LevelPanelBuilder.BuildLevelPanel(canvas.Transform, menu, LevelCount());
+        var catalog = LevelCatalog.Load(LevelFolder);
+        catalog.Report(scene.Runtime.Log);
+        menu.levelPanel = LevelPanelBuilder.BuildLevelPanel(canvas.Transform, menu, catalog);
         yield return 0.7f;
 
         menu.GaragePanel = GaragePanelBuilder.BuildGaragePanel(canvas.Transform, menu, vp, buses, out var garageCash);
@@ -71,12 +76,6 @@ public sealed class GarageScene : SceneDefinition
 
         if (RatingManager.Instance is null) RatingPromptBuilder.Build(scene);
         yield return 1f;
-    }
-
-    /// <summary>Levels in the shipped level files (at least ten buttons either way).</summary>
-    public static int LevelCount()
-    {
-        return Math.Clamp(AssetLocator.Default.List(LevelFiles.Folder, ".json").Count, 10, 15);
     }
 
     private static (GameObject Garage, VehiclePurchase Purchase, Camera Camera, CameraRotator Turn) BuildShowroom(Scene scene, IReadOnlyList<ShowroomBus> buses)
