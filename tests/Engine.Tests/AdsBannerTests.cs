@@ -23,7 +23,7 @@ public sealed class AdsBannerTests
         using var world = new AdsWorld();
         var view = world.Ads.CreateBanner(size, position);
         view.Load();
-        world.Seconds(1f);
+        world.SecondsAndAFrame(1f);
         Assert.True(view.IsOnScreen);
         var r = view.ScreenRect;
         Assert.Equal(new Vector4(x, y, w, h), new Vector4(r.X, r.Y, r.Width, r.Height));
@@ -36,7 +36,7 @@ public sealed class AdsBannerTests
         world.Runtime.Ui.ScreenSize = new Vector2(1000, 1600);
         var view = world.Ads.CreateBanner(AdBannerSize.Adaptive, AdPosition.HorizontalCenter | AdPosition.Top);
         view.Load();
-        world.Seconds(1f);
+        world.SecondsAndAFrame(1f);
         Assert.Equal(200f, view.ScreenRect.Height, 3);
         Assert.Equal(1000f, view.ScreenRect.Width, 3);
     }
@@ -51,10 +51,10 @@ public sealed class AdsBannerTests
         view.Opened += () => notes.Add("opened");
         view.Closed += () => notes.Add("closed");
         view.SetPlacement("Main menu");
-        world.Seconds(2f);
+        world.SecondsAndAFrame(2f);
         Assert.False(view.IsOnScreen); // made, not loaded
         view.Load();
-        world.Seconds(1f);
+        world.SecondsAndAFrame(1f);
         Assert.True(view.IsOnScreen);
         view.Hide();
         Assert.False(view.IsOnScreen);
@@ -68,7 +68,7 @@ public sealed class AdsBannerTests
         view.Load();
         view.SetPlacement("elsewhere");
         view.Destroy();
-        world.Seconds(2f);
+        world.SecondsAndAFrame(2f);
         Assert.False(view.IsOnScreen);
         Assert.Equal("Main menu", view.Placement);
         Assert.Equal(0, world.Ads.LiveBanners);
@@ -85,7 +85,7 @@ public sealed class AdsBannerTests
         var view = world.Ads.CreateBanner(AdBannerSize.Standard, AdPosition.Left | AdPosition.Top);
         view.FailedToLoad += e => errors.Add(e.Message);
         view.Load();
-        world.Seconds(1f);
+        world.SecondsAndAFrame(1f);
         view.Show();
         Assert.False(view.IsOnScreen);
         Assert.Equal([why], errors);

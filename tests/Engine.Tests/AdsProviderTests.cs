@@ -14,10 +14,10 @@ public sealed class AdsProviderTests
         using var w = new AdsWorld(AdsWorld.Quick with { FillRate = fill, LoadSeconds = loadSeconds });
         w.Frames(55);
         Assert.False(w.Ads.Interstitial.IsReady());
-        w.Seconds(0.2f);
+        w.SecondsAndAFrame(0.2f);
         Assert.Equal(ready, w.Ads.Interstitial.IsReady());
         Assert.Equal(ready, w.Ads.Rewarded.IsReady());
-        w.Seconds(60f);
+        w.SecondsAndAFrame(60f);
         Assert.Equal(ready, w.Ads.Interstitial.IsReady());
     }
 
@@ -25,7 +25,7 @@ public sealed class AdsProviderTests
     public void Interstitial_ShownThenClosed_NotificationsInTheFrameAndTheNextOneLoadsMeanwhile()
     {
         using var w = new AdsWorld();
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         w.Ads.Interstitial.Show("Level complete");
         // Never inside the call: the caller finishes its own steps first.
         Assert.Empty(w.Notes);
@@ -35,11 +35,11 @@ public sealed class AdsProviderTests
         w.Frames(1);
         Assert.Equal(["interstitial opened"], w.Notes);
 
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         Assert.True(w.Ads.Interstitial.IsReady());
         // Asked for again while it is up, the one on screen serves: no second ad, no error.
         w.Ads.Interstitial.Show("Driving break");
-        w.Seconds(2f);
+        w.SecondsAndAFrame(2f);
         w.Tap(w.Ads.CloseButton!);
         Assert.Equal(["interstitial opened", "interstitial closed"], w.Notes);
         Assert.False(w.Ads.IsShowing);
@@ -55,14 +55,14 @@ public sealed class AdsProviderTests
     public void Interstitial_BeforeCountdownEnds_CannotBeClosed_ThenCloses(string how)
     {
         using var w = new AdsWorld();
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         w.Runtime.Time.TimeScale = 0f;
         w.Ads.Interstitial.Show();
-        w.Seconds(2.5f);
+        w.SecondsAndAFrame(2.5f);
         Assert.Null(w.Ads.CloseButton);
         Close(w, how);
         Assert.True(w.Ads.IsShowing);
-        w.Seconds(0.6f);
+        w.SecondsAndAFrame(0.6f);
         Close(w, how);
         Assert.False(w.Ads.IsShowing);
         Assert.Equal(["interstitial opened", "interstitial closed"], w.Notes);
@@ -99,9 +99,9 @@ public sealed class AdsProviderTests
     public void Rewarded_ClosedAfter_RewardOnlyWhenWatchedToTheEnd(float watched, bool reward)
     {
         using var w = new AdsWorld();
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         w.Ads.Rewarded.Show();
-        w.Seconds(watched);
+        w.SecondsAndAFrame(watched);
         // A video can be skipped at any time; skipping ends it without the reward.
         w.Tap(w.Ads.CloseButton!);
         string[] expected = reward ? ["rewarded opened", "rewarded reward", "rewarded closed"] : ["rewarded opened", "rewarded closed"];
@@ -120,7 +120,7 @@ public sealed class AdsProviderTests
     public void Show_ThatCannotPlay_ReportsAnErrorAndPutsNothingOnScreen(string why, string note)
     {
         using var w = new AdsWorld(AdsWorld.Quick with { FailureRate = why == "failing" ? 1f : 0f });
-        if (why != "not ready") w.Seconds(1f);
+        if (why != "not ready") w.SecondsAndAFrame(1f);
         if (why == "busy") w.Ads.Rewarded.Show();
         w.Ads.Interstitial.Show();
         w.Frames(1);
@@ -135,12 +135,12 @@ public sealed class AdsProviderTests
     {
         var seen = new List<long>();
         using var w = new AdsWorld(build: s => s.CreateObject("menu").AddComponent<EscapeWatcher>().Seen = seen);
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         w.Ads.Interstitial.Show();
-        w.Seconds(1f);
+        w.SecondsAndAFrame(1f);
         foreach (var wait in (float[])[0f, 3f])
         {
-            w.Seconds(wait);
+            w.SecondsAndAFrame(wait);
             w.Runtime.Input.PressKey(KeyCode.Escape);
             w.Frames(1);
             w.Runtime.Input.ReleaseKey(KeyCode.Escape);
@@ -178,7 +178,7 @@ public sealed class AdsProviderTests
                 outcomes.Add(w.Ads.IsShowing);
                 if (w.Ads.IsShowing)
                 {
-                    w.Seconds(3f);
+                    w.SecondsAndAFrame(3f);
                     w.Tap(w.Ads.CloseButton!);
                 }
             }
@@ -204,7 +204,7 @@ public sealed class AdsProviderTests
         if (dialogWanted) config.EnablePrivacyDialog();
         w.Ads.ApplyConfiguration(config);
         w.Ads.Initialize();
-        w.Seconds(2f);
+        w.SecondsAndAFrame(2f);
         Assert.Equal(dialogShown, w.Ads.IsShowing);
         if (dialogShown)
         {
@@ -213,9 +213,26 @@ public sealed class AdsProviderTests
             w.Tap(w.Ads.CloseButton!);
             Assert.False(w.Ads.IsShowing);
             Assert.Equal(1, w.Runtime.Prefs.GetInt(HouseAds.PrivacyAnsweredKey));
-            w.Seconds(0.5f);
+            w.SecondsAndAFrame(0.5f);
         }
         Assert.Equal([(true, "no error")], outcome);
+    }
+
+    // A splash or the game's own consent screen holds the dialog back; it opens once they are gone.
+    [Fact]
+    public void Initialize_DialogHeldByAScreen_OpensOnceTheScreenHasGone()
+    {
+        GameObject holder = null!;
+        using var w = new AdsWorld(build: s => holder = s.CreateObject("consent screen"));
+        holder.AddComponent<HoldAdDialog>();
+        w.Ads.ApplyConfiguration(new AdConfiguration().EnablePrivacyDialog());
+        w.Ads.Initialize();
+        w.SecondsAndAFrame(2f);
+        Assert.False(w.Ads.IsShowing);
+        holder.SetActive(false);
+        w.Frames(2);
+        Assert.True(w.Ads.IsShowing);
+        Assert.Contains(w.LogLines, l => l.EndsWith("privacy dialog shown", StringComparison.Ordinal));
     }
 
     [Fact]

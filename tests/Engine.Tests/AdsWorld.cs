@@ -1,10 +1,11 @@
 using Engine.Ads;
 using Engine.Core;
+using Engine.Hosting;
 
 namespace Engine.Tests;
 
 /// <summary>A headless runtime with the house ads started, its log and the provider's notifications recorded.</summary>
-internal sealed class AdsWorld : IDisposable
+internal sealed class AdsWorld : HeadlessRun
 {
     /// <summary>Quick, certain ads: every load fills within a second, nothing fails.</summary>
     public static readonly AdSettings Quick = new()
@@ -13,13 +14,10 @@ internal sealed class AdsWorld : IDisposable
         InterstitialCloseSeconds = 3f, RewardedSeconds = 5f, InitialisationSeconds = 0f,
     };
 
-    public AdsWorld(AdSettings? settings = null, Action<Scene>? build = null, long seed = 1)
+    public AdsWorld(AdSettings? settings = null, Action<Scene>? build = null, long seed = 1) : base(seed)
     {
-        var log = new Log { WriteToStandardError = false };
-        log.Capture(LogLines);
-        Runtime = new Runtime(new RuntimeOptions { Seed = seed, Headless = true, Log = log });
-        Runtime.Scenes.Add(SceneDefinition.FromAction("Test", s => build?.Invoke(s)));
-        Runtime.Scenes.LoadImmediately(0);
+        AddScene("Test", s => build?.Invoke(s));
+        Load(0);
         Ads.Start(settings ?? Quick);
         foreach (var unit in (FullScreenAd[])[Ads.Interstitial, Ads.Rewarded])
         {
@@ -31,20 +29,20 @@ internal sealed class AdsWorld : IDisposable
         }
     }
 
-    public Runtime Runtime { get; }
     public HouseAds Ads => Runtime.Ads;
-    public List<string> LogLines { get; } = new();
 
     /// <summary>Every notification, in the order it arrived.</summary>
     public List<string> Notes { get; } = new();
 
-    public void Frames(int count)
+    /// <summary>
+    /// Runs that many seconds and one frame more: the provider's notifications arrive in the frame
+    /// after the one in which their time ran out.
+    /// </summary>
+    public void SecondsAndAFrame(float seconds)
     {
-        for (var i = 0; i < count; i++) Runtime.Frame(1f / 60f);
+        Seconds(seconds);
+        Frames(1);
     }
-
-    /// <summary>Frames for that many real seconds (each frame is 1/60 s), plus one to pass the boundary.</summary>
-    public void Seconds(float s) => Frames((int)Math.Ceiling(s * 60f) + 1);
 
     /// <summary>A tap on the middle of a button's rectangle, as a finger would.</summary>
     public void Tap(UI.Button button)
@@ -54,6 +52,4 @@ internal sealed class AdsWorld : IDisposable
         Runtime.Input.PointerUp(7, c);
         Frames(1);
     }
-
-    public void Dispose() => Runtime.Dispose();
 }

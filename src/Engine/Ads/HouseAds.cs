@@ -21,7 +21,7 @@ public sealed class HouseAds
     /// <summary>The store key that holds the privacy dialog's answer (1: seen and accepted).</summary>
     public const string PrivacyAnsweredKey = "HouseAdsPrivacyAnswered";
 
-    private enum InitState { NotStarted, Dialog, Waiting, Done }
+    private enum InitState { NotStarted, DialogHeld, Dialog, Waiting, Done }
 
     private enum Note { Initialised, Opened, Closed, Reward, Error, BannerLoaded, BannerFailedToLoad, BannerOpened, BannerFailedToOpen, BannerClosed }
 
@@ -108,12 +108,24 @@ public sealed class HouseAds
         }
         if (Configuration.PrivacyDialog && runtime.Prefs.GetInt(PrivacyAnsweredKey, 0) != 1)
         {
-            init = InitState.Dialog;
-            screen!.OpenDialog(Settings, Configuration, runtime.App);
-            runtime.Log.Info($"{Tag} privacy dialog shown");
+            init = InitState.DialogHeld;
+            if (DialogHolds == 0) OpenDialog();
             return;
         }
         BeginInitialising();
+    }
+
+    /// <summary>
+    /// How many screens ask the privacy dialog to wait (a splash, the game's own consent): it opens
+    /// once none does, so that a new player meets one question at a time.
+    /// </summary>
+    public int DialogHolds { get; set; }
+
+    private void OpenDialog()
+    {
+        init = InitState.Dialog;
+        screen!.OpenDialog(Settings, Configuration, runtime.App);
+        runtime.Log.Info($"{Tag} privacy dialog shown");
     }
 
     public BannerView CreateBanner(AdBannerSize size, AdPosition position)
@@ -186,6 +198,7 @@ public sealed class HouseAds
             return;
         }
         var dt = runtime.Time.UnscaledDeltaTime;
+        if (init == InitState.DialogHeld && DialogHolds <= 0) OpenDialog();
         if (init == InitState.Waiting && (initLeft -= dt) <= 0f)
         {
             init = InitState.Done;

@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -20,6 +21,8 @@ public sealed class ConsentScene : SceneDefinition
 
         var canvas = MenuUi.Canvas(scene, "Consent Canvas", 0);
         var policy = canvas.AddComponent<PrivacyPolicy>();
+        // One question at a time: the ads' own dialog waits until the player has answered ours.
+        canvas.AddComponent<HoldAdDialog>();
         policy.sceneIndex = MenuSceneIndex;
         var t = MenuUi.Layer(canvas.Transform, "background", Color.White, MenuSprites.Backdrop).Content;
 

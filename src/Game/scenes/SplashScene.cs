@@ -1,3 +1,4 @@
+using Engine.Ads;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
@@ -37,6 +38,7 @@ public sealed class SplashScene : SceneDefinition
         cover.AddComponent<UIFade>();
 
         var splash = canvas.AddComponent<Splash>();
+        canvas.AddComponent<HoldAdDialog>(); // the title shows undisturbed
         splash.waitTime = WaitSeconds;
         splash.SceneIndex = ConsentSceneIndex;
         SceneAds.Splash(scene);
