@@ -104,7 +104,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite is null)
         {
             if (img.Rotation == 0f) Raylib.DrawRectangleRec(ToRl(dst), c);
-            else Raylib.DrawRectanglePro(PivotRect(dst, img.Pivot), dst.Size * img.Pivot, img.Rotation, c);
+            else Raylib.DrawRectanglePro(CentreRect(dst), dst.Size * 0.5f, img.Rotation, c);
             return;
         }
         if (sprite.HasBorder && fill >= 1f && img.Rotation == 0f)
@@ -112,10 +112,11 @@ public sealed unsafe class UiRenderer : IDisposable
             DrawSliced(tex, sprite, dst, runtime.Ui.Scale, c);
             return;
         }
-        Raylib.DrawTexturePro(tex, src, PivotRect(dst, img.Pivot), dst.Size * img.Pivot, img.Rotation, c);
+        Raylib.DrawTexturePro(tex, src, CentreRect(dst), dst.Size * 0.5f, img.Rotation, c);
     }
 
-    private static Rectangle PivotRect(RectF r, Vector2 pivot) => new(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y, r.Width, r.Height);
+    // Raylib turns a rectangle about its origin point: the rectangle is given by where that point lies.
+    private static Rectangle CentreRect(RectF r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
 
     private static void DrawSliced(RlTexture tex, Sprite sprite, RectF r, float scale, RlColor c)
     {
@@ -390,7 +391,7 @@ public sealed unsafe class UiRenderer : IDisposable
         var list = new List<int>();
         for (var c = 32; c < 127; c++) list.Add(c);
         for (var c = 160; c < 256; c++) list.Add(c);
-        list.AddRange([0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2605, 0x2713]);
+        list.AddRange([0x2014, 0x2022, 0x2026, 0x20AC, 0x2190, 0x2192, 0x2212, 0x2605, 0x2713]);
         return list.ToArray();
     }
 

@@ -49,6 +49,9 @@ public sealed class Autopilot : Component
     /// <summary>In a window: any key or click of the player's ends the demo and hands the bus over.</summary>
     public bool HandBackOnInput;
 
+    /// <summary>The "DEMO" label on the screen while the game drives itself; hidden when the player takes over.</summary>
+    public GameObject? demoLabel;
+
     [NotCopied] public Phase phase;
     [NotCopied] private readonly AutopilotDriver driver = new();
     [NotCopied] private int plannedStop = -1;
@@ -87,6 +90,7 @@ public sealed class Autopilot : Component
         if (HandBackOnInput && PlayerTookOver())
         {
             Say("autopilot off: the player drives");
+            demoLabel?.SetActive(false);
             phase = Phase.Done;
             Controls.Release();
             Runtime.ExitCode = 0;
