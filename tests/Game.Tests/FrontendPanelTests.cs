@@ -165,6 +165,31 @@ public sealed class FrontendPanelTests
         Assert.Equal("1024x576", window.Calls[^1]);
     }
 
+    [Fact]
+    public void Display_WindowSwitchedElsewhere_SwitchShowsItAndTogglesFromIt()
+    {
+        var (run, panel) = Settings();
+        using var _ = run;
+        var window = new FakeWindow();
+        panel.Display.window = window;
+        panel.Root.SetActive(true);
+        run.Frames(1);
+        var face = panel.Display.fullscreen!.GetComponent<Image>()!;
+        Assert.Same(MenuSprites.SwitchOff, face.Sprite);
+
+        // F11 switches the window without the panel.
+        window.SetFullscreen(true);
+        run.Frames(1);
+        Assert.Same(MenuSprites.SwitchOn, face.Sprite);
+        Assert.Equal(1, run.Prefs.GetInt("displayFullscreen", -1));
+
+        // One press of the switch goes back to a window, as the switch promised.
+        panel.Display.fullscreen.Press();
+        Assert.False(window.IsFullscreen);
+        Assert.Same(MenuSprites.SwitchOff, face.Sprite);
+        Assert.Equal(0, run.Prefs.GetInt("displayFullscreen", -1));
+    }
+
     [Theory]
     [InlineData(-1)]
     [InlineData(99)]

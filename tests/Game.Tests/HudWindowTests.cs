@@ -191,11 +191,11 @@ public sealed class HudWindowTests
             yield return WindowPlay.Until("the bus to stop", () => gm.ActiveVehicle!.Speed < 0.5f, 20);
             XDo.KeyUp("s");
             // A driver a little short of the bay, then in it: the readout says which.
-            Place(gm, -2.1f);
+            LevelSceneTests.Place(gm, -2.1f);
             yield return 10;
             Assert.Equal("Move forward 2.1 m", guide.message!.Value);
             WindowPlay.Shot(rt, "bay-move-forward");
-            Place(gm, 0f);
+            LevelSceneTests.Place(gm, 0f);
             yield return WindowPlay.Until("the bay's test", () => ParkingManager.Instance is { tFront: true, tBack: true }, 5);
             yield return 2;
             Assert.Equal("In the bay — open the doors (F)", guide.message!.Value);
@@ -207,17 +207,6 @@ public sealed class HudWindowTests
     {
         guide.Message(gm, out var metres);
         return metres;
-    }
-
-    /// <summary>Puts the bus's middle <paramref name="along"/> metres from the bay's middle, square in the lane.</summary>
-    internal static void Place(GameManager gm, float along, float side = 0f)
-    {
-        var bay = ParkingManager.Instance!.Transform;
-        var bus = gm.ActiveBus!.Transform;
-        var at = bay.Position + bay.Forward * along + bay.Right * side;
-        bus.Position = new Vector3(at.X, bus.Position.Y, at.Z);
-        bus.Rotation = bay.Rotation;
-        gm.ActiveBus.GetComponent<Rigidbody>()!.Velocity = Vector3.Zero;
     }
 
     [SkippableFact]
