@@ -23,6 +23,7 @@ public class LevelBayGuideTests
     [InlineData(-30f, 0f, 90f, "Follow the blue route on the map")]
     [InlineData(-30f, 0f, 180f, "Follow the blue route on the map")]
     [InlineData(-120f, 0f, 0f, "Follow the blue route on the map")]
+    [InlineData(40f, 0f, 0f, "Back up 40.0 m")]
     public void Guide_BusAroundTheBay_SaysWhatToDo(float along, float side, float yaw, string says)
     {
         using var run = LevelSceneTests.Start();
@@ -31,6 +32,23 @@ public class LevelBayGuideTests
         LevelSceneTests.Place(gm, along, side, yaw);
         run.Frames(6);
         Assert.Equal(says, Guide(run).message!.Value);
+    }
+
+    [Fact]
+    public void Guide_RollingThroughTheBay_SaysBrakeBeforeItSaysDoors()
+    {
+        using var run = LevelSceneTests.Start();
+        var gm = GameManager.Instance!;
+        run.Frames(2);
+        // Slow enough to stop inside on the handbrake, whatever the brakes' tuning.
+        LevelSceneTests.Place(gm, -1.2f);
+        gm.ActiveBus!.GetComponent<Rigidbody>()!.Velocity = gm.ActiveBus.Transform.Forward * 2.5f;
+        run.Frames(3);
+        Assert.Equal("In the bay — brake to a stop", Guide(run).message!.Value);
+        run.Runtime.Input.SetVirtualAxis("Jump", 1f); // the handbrake
+        for (var i = 0; i < 120 && MathF.Abs(gm.ActiveVehicle!.Speed) > 0.5f; i++) run.Frames(1);
+        run.Frames(2);
+        Assert.Equal("In the bay — open the doors (F)", Guide(run).message!.Value);
     }
 
     [Fact]

@@ -16,7 +16,7 @@ public sealed class StandGuide : Component
 {
     private const string NextStop = "NEXT STOP  ", LastStop = "LAST STOP  ";
     private const string Ahead = "Bay in {0} m", Forward = "Move forward {0:0.0} m", Back = "Back up {0:0.0} m";
-    private const string Follow = "Follow the blue route on the map", InBay = "In the bay — open the doors (F)";
+    private const string Follow = "Follow the blue route on the map", InBay = "In the bay — open the doors (F)", BrakeNow = "In the bay — brake to a stop";
     private const string CloserToKerb = "Steer in closer to the kerb", Straighten = "Straighten up along the kerb";
     private const string Boarding = "Passengers getting off and on…", AllAboard = "All aboard — close the doors (F)";
     private const string Closing = "Doors closing…", EveryoneOff = "Last stop — everyone gets off";
@@ -34,7 +34,10 @@ public sealed class StandGuide : Component
 
     /// <summary>The distance readout shows from this far before the bay to <see cref="pastDistance"/> past it.</summary>
     public float nearDistance = 80f;
-    public float pastDistance = 25f;
+    public float pastDistance = 80f;
+
+    /// <summary>Below this speed (m/s) the bus counts as stopped in the bay.</summary>
+    public float stoppedSpeed = 1f;
 
     [NotCopied] private int shownStop = -1;
     [NotCopied] private GameObject? shownBus;
@@ -69,7 +72,7 @@ public sealed class StandGuide : Component
                 return close.GetComponent<Image>() is { Enabled: false } ? Closing : AllAboard;
             return gm.IsFinalBusStand() ? EveryoneOff : Boarding;
         }
-        if (bay.tFront && bay.tBack) return InBay;
+        if (bay.tFront && bay.tBack) return gm.ActiveVehicle is { } v && MathF.Abs(v.Speed) > stoppedSpeed ? BrakeNow : InBay;
         if (gm.ActiveBus is not { } bus) return Follow;
         FindMarkers(bus);
         var toBay = Quaternion.Inverse(bay.Transform.Rotation);
