@@ -162,9 +162,15 @@ public sealed class HudWindowTests
             Assert.True(close.ActiveSelf);
             Assert.False(close.GetComponent<Image>()!.Enabled);
             Assert.False(DrawnText(rt, "CLOSE DOORS"), "the button's words float on without it");
+            Assert.False(Drawn(rt, gm.gateArrow!.GetComponent<Widget>()!), "the guide arrow points at a button that has gone");
             Assert.Equal("Doors closing…", Find<StandGuide>(rt).message!.Value);
             WindowPlay.Shot(rt, "doors-closing");
             yield return WindowPlay.Until("the next stand", () => gm.busStopNo == 1, 5);
+            // At the next bay the arrow guides again.
+            LevelSceneTests.Park(gm);
+            yield return WindowPlay.Until("the next door button", () => ParkingManager.Instance!.GateBtn!.ActiveSelf, 5);
+            yield return 2;
+            Assert.True(Drawn(rt, gm.gateArrow!.GetComponent<Widget>()!));
         }
     }
 

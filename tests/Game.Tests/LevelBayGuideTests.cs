@@ -22,7 +22,8 @@ public class LevelBayGuideTests
     [InlineData(0f, 0f, 12f, "Straighten up along the kerb")]
     [InlineData(-30f, 0f, 90f, "Follow the blue route on the map")]
     [InlineData(-30f, 0f, 180f, "Follow the blue route on the map")]
-    [InlineData(-120f, 0f, 0f, "Follow the blue route on the map")]
+    [InlineData(100f, 0f, 0f, "Follow the blue route on the map")]
+    [InlineData(-100f, 0f, 0f, "Bay in 100 m")]
     [InlineData(40f, 0f, 0f, "Back up 40.0 m")]
     public void Guide_BusAroundTheBay_SaysWhatToDo(float along, float side, float yaw, string says)
     {

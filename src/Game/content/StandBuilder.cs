@@ -146,10 +146,13 @@ public static class StandBuilder
 
     private static readonly Mesh ArrowMesh = BuildArrow();
 
+    /// <summary>Height of a bay arrow over the road: below the follow camera, so that it never fills the view.</summary>
+    public const float ArrowHeight = 2.4f;
+
     /// <summary>A glowing chevron hovering over a bay end, pointing down at where the marker must be.</summary>
     private static GameObject Arrow(Scene scene, GameObject bay, string name, float z)
     {
-        var go = ContentObjects.Child(bay, name, new Vector3(0f, 4.2f, z));
+        var go = ContentObjects.Child(bay, name, new Vector3(0f, ArrowHeight, z));
         ContentObjects.Render(go, ArrowMesh, ContentMaterials.Glow, shadows: false);
         return go;
     }

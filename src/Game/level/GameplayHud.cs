@@ -130,11 +130,11 @@ internal sealed class GameplayHud
         DoorButton.GameObject.SetActive(false);
         CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), "F");
         Shortcut(CloseButton, "Doors");
-        CloseButton.GameObject.AddComponent<LabelsFollowImage>();
         CloseButton.GameObject.SetActive(false);
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
         GuideArrow.GetComponent<Image>()!.Sprite = LevelSprites.DownArrow();
         GuideArrow.SetActive(false);
+        CloseButton.GameObject.AddComponent<LabelsFollowImage>().followers = [GuideArrow.GetComponent<Widget>()!];
 
         // Under the corner map and its legend (the renderer draws the map in the top-right corner).
         Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");

@@ -33,7 +33,7 @@ public sealed class StandGuide : Component
     public float belowHintOffset = 70f;
 
     /// <summary>The distance readout shows from this far before the bay to <see cref="pastDistance"/> past it.</summary>
-    public float nearDistance = 80f;
+    public float nearDistance = 150f;
     public float pastDistance = 80f;
 
     /// <summary>Below this speed (m/s) the bus counts as stopped in the bay.</summary>
