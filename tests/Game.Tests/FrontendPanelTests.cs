@@ -138,15 +138,22 @@ public sealed class FrontendPanelTests
         Assert.Equal([expectedCall], window.Calls);
     }
 
-    [Fact]
-    public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
+    /// <summary>The settings panel shown, its display part on a window of our own.</summary>
+    private static (GameRun, SettingsPanel, FakeWindow) OpenOnWindow()
     {
         var (run, panel) = Settings();
-        using var _ = run;
         var window = new FakeWindow();
         panel.Display.window = window;
         panel.Root.SetActive(true);
         run.Frames(1);
+        return (run, panel, window);
+    }
+
+    [Fact]
+    public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
+    {
+        var (run, panel, window) = OpenOnWindow();
+        using var _ = run;
 
         panel.Display.windowSize!.Value = 2;
         Assert.Equal(2, run.Prefs.GetInt("displayWindowSize", -1));
@@ -168,12 +175,8 @@ public sealed class FrontendPanelTests
     [Fact]
     public void Display_WindowSwitchedElsewhere_SwitchShowsItAndTogglesFromIt()
     {
-        var (run, panel) = Settings();
+        var (run, panel, window) = OpenOnWindow();
         using var _ = run;
-        var window = new FakeWindow();
-        panel.Display.window = window;
-        panel.Root.SetActive(true);
-        run.Frames(1);
         var face = panel.Display.fullscreen!.GetComponent<Image>()!;
         Assert.Same(MenuSprites.SwitchOff, face.Sprite);
 

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Engine.Core;
 
 namespace Game.Content;
 
@@ -33,6 +34,21 @@ public static class BayGeometry
     /// </summary>
     public static float StopLineOffset(float busLength, float bayLength) =>
         MathF.Min(busLength * 0.5f + AlongTolerance - 0.2f, bayLength * 0.5f - StopLineWidth);
+
+    /// <summary>The bus's "front" and "back" marker objects (null where it has none), by their tags.</summary>
+    public static (Transform? Front, Transform? Back) Markers(Transform bus)
+    {
+        Transform? front = null, back = null;
+        Find(bus);
+        return (front, back);
+
+        void Find(Transform t)
+        {
+            if (t.GameObject.Tag == "front") front ??= t;
+            else if (t.GameObject.Tag == "back") back ??= t;
+            for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
+        }
+    }
 
     /// <summary>Size of one end volume: a marker overlaps it while its centre is within the tolerances.</summary>
     public static Vector3 VolumeSize => new(2f * SideTolerance - MarkerSize, 3f, 2f * AlongTolerance - MarkerSize);

@@ -120,14 +120,6 @@ public sealed class StandGuide : Component
     {
         if (shownBus == bus) return;
         shownBus = bus;
-        frontMarker = backMarker = null;
-        Find(bus.Transform);
-
-        void Find(Transform t)
-        {
-            if (t.GameObject.Tag == "front") frontMarker ??= t;
-            else if (t.GameObject.Tag == "back") backMarker ??= t;
-            for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
-        }
+        (frontMarker, backMarker) = BayGeometry.Markers(bus.Transform);
     }
 }

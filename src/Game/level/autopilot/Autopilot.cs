@@ -451,14 +451,7 @@ public sealed class Autopilot : Component
     private void FindMarkers(GameObject bus)
     {
         if (frontMarker is not null) return;
-        Find(bus.Transform);
-
-        void Find(Transform t)
-        {
-            if (t.GameObject.Tag == "front") frontMarker ??= t;
-            else if (t.GameObject.Tag == "back") backMarker ??= t;
-            for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
-        }
+        (frontMarker, backMarker) = Game.Content.BayGeometry.Markers(bus.Transform);
     }
 
     [NotCopied] private float frontAxleOffset = 3f;
