@@ -239,4 +239,24 @@ public sealed class FrontendLevelSelectTests
         Assert.Equal(16, f.Stars.totalStars);
         Assert.True(f.Mode2.GetComponent<Button>()!.Interactable);
     }
+
+    // Stars stored in the first mode → which locked cards still say what opens them.
+    [Theory]
+    [InlineData(0, true, true)]
+    [InlineData(16, false, true)]
+    public void ModeCards_OnTheLevelPanel_LockedOnesSayWhatOpensThem(int stars, bool mode2Locked, bool mode3Locked)
+    {
+        using var run = GameRun.Game(2, p => StoreStars(p, "VuzudUdad", stars));
+        MenuManager.Instance!.StartGame();
+        run.Frames(2);
+        bool Shown(string starts)
+        {
+            foreach (var w in run.Runtime.Ui.DrawList)
+                if (w is Text t && t.Value.StartsWith(starts, StringComparison.Ordinal)) return true;
+            return false;
+        }
+        Assert.True(Shown("Classic menu modes"));
+        Assert.Equal(mode2Locked, Shown("Opens at 16 stars"));
+        Assert.Equal(mode3Locked, Shown("Opens at 41 stars"));
+    }
 }

@@ -138,15 +138,22 @@ public sealed class FrontendPanelTests
         Assert.Equal([expectedCall], window.Calls);
     }
 
-    [Fact]
-    public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
+    /// <summary>The settings panel shown, its display part on a window of our own.</summary>
+    private static (GameRun, SettingsPanel, FakeWindow) OpenOnWindow()
     {
         var (run, panel) = Settings();
-        using var _ = run;
         var window = new FakeWindow();
         panel.Display.window = window;
         panel.Root.SetActive(true);
         run.Frames(1);
+        return (run, panel, window);
+    }
+
+    [Fact]
+    public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
+    {
+        var (run, panel, window) = OpenOnWindow();
+        using var _ = run;
 
         panel.Display.windowSize!.Value = 2;
         Assert.Equal(2, run.Prefs.GetInt("displayWindowSize", -1));
@@ -163,6 +170,27 @@ public sealed class FrontendPanelTests
         panel.Display.fullscreen.Press();
         Assert.False(window.IsFullscreen);
         Assert.Equal("1024x576", window.Calls[^1]);
+    }
+
+    [Fact]
+    public void Display_WindowSwitchedElsewhere_SwitchShowsItAndTogglesFromIt()
+    {
+        var (run, panel, window) = OpenOnWindow();
+        using var _ = run;
+        var face = panel.Display.fullscreen!.GetComponent<Image>()!;
+        Assert.Same(MenuSprites.SwitchOff, face.Sprite);
+
+        // F11 switches the window without the panel.
+        window.SetFullscreen(true);
+        run.Frames(1);
+        Assert.Same(MenuSprites.SwitchOn, face.Sprite);
+        Assert.Equal(1, run.Prefs.GetInt("displayFullscreen", -1));
+
+        // One press of the switch goes back to a window, as the switch promised.
+        panel.Display.fullscreen.Press();
+        Assert.False(window.IsFullscreen);
+        Assert.Same(MenuSprites.SwitchOff, face.Sprite);
+        Assert.Equal(0, run.Prefs.GetInt("displayFullscreen", -1));
     }
 
     [Theory]

@@ -186,11 +186,15 @@ public sealed class FrontendPropsTests
         var menu = MenuManager.Instance!;
         menu.GameExitPopUp();
         run.Frames(1);
+        // Return answers the popup (its Quit), not PLAY beneath it.
         run.Key(KeyCode.Return);
         Assert.True(menu.menuPanel!.ActiveSelf);
-        Assert.True(menu.popupExit!.ActiveSelf);
+        Assert.False(menu.levelPanel!.ActiveSelf);
+        Assert.True(run.App.QuitRequested);
+        menu.GameExitPopUp();
+        run.Frames(1);
         run.Key(KeyCode.Escape);
-        Assert.False(menu.popupExit.ActiveSelf);
+        Assert.False(menu.popupExit!.ActiveSelf);
 
         // Tab onto SETTINGS: Return then belongs to the focused button, not to PLAY's shortcut.
         for (var i = 0; i < 20 && run.Runtime.Ui.FocusedWidget?.GameObject.Name != "button SETTINGS"; i++) run.Key(KeyCode.Tab);

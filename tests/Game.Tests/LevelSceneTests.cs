@@ -94,6 +94,17 @@ public class LevelSceneTests
         bus.Rotation = bay.Rotation;
     }
 
+    /// <summary>Puts the bus's middle <paramref name="along"/> metres from the bay's middle (and <paramref name="side"/> towards the kerb), turned <paramref name="yaw"/> degrees off the bay's heading, at rest.</summary>
+    internal static void Place(GameManager gm, float along, float side = 0f, float yaw = 0f)
+    {
+        var bay = ParkingManager.Instance!.Transform;
+        var bus = gm.ActiveBus!.Transform;
+        var at = bay.Position + bay.Forward * along + bay.Right * side;
+        bus.Position = new Vector3(at.X, bus.Position.Y, at.Z);
+        bus.Rotation = bay.Rotation * Engine.Core.MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
+        gm.ActiveBus.GetComponent<Engine.Physics.Rigidbody>()!.Velocity = Vector3.Zero;
+    }
+
     internal static void Tap(HeadlessRun run, GameObject button)
     {
         var c = button.GetComponent<Widget>()!.ScreenRect.Center;

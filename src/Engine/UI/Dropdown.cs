@@ -14,9 +14,10 @@ public sealed class Dropdown : Widget, IPointerHandler, IFocusable
     public readonly EventHook<int> OnValueChanged = new();
 
     public float FontSize = 22f;
-    public Color BackgroundColor = new(0.13f, 0.16f, 0.22f, 0.95f);
+    // Opaque: the open list lies over other controls, which must not show through it.
+    public Color BackgroundColor = new(0.13f, 0.16f, 0.22f, 1f);
     public Color TextColor = Color.White;
-    public Color ListColor = new(0.09f, 0.11f, 0.15f, 0.98f);
+    public Color ListColor = new(0.09f, 0.11f, 0.15f, 1f);
     public Color HighlightColor = new(0.2f, 0.68f, 0.95f);
 
     private int value;

@@ -103,7 +103,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (sprite is null)
         {
             if (img.Rotation == 0f) Raylib.DrawRectangleRec(ToRl(dst), c);
-            else Raylib.DrawRectanglePro(PivotRect(dst, img.Pivot), dst.Size * img.Pivot, img.Rotation, c);
+            else Raylib.DrawRectanglePro(CentreRect(dst), dst.Size * 0.5f, img.Rotation, c);
             return;
         }
         if (sprite.HasBorder && fill >= 1f && img.Rotation == 0f)
@@ -111,10 +111,11 @@ public sealed unsafe class UiRenderer : IDisposable
             DrawSliced(tex, sprite, dst, runtime.Ui.Scale, c);
             return;
         }
-        Raylib.DrawTexturePro(tex, src, PivotRect(dst, img.Pivot), dst.Size * img.Pivot, img.Rotation, c);
+        Raylib.DrawTexturePro(tex, src, CentreRect(dst), dst.Size * 0.5f, img.Rotation, c);
     }
 
-    private static Rectangle PivotRect(RectF r, Vector2 pivot) => new(r.X + r.Width * pivot.X, r.Y + r.Height * pivot.Y, r.Width, r.Height);
+    // Raylib turns a rectangle about its origin point: the rectangle is given by where that point lies.
+    private static Rectangle CentreRect(RectF r) => new(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f, r.Width, r.Height);
 
     private static void DrawSliced(RlTexture tex, Sprite sprite, RectF r, float scale, RlColor c)
     {

@@ -22,7 +22,10 @@ public abstract class Widget : Component
     /// <summary>Whether this widget takes pointer and touch events.</summary>
     public bool RaycastTarget = true;
 
-    /// <summary>Turn of the drawn picture about the pivot, degrees clockwise; layout and touches ignore it.</summary>
+    /// <summary>
+    /// Turn of the drawn picture about the centre of its rectangle, degrees clockwise; layout and
+    /// touches ignore it. Not about the pivot: that is where the widget is anchored, often a corner.
+    /// </summary>
     public float Rotation;
 
     /// <summary>Anchors the widget to one point of its parent, e.g. (1, 1) for the bottom-right corner.</summary>

@@ -47,6 +47,12 @@ public static class StandBuilder
         Letters(paint, new Vector3(0f, 0.017f, 0f));
         ContentObjects.Render(marking, paint.Build("bay marking"), ContentMaterials.Paint, shadows: false);
 
+        // Two white lines across the bay: stop with the whole bus between them. The level moves
+        // them to fit the bus being driven; here they fit the first bus of the garage.
+        var lineAt = BayGeometry.StopLineOffset(BusCatalog.Buses[0].Length, layout.BayLength);
+        var frontLine = StopLine(marking, "Front Stop Line", lineAt, 1f);
+        var rearLine = StopLine(marking, "Rear Stop Line", -lineAt, -1f);
+
         var front = EndVolume(scene, bay, "Bay Front", BayGeometry.MarkerSpacing * 0.5f);
         var back = EndVolume(scene, bay, "Bay Back", -BayGeometry.MarkerSpacing * 0.5f);
         var frontArrow = Arrow(scene, bay, "Front Arrow", BayGeometry.MarkerSpacing * 0.5f);
@@ -106,7 +112,30 @@ public static class StandBuilder
 
         var map = ContentObjects.Child(root, "Map Track", Vector3.Zero);
         map.AddComponent<MiniMapTrack>().Points = track ?? [stand.Bay.Position];
-        return new StandParts(root, shelter, sign, waiting, spawns, bay, marking, front, back, frontArrow, backArrow, p1, p2, p3, map);
+        return new StandParts(root, shelter, sign, waiting, spawns, bay, marking, front, back, frontArrow, backArrow, p1, p2, p3, map, frontLine, rearLine);
+    }
+
+    private static readonly Mesh[] StopLineMeshes = [BuildStopLine(1f), BuildStopLine(-1f)];
+
+    /// <summary>A stop line whose inner edge lies on its object's origin; the line runs outwards (+1 ahead, −1 behind).</summary>
+    private static GameObject StopLine(GameObject marking, string name, float z, float outwards)
+    {
+        var go = ContentObjects.Child(marking, name, new Vector3(0f, 0f, z));
+        ContentObjects.Render(go, StopLineMeshes[outwards > 0f ? 0 : 1], ContentMaterials.Paint, shadows: false);
+        return go;
+    }
+
+    private static Mesh BuildStopLine(float outwards)
+    {
+        var b = new MeshBuilder { Tint = new Color(1.25f, 1.25f, 1.25f) };
+        var w = BayGeometry.BayWidth * 0.5f - 0.1f;
+        var mid = outwards * BayGeometry.StopLineWidth * 0.5f;
+        // Above the bay's yellow paint, so that the two never fight over the same depth.
+        CityBuilder.Stripe(b, new Vector3(-w, 0f, mid), new Vector3(w, 0f, mid), BayGeometry.StopLineWidth, 0.019f);
+        // Short ticks along the kerb and the lane edge point the way in.
+        foreach (var x in new[] { -w + 0.1f, w - 0.1f })
+            CityBuilder.Stripe(b, new Vector3(x, 0f, 0f), new Vector3(x, 0f, -outwards * 1.2f), 0.2f, 0.019f);
+        return b.Build(outwards > 0f ? "front stop line" : "rear stop line");
     }
 
     private static BoxCollider EndVolume(Scene scene, GameObject bay, string name, float z)
@@ -117,10 +146,13 @@ public static class StandBuilder
 
     private static readonly Mesh ArrowMesh = BuildArrow();
 
+    /// <summary>Height of a bay arrow over the road: below the follow camera, so that it never fills the view.</summary>
+    public const float ArrowHeight = 2.4f;
+
     /// <summary>A glowing chevron hovering over a bay end, pointing down at where the marker must be.</summary>
     private static GameObject Arrow(Scene scene, GameObject bay, string name, float z)
     {
-        var go = ContentObjects.Child(bay, name, new Vector3(0f, 4.2f, z));
+        var go = ContentObjects.Child(bay, name, new Vector3(0f, ArrowHeight, z));
         ContentObjects.Render(go, ArrowMesh, ContentMaterials.Glow, shadows: false);
         return go;
     }

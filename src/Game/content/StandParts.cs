@@ -22,4 +22,6 @@ public sealed record StandParts(
     Transform[] WalkPath1,
     Transform[] WalkPath2,
     Transform[] WalkPath3,
-    GameObject MapTrack);
+    GameObject MapTrack,
+    GameObject FrontStopLine,
+    GameObject RearStopLine);

@@ -31,11 +31,27 @@ public sealed class DisplaySetting : Component
         return names;
     }
 
+    [NotCopied] private bool shownFullscreen;
+
     protected override void Start()
     {
         if (windowSize is not null) windowSize.Value = StoredSize(PrefsManager.Store);
-        SetLook(PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1);
+        SetLook(IsFullscreen());
     }
+
+    /// <summary>
+    /// The switch shows the window as it is: F11 switches the window without this panel, so the
+    /// panel follows (and stores the player's latest choice, for the next start).
+    /// </summary>
+    protected override void Update()
+    {
+        if (Window is not { } w || w.IsFullscreen == shownFullscreen) return;
+        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, w.IsFullscreen ? 1 : 0);
+        SetLook(w.IsFullscreen);
+    }
+
+    /// <summary>The window's own state; without a window, the stored choice.</summary>
+    private bool IsFullscreen() => Window?.IsFullscreen ?? PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1;
 
     public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.Get(PrefKeys.DisplayWindowSize), 0, Sizes.Length - 1);
 
@@ -50,7 +66,7 @@ public sealed class DisplaySetting : Component
 
     public void ToggleFullscreen()
     {
-        var next = PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1 ? 0 : 1;
+        var next = IsFullscreen() ? 0 : 1;
         PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next);
         SetLook(next == 1);
         if (Window is not { } w) return;
@@ -67,6 +83,7 @@ public sealed class DisplaySetting : Component
 
     private void SetLook(bool on)
     {
+        shownFullscreen = on;
         if (fullscreen?.GetComponent<Image>() is { } img) img.Sprite = on ? spriteOn : spriteOff;
     }
 }

@@ -80,7 +80,6 @@ public static class GaragePanelBuilder
             vp.BuyVehicle();
             enough.Root.SetActive(false);
         });
-        MenuUi.Shortcut(confirm, KeyCode.Return, "Enter");
         vp.EnoughMoney = enough.Root;
 
         var notEnough = MenuUi.Popup(canvas, "NotEnoughMoney", "Not enough cash", "Drive more routes to earn the fares for this bus.");

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
@@ -8,6 +9,10 @@ namespace Game.Frontend;
 /// <summary>The level panel: a button per level with number, lock and stars, the start button and the mode totals.</summary>
 public static class LevelPanelBuilder
 {
+    // The mode cards count stars of the classic menu's own modes, which the levels here never write.
+    private const string ModesCaption = "Classic menu modes: their stars are counted apart from the levels above";
+    private const string Mode2Opens = "Opens at 16 stars in Downtown", Mode3Opens = "Opens at 41 stars in Downtown and Riverside";
+
     /// <summary>Buttons the panel has room for.</summary>
     public const int MaxButtons = 15;
 
@@ -19,7 +24,8 @@ public static class LevelPanelBuilder
         MenuUi.IconButton(t, "back", MenuSprites.ArrowLeft, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu);
         MenuUi.Label(t, "SELECT LEVEL", 0, 22, MenuUi.Width, 70, 52, Color.White).Font = UiFont.Bold;
 
-        var start = MenuUi.Button(t, "START", (MenuUi.Width - 300) / 2, 500, 300, 80, MenuUi.Primary, menu.SelectLevel, 40);
+        var start = MenuUi.Button(t, "START", (MenuUi.Width - 300) / 2, 440, 300, 80, MenuUi.Primary, menu.SelectLevel, 40);
+        MenuUi.Shortcut(start, KeyCode.Return, "Enter");
         var startButton = start.GameObject;
         startButton.SetActive(false);
 
@@ -93,6 +99,7 @@ public static class LevelPanelBuilder
         var totals = new GameObject("mode totals", null, t);
         MenuUi.Place(totals.AddComponent<RectWidget>(), 0, 600, MenuUi.Width, 110);
         var ls = totals.AddComponent<levelStar>();
+        MenuUi.Label(t, ModesCaption, 0, 562, MenuUi.Width, 34, 20, new Color(1f, 1f, 1f, 0.9f));
         var names = new[] { "Downtown", "Riverside", "Off-road" };
         var w = 300f;
         for (var m = 0; m < 3; m++)
@@ -112,7 +119,7 @@ public static class LevelPanelBuilder
             MenuUi.Panel(it, "star", w - 150, 10, 28, 28, MenuUi.Gold, MenuSprites.Star).RaycastTarget = false;
             var stars = MenuUi.Label(it, "", w - 116, 6, 102, 36, 24, MenuUi.Ink, TextAlign.Right);
             if (m == 1) MenuUi.Place(new GameObject("spacer", null, ct).AddComponent<RectWidget>(), 0, 0, 0, 0);
-            if (m > 0) LockOver(ct, w);
+            if (m > 0) LockOver(ct, w, m == 1 ? Mode2Opens : Mode3Opens);
             switch (m)
             {
                 case 0: (ls.mode_1_Level, ls.mode_1_Star, ls.StarMode_1) = (level, stars, outOf); break;
@@ -127,11 +134,13 @@ public static class LevelPanelBuilder
         }
     }
 
-    private static GameObject LockOver(Transform card, float w)
+    /// <summary>The shade over a locked mode card, saying what opens it.</summary>
+    private static GameObject LockOver(Transform card, float w, string opens)
     {
-        var shade = MenuUi.Panel(card, "lock", 0, 0, w, 90, new Color(0.1f, 0.12f, 0.18f, 0.7f));
+        var shade = MenuUi.Panel(card, "lock", 0, 0, w, 90, new Color(0.1f, 0.12f, 0.18f, 0.86f));
         shade.RaycastTarget = false;
-        MenuUi.Panel(shade.Transform, "lock icon", w / 2 - 24, 21, 48, 48, Color.White, MenuSprites.Lock).RaycastTarget = false;
+        MenuUi.Panel(shade.Transform, "lock icon", 16, 23, 44, 44, Color.White, MenuSprites.Lock).RaycastTarget = false;
+        MenuUi.Label(shade.Transform, opens, 72, 8, w - 84, 74, 20, Color.White, TextAlign.Left);
         return shade.GameObject;
     }
 }

@@ -9,6 +9,8 @@ namespace Game.Frontend;
 /// <summary>The menu scene's main panel and loading panel: title, cash, buttons and links over an evening skyline.</summary>
 public static class MainMenuBuilder
 {
+    private const string LinksReward = "Each pays once: score for the classic showroom";
+
     public static GameObject BuildMainMenu(Transform canvas, MenuManager menu, out Text cash, out Button settings)
     {
         var (panel, t) = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
@@ -33,8 +35,10 @@ public static class MainMenuBuilder
         MenuUi.Button(t, "EXIT", x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
 
         var links = panel.AddComponent<OpenURL>();
-        MenuUi.Panel(t, "links box", 18, 562, 440, 116, new Color(0.05f, 0.06f, 0.1f, 0.55f)).RaycastTarget = false;
-        MenuUi.Label(t, "Follow the depot", 30, 570, 420, 36, 24, Color.White, TextAlign.Left);
+        MenuUi.Panel(t, "links box", 18, 534, 440, 144, new Color(0.05f, 0.06f, 0.1f, 0.55f)).RaycastTarget = false;
+        MenuUi.Label(t, "Follow the depot", 30, 540, 420, 34, 24, Color.White, TextAlign.Left);
+        // Where the links' one-time rewards go: not into this cash, but the classic menu's score.
+        MenuUi.Label(t, LinksReward, 30, 574, 420, 30, 18, new Color(1f, 0.9f, 0.75f), TextAlign.Left);
         links.RateUSBtn = MenuUi.Button(t, "Rate us", 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
         links.FaceBookBtn = MenuUi.Button(t, "Social", 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
         links.YouTubeBtn = MenuUi.Button(t, "Videos", 314, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.YouTubeScubscirbe, 22);

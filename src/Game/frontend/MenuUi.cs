@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Props;
@@ -157,11 +158,16 @@ public static class MenuUi
         Panel(card, "title bar foot", 0, h - 20, w, 20, Secondary, rounded: false).RaycastTarget = false;
     }
 
-    /// <summary>The two buttons at the foot of a popup card: confirm on the right, dismiss on the left.</summary>
+    /// <summary>
+    /// The two buttons at the foot of a popup card: confirm on the right, dismiss on the left.
+    /// Return presses the confirm button (Escape, which closes the popup, is the screen's own).
+    /// </summary>
     public static (Button Dismiss, Button Confirm) PopupButtons(Transform card, float w, float h, string dismiss, Action onDismiss, string confirm, Action onConfirm)
     {
         var d = Button(card, dismiss, 40, h - 100, (w - 120) / 2, 70, new Color(0.85f, 0.86f, 0.88f), onDismiss);
         var c = Button(card, confirm, 80 + (w - 120) / 2, h - 100, (w - 120) / 2, 70, Primary, onConfirm);
+        Shortcut(c, KeyCode.Return, "Enter");
+        KeyHint(d, "Esc"); // the screen's own Escape closes the top popup
         return (d, c);
     }
 
@@ -184,6 +190,13 @@ public static class MenuUi
     {
         var run = button.GameObject.AddComponent<RunButton>();
         run.keyPress = key;
+        KeyHint(button, hint, below, color);
+        return run;
+    }
+
+    /// <summary>Writes a key on a button whose key something else handles.</summary>
+    public static void KeyHint(Button button, string hint, bool below = false, Color? color = null)
+    {
         var size = button.GetComponent<Widget>()?.Size ?? new Vector2(100, 60);
         var c = color ?? new Color(Ink.R, Ink.G, Ink.B, 0.6f);
         if (below)
@@ -197,6 +210,5 @@ public static class MenuUi
         {
             Label(button.Transform, hint, size.X - 110, size.Y - 26, 100, 22, 17, c, TextAlign.Right).GameObject.Name = "key hint";
         }
-        return run;
     }
 }

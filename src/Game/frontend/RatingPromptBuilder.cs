@@ -1,6 +1,8 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Props;
 
 namespace Game.Frontend;
 
@@ -10,6 +12,8 @@ namespace Game.Frontend;
 /// </summary>
 public static class RatingPromptBuilder
 {
+    private const string KeysLine = "Keys 1 to 5 pick the stars";
+
     public static RatingManager Build(Scene scene)
     {
         var root = MenuUi.Canvas(scene, "Rating Prompt", 50);
@@ -26,11 +30,13 @@ public static class RatingPromptBuilder
             var empty = MenuUi.Panel(card, "star " + stars, x0 + i * (size + gap), 150, size, size, new Color(0.8f, 0.82f, 0.86f), MenuSprites.Star);
             var b = empty.GameObject.AddComponent<Button>();
             b.OnClick.AddListener(() => rm.UserRating(stars));
+            b.GameObject.AddComponent<RunButton>().keyPress = KeyCode.Alpha0 + stars;
             var fill = MenuUi.Panel(empty.Transform, "fill", 0, 0, size, size, rm.star5Color, MenuSprites.Star);
             fill.RaycastTarget = false;
             fill.GameObject.SetActive(false);
             rm.FillStar[i] = fill.GameObject;
         }
+        MenuUi.Label(card, KeysLine, 20, 246, w - 40, 30, 19, MenuUi.Muted);
         MenuUi.PopupButtons(card, w, h, "Not now", () => panel.SetActive(false), "Submit", rm.EnablePanel);
         rm.RatePanel = panel;
         return rm;

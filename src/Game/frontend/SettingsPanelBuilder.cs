@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Core;
@@ -16,9 +17,11 @@ public sealed record SettingsPanel(GameObject Root, GameSetting Settings, Displa
 /// </summary>
 public static class SettingsPanelBuilder
 {
-    public static readonly string[] CameraNames = ["Follow", "Attached", "Orbit"];
-    public static readonly string[] ControlNames = ["Wheel", "Tilt", "Arrows"];
-    public static readonly string[] LayoutNames = ["Layout 1", "Layout 2", "Layout 3"];
+    // The panel's words, by stored index: a player's names for what each choice does.
+    public static readonly string[] CameraNames = ["Behind the bus", "Driver's seat", "Orbit (drag to look)"];
+    public static readonly string[] ControlNames = ["Wheel", "Tilt (Q / E)", "Arrows"];
+    public static readonly string[] LayoutNames = ["Wheel left, pedals right", "Pedals left, wheel right", "Keys only, no controls on screen"];
+    private const string LayoutRow = "Screen layout", DoneKey = "Enter";
 
     private const float W = 820, H = 620;
     private const float LabelX = 50, ControlX = 330, ControlW = 440, RowH = 52;
@@ -66,12 +69,12 @@ public static class SettingsPanelBuilder
             var bg = MenuUi.Panel(card, "controllBG " + ControlNames[i], bx - 4, y - 4, bw + 8, 52, MenuUi.Primary);
             bg.RaycastTarget = false;
             bgs[i] = bg.GameObject;
-            MenuUi.Button(card, ControlNames[i], bx, y, bw, 44, new Color(0.86f, 0.88f, 0.92f), () => gs.ControlType(index), 24);
+            MenuUi.Button(card, ControlNames[i], bx, y, bw, 44, new Color(0.86f, 0.88f, 0.92f), () => gs.ControlType(index), 21);
         }
         gs.controllBG = bgs;
 
         y += RowH + 4;
-        Row(card, "Control layout", y);
+        Row(card, LayoutRow, y);
         var layout = MenuUi.Dropdown(card, "layout", ControlX, y, ControlW, 44, LayoutNames);
         layout.Value = PrefsManager.Store.Get(PrefKeys.ControllLayOut);
         layout.OnValueChanged.AddListener(gs.ControlLayout);
@@ -101,6 +104,7 @@ public static class SettingsPanelBuilder
             root.SetActive(false);
             MainMenuAudioManager.Click("Button Click");
         });
+        MenuUi.Shortcut(close, KeyCode.Return, DoneKey);
         return new SettingsPanel(root, gs, display, layout, close);
     }
 

@@ -37,6 +37,9 @@ public sealed class BusWayPoint : Component
 
     [NotCopied] private double lastHardHit = double.NegativeInfinity;
 
+    /// <summary>Raised when a hard hit has cost a star, with the object that was hit.</summary>
+    public event Action<GameObject>? StarLost;
+
     /// <summary>One seat of the bus.</summary>
     [CopyByValue]
     public sealed class TotalSeats
@@ -117,12 +120,14 @@ public sealed class BusWayPoint : Component
     {
         if (Runtime.Prefs.Get(PrefKeys.IsVibration) == 0) Runtime.App.Vibrate();
         var mass = GetComponent<Rigidbody>()?.Mass ?? 1f;
+        var before = GameManager.totalStar;
         if (CostsStar(collision, mass, hardHitSpeedChange) && Time.Time - lastHardHit >= 1.0)
         {
             lastHardHit = Time.Time;
             GameManager.totalStar--;
         }
         ApplyStarRule();
+        if (GameManager.totalStar < before) StarLost?.Invoke(collision.GameObject);
     }
 
     /// <summary>Height (m) below which a thing's top is ground the wheels roll over: kerbs, pavements, the road.</summary>

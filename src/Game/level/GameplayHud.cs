@@ -22,6 +22,13 @@ internal sealed class GameplayHud
     private static readonly Color PanelColor = new(0.05f, 0.07f, 0.1f, 0.62f);
     private static readonly Color ButtonColor = new(0.16f, 0.18f, 0.22f, 0.85f);
     private static readonly Color HintColor = new(1f, 0.86f, 0.3f);
+    private static readonly Color BackingColor = new(0.03f, 0.04f, 0.06f, 0.86f);
+
+    /// <summary>The corner map, in reference pixels: it scales with the rest of the screen.</summary>
+    private const float MapSize = 200f, MapMargin = 16f;
+
+    /// <summary>The top of the pause, reset and camera buttons: under the map and its legend.</summary>
+    private const float ButtonsTop = 344f;
     private static readonly Vector2 TopLeft = new(0f, 0f), TopRight = new(1f, 0f), BottomLeft = new(0f, 1f), BottomRight = new(1f, 1f);
     private static readonly Vector2 Top = new(0.5f, 0f), Bottom = new(0.5f, 1f), Middle = new(0.5f, 0.5f);
 
@@ -30,56 +37,93 @@ internal sealed class GameplayHud
     private readonly GameObject mapArea;
     private readonly List<(Button Button, Action<GameManager> Click)> wiring = new();
 
+    // The screen's words, in one place.
+    private const string HintKeys = "W / S  drive      A / D  steer      F  doors      Esc  pause";
+    private const string HintTask = "Drive to the stand on the map and stop with the bus between the bay's two white lines";
+    private const string WheelKeys = "A / D   Left / Right", TiltTitle = "TILT", TiltKeys = "Q / E";
+    private const string LegendBus = "Your bus", LegendRoute = "Route", LegendStop = "Next stop";
+    private const string FaresTitle = "FARES";
+
     public GameplayHud(Scene scene, RoadGraph roads)
     {
         this.scene = scene;
         canvas = scene.CreateObject("HUD Canvas");
         canvas.AddComponent<Canvas>();
 
-        // The figures.
+        // The figures, with the stars the level still pays beside the level number.
         var info = Panel(canvas, "Info", TopLeft, new Vector2(16, 16), new Vector2(250, 150), PanelColor).GameObject;
         Label(info, "LEVEL", TopLeft, new Vector2(14, 8), new Vector2(110, 32), 20, TextAlign.Left);
-        LevelLabel = Label(info, "1", TopLeft, new Vector2(120, 6), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
+        LevelLabel = Label(info, "1", TopLeft, new Vector2(120, 6), new Vector2(50, 34), 28, TextAlign.Left, UiFont.Bold);
+        HudStars = new GameObject[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Panel(info, "Star Slot " + i, TopLeft, new Vector2(166 + i * 26, 12), new Vector2(23, 23), Color.White);
+            slot.Sprite = LevelSprites.Star(lit: false);
+            var lit = Panel(slot.GameObject, "Star " + i, TopLeft, Vector2.Zero, Vector2.Zero, Color.White);
+            lit.Stretch();
+            lit.Sprite = LevelSprites.Star(lit: true);
+            HudStars[i] = lit.GameObject;
+        }
         Label(info, "SPEED", TopLeft, new Vector2(14, 42), new Vector2(110, 32), 20, TextAlign.Left);
         Speed = Label(info, "00", TopLeft, new Vector2(120, 40), new Vector2(70, 34), 28, TextAlign.Left, UiFont.Bold);
         Label(info, "km/h", TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
         Label(info, "ABOARD", TopLeft, new Vector2(14, 76), new Vector2(110, 32), 20, TextAlign.Left);
         Aboard = Label(info, "0", TopLeft, new Vector2(120, 74), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
-        Label(info, "EARNED", TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
+        Label(info, FaresTitle, TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
         Earned = Label(info, "$0", TopLeft, new Vector2(120, 108), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
         var hud = canvas.AddComponent<LevelHud>();
         hud.passengersText = Aboard;
         hud.earningText = Earned;
 
-        // The driving controls.
+        // The driving controls: the steering side and the pedal side, which the layout setting moves.
         Controls = Rect(canvas, "Driving Controls");
-        var gas = AxisButton(Controls, "Accelerator", "Vertical", 1f, BottomRight, new Vector2(-36, -36), new Vector2(112, 190), "GAS", "W / Up");
-        _ = gas;
-        AxisButton(Controls, "Brake", "Vertical", -1f, BottomRight, new Vector2(-164, -36), new Vector2(112, 130), "BRAKE", "S / Down");
-        AxisButton(Controls, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-292, -36), new Vector2(100, 80), "HAND", "Space");
-        Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "", gm => gm.BusGear());
+        var steering = Rect(Controls, "Steering Side");
+        var pedals = Panel(Controls, "Pedal Side", BottomRight, new Vector2(-36, -36), new Vector2(356, 270), Color.Clear).GameObject;
+        AxisButton(pedals, "Accelerator", "Vertical", 1f, BottomRight, Vector2.Zero, new Vector2(112, 190), "GAS", "W / Up");
+        AxisButton(pedals, "Brake", "Vertical", -1f, BottomRight, new Vector2(-128, 0), new Vector2(112, 130), "BRAKE", "S / Down");
+        AxisButton(pedals, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-256, 0), new Vector2(100, 80), "HAND", "Space");
+        Gear = ButtonWidget(pedals, "Gear", BottomRight, new Vector2(-140, -154), new Vector2(92, 92), null, "", gm => gm.BusGear());
         // The key under the round gear: inside it would sit on the picture.
         var gearKey = Label(Gear.GameObject, "R", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
         gearKey.Color = HintColor;
         gearKey.ShadowColor = new Color(0, 0, 0, 0.85f);
         Shortcut(Gear, "Gear");
         Gear.GetComponent<Image>()!.Color = Color.White;
-        WheelImage = Panel(Controls, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
+
+        WheelImage = Panel(steering, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
         WheelImage.Sprite = LevelSprites.Wheel();
         WheelImage.RaycastTarget = true; // the wheel takes the finger
         Wheel = WheelImage.GameObject.AddComponent<SteeringWheel>();
         Wheel.steeringWheelGraphic = WheelImage;
-        var steerKeys = Label(Controls, "A / D   Left / Right", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center);
+        // Under the wheel and part of it: hidden with the wheel in the other steering schemes.
+        var steerKeys = Label(WheelImage.GameObject, WheelKeys, Bottom, new Vector2(0, 36), new Vector2(230, 30), 17, TextAlign.Center);
         steerKeys.Color = HintColor;
         steerKeys.ShadowColor = new Color(0, 0, 0, 0.85f);
-        Arrows = Rect(Controls, "Arrow Buttons");
+
+        var tilt = Panel(steering, "Tilt Gauge", BottomLeft, new Vector2(40, -70), new Vector2(230, 100), PanelColor);
+        Label(tilt.GameObject, TiltTitle, Top, new Vector2(0, 6), new Vector2(220, 26), 20, TextAlign.Center, UiFont.Bold);
+        Panel(tilt.GameObject, "Tilt Track", Top, new Vector2(0, 44), new Vector2(200, 8), new Color(1f, 1f, 1f, 0.35f));
+        var tiltMarker = Panel(tilt.GameObject, "Tilt Marker", Top, new Vector2(0, 36), new Vector2(14, 24), HintColor);
+        var tiltKeys = Label(tilt.GameObject, TiltKeys, Bottom, new Vector2(0, -6), new Vector2(220, 26), 17, TextAlign.Center);
+        tiltKeys.Color = HintColor;
+        var gauge = canvas.AddComponent<TiltGauge>();
+        gauge.gauge = tilt.GameObject;
+        gauge.marker = tiltMarker;
+        tilt.GameObject.SetActive(false);
+
+        var arrows = Panel(steering, "Arrow Buttons", BottomLeft, new Vector2(40, -60), new Vector2(260, 120), Color.Clear);
+        Arrows = arrows.GameObject;
         Arrows.SetActive(false);
-        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, BottomLeft, new Vector2(40, -60), new Vector2(120, 120), "", "");
+        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, TopLeft, Vector2.Zero, new Vector2(120, 120), "", "A / Left");
         left.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: false);
         left.GetComponent<Image>()!.Color = Color.White;
-        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, BottomLeft, new Vector2(180, -60), new Vector2(120, 120), "", "");
+        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, TopRight, Vector2.Zero, new Vector2(120, 120), "", "D / Right");
         right.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: true);
         right.GetComponent<Image>()!.Color = Color.White;
+
+        var layout = canvas.AddComponent<ControlsLayout>();
+        layout.sides = [WheelImage, tilt, arrows, pedals.GetComponent<Widget>()!];
+        layout.onScreen = [steering.AddComponent<CanvasGroup>(), pedals.AddComponent<CanvasGroup>()];
 
         DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), "F");
         Shortcut(DoorButton, "Doors");
@@ -90,20 +134,38 @@ internal sealed class GameplayHud
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
         GuideArrow.GetComponent<Image>()!.Sprite = LevelSprites.DownArrow();
         GuideArrow.SetActive(false);
+        CloseButton.GameObject.AddComponent<LabelsFollowImage>().followers = [GuideArrow.GetComponent<Widget>()!];
 
-        // Under the corner map, which the renderer draws in the top-right corner.
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");
+        // Under the corner map and its legend (the renderer draws the map in the top-right corner).
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");
         Shortcut(Pause, "Pause");
-        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 232), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
+        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, ButtonsTop), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
         Shortcut(Reset, KeyCode.Backspace);
-        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
+        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
         Shortcut(CameraButton, "Camera");
 
-        var hint = Label(Controls, "W/S or Up/Down drive   A/D steer   stop inside the yellow bay   F opens and closes the doors",
-            Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);
-        hint.Color = HintColor;
-        hint.ShadowColor = new Color(0, 0, 0, 0.8f);
+        // The first level's hint, dark-backed so that it reads over sky and buildings alike.
+        var hint = Panel(Controls, "First Level Hint", Top, new Vector2(0, 12), new Vector2(700, 62), BackingColor);
+        var hintKeys = Label(hint.GameObject, HintKeys, Top, new Vector2(0, 4), new Vector2(680, 28), 19, TextAlign.Center, UiFont.Bold);
+        hintKeys.Color = HintColor;
+        Label(hint.GameObject, HintTask, Top, new Vector2(0, 32), new Vector2(680, 26), 17, TextAlign.Center);
         hint.GameObject.AddComponent<FirstLevelOnly>();
+        FirstLevelHint = hint.GameObject;
+
+        // The next stop and how far the bay still is.
+        var guide = Panel(Controls, "Stand Guide", Top, new Vector2(0, 12), new Vector2(560, 70), BackingColor);
+        var standName = Label(guide.GameObject, "", Top, new Vector2(0, 5), new Vector2(540, 24), 16, TextAlign.Center);
+        standName.Color = new Color(0.75f, 0.85f, 1f);
+        GuideMessage = Label(guide.GameObject, "", Top, new Vector2(0, 30), new Vector2(540, 34), 26, TextAlign.Center, UiFont.Bold);
+        Guide = canvas.AddComponent<StandGuide>();
+        (Guide.panel, Guide.standName, Guide.message, Guide.firstLevelHint) = (guide.GameObject, standName, GuideMessage, hint.GameObject);
+
+        // A hit that costs a star says so at once.
+        var note = Panel(canvas, "Star Loss Note", Top, new Vector2(0, 166), new Vector2(440, 46), new Color(0.62f, 0.1f, 0.08f, 0.92f));
+        var noteText = Label(note.GameObject, "", Middle, Vector2.Zero, new Vector2(420, 40), 22, TextAlign.Center, UiFont.Bold);
+        StarNote = canvas.AddComponent<StarLossNote>();
+        (StarNote.stars, StarNote.note, StarNote.noteText) = (HudStars, note.GameObject, noteText);
+        note.GameObject.SetActive(false);
 
         // Cash pop-ups: enough slots for a full bus at one stand; more fares share the last slot.
         var slots = 12;
@@ -111,7 +173,7 @@ internal sealed class GameplayHud
         CashPopups = new GameObject[slots];
         for (var i = 0; i < slots; i++)
         {
-            var pos = new Vector2((i % 8 - 3.5f) * 104f, 64f + i / 8 * 48f);
+            var pos = new Vector2((i % 8 - 3.5f) * 104f, 166f + i / 8 * 48f);
             var popup = Panel(canvas, "Cash " + i, Top, pos, new Vector2(96, 42), new Color(0.1f, 0.5f, 0.2f, 0.92f));
             Label(popup.GameObject, "0", Middle, new Vector2(10, 0), new Vector2(70, 40), 24, TextAlign.Center, UiFont.Bold);
             Label(popup.GameObject, "+$", Middle, new Vector2(-34, 0), new Vector2(30, 40), 18, TextAlign.Center);
@@ -124,11 +186,14 @@ internal sealed class GameplayHud
         MapCanvas = mapObj.AddComponent<Canvas>();
         MapCanvas.SortOrder = 1;
         var map = MiniMapBuilder.Build(scene, roads, null, mapObj);
-        map.Margin = 16;
-        map.Size = 200;
+        map.Margin = (int)MapMargin;
+        map.Size = (int)MapSize;
         var link = mapObj.AddComponent<LevelMap>();
         link.map = map;
         link.mapCanvas = MapCanvas;
+        link.size = MapSize;
+        link.margin = MapMargin;
+        Guide.legendName = Legend(mapObj, map);
         mapArea = mapObj;
 
         // Panels over everything.
@@ -137,25 +202,31 @@ internal sealed class GameplayHud
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
         Label(PausePanel, "PAUSED", Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P");
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P / Enter");
         Shortcut(Resume, "Pause");
+        Shortcut(Resume, KeyCode.Return);
         SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, "SETTINGS", _ => OpenSettings());
         PauseRestart = ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
         PauseHome = ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
         PausePanel.SetActive(false);
 
-        CompletePanel = Panel(panels, "Complete Panel", Middle, Vector2.Zero, new Vector2(600, 520), new Color(0.06f, 0.08f, 0.12f, 0.94f)).GameObject;
+        CompletePanel = Panel(panels, "Complete Panel", Middle, Vector2.Zero, new Vector2(600, 580), new Color(0.06f, 0.08f, 0.12f, 0.94f)).GameObject;
         Label(CompletePanel, "LEVEL COMPLETE", Top, new Vector2(0, 18), new Vector2(560, 56), 40, TextAlign.Center, UiFont.Bold).Color = HintColor;
         string[] names = ["Time bonus", "Skill bonus", "Passenger drop", "Traffic bonus", "Total"];
         Bonus = new Text[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
-            var y = 90 + i * 46 + (i == 4 ? 10 : 0);
+            // Room under the passenger drop for the line that says where it comes from.
+            var y = 90 + i * 46 + (i >= 3 ? 26 : 0) + (i == 4 ? 10 : 0);
             Label(CompletePanel, names[i], TopLeft, new Vector2(60, y), new Vector2(260, 40), i == 4 ? 28 : 24, TextAlign.Left, i == 4 ? UiFont.Bold : UiFont.Regular);
             Bonus[i] = Label(CompletePanel, "0 ", TopRight, new Vector2(-60, y), new Vector2(220, 40), i == 4 ? 30 : 26, TextAlign.Right, UiFont.Bold);
         }
+        var faresLine = Label(CompletePanel, "", TopLeft, new Vector2(80, 220), new Vector2(460, 24), 17, TextAlign.Left);
+        faresLine.Color = new Color(0.75f, 0.85f, 1f);
+        FaresLine = faresLine;
+        CompletePanel.AddComponent<FaresLine>().label = faresLine;
         StarPanel = Rect(CompletePanel, "Star Panel");
-        StarPanel.GetComponent<Widget>()!.Anchor(Top, new Vector2(0, 330), new Vector2(330, 100));
+        StarPanel.GetComponent<Widget>()!.Anchor(Top, new Vector2(0, 372), new Vector2(330, 100));
         Stars = new GameObject[3];
         for (var i = 0; i < 3; i++)
         {
@@ -171,8 +242,10 @@ internal sealed class GameplayHud
         CompleteButtons = Rect(CompletePanel, "Complete Buttons");
         CompleteButtons.GetComponent<Widget>()!.Anchor(Bottom, new Vector2(0, -20), new Vector2(560, 70));
         ButtonWidget(CompleteButtons, "Restart", TopLeft, Vector2.Zero, new Vector2(170, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
-        ButtonWidget(CompleteButtons, "Home", Top, Vector2.Zero, new Vector2(170, 70), ButtonColor, "MENU", gm => gm.GameHome());
-        ButtonWidget(CompleteButtons, "Next", TopRight, Vector2.Zero, new Vector2(170, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "NEXT", gm => gm.GameNextLevel());
+        var home = ButtonWidget(CompleteButtons, "Home", Top, Vector2.Zero, new Vector2(170, 70), ButtonColor, "MENU", gm => gm.GameHome(), "Esc");
+        Shortcut(home, KeyCode.Escape);
+        var next = ButtonWidget(CompleteButtons, "Next", TopRight, Vector2.Zero, new Vector2(170, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "NEXT", gm => gm.GameNextLevel(), "Enter");
+        Shortcut(next, KeyCode.Return);
         CompleteButtons.SetActive(false);
         CompletePanel.SetActive(false);
 
@@ -194,6 +267,13 @@ internal sealed class GameplayHud
     }
 
     public Text LevelLabel { get; }
+    public GameObject[] HudStars { get; }
+    public GameObject FirstLevelHint { get; }
+    public StandGuide Guide { get; }
+    public Text GuideMessage { get; }
+    public StarLossNote StarNote { get; }
+    public Text FaresLine { get; }
+    public Text LegendName { get; private set; } = null!;
     public Text Speed { get; }
     public Text Aboard { get; }
     public Text Earned { get; }
@@ -273,6 +353,29 @@ internal sealed class GameplayHud
         gm.stars = Stars;
         if (Settings is not null) Settings.Settings.LevelPause = gm;
         foreach (var (button, click) in wiring) button.OnClick.AddListener(() => click(gm));
+    }
+
+    /// <summary>What the map's marks mean, under the map: the bus, the route and the next stop by name.</summary>
+    private Text Legend(GameObject mapObj, MiniMap map)
+    {
+        var legend = Panel(mapObj, "Map Legend", TopRight, new Vector2(-MapMargin, MapMargin + MapSize + 8), new Vector2(MapSize, 112), map.Background).GameObject;
+        var bus = Panel(legend, "Bus Mark", TopLeft, new Vector2(10, 8), new Vector2(18, 18), map.ArrowColor);
+        bus.Sprite = Sprites.Arrow(ArrowDirection.Up);
+        Label(legend, LegendBus, TopLeft, new Vector2(38, 4), new Vector2(156, 24), 15, TextAlign.Left);
+        var track = new Color(0.2f, 0.85f, 1f); // the colour the map draws the route in
+        Panel(legend, "Route Mark", TopLeft, new Vector2(8, 37), new Vector2(22, 5), track);
+        Label(legend, LegendRoute, TopLeft, new Vector2(38, 28), new Vector2(156, 24), 15, TextAlign.Left);
+        var ring = Panel(legend, "Stop Mark", TopLeft, new Vector2(11, 56), new Vector2(16, 16), Color.White);
+        ring.Sprite = Sprites.Circle;
+        var dot = Panel(ring.GameObject, "Dot", Middle, Vector2.Zero, new Vector2(12, 12), track);
+        dot.Sprite = Sprites.Circle;
+        Label(legend, LegendStop, TopLeft, new Vector2(38, 52), new Vector2(156, 24), 15, TextAlign.Left, UiFont.Bold);
+        var name = Label(legend, "", TopLeft, new Vector2(10, 76), new Vector2(184, 34), 14, TextAlign.Left);
+        name.Wrap = true;
+        name.VerticalAlignment = TextVerticalAlign.Top;
+        name.Color = new Color(0.8f, 0.9f, 1f);
+        LegendName = name;
+        return name;
     }
 
     private static void NextCamera(GameManager gm)

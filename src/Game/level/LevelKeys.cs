@@ -39,9 +39,15 @@ public sealed class LevelKeys : Component
     // After Update: the buttons' keys have seen the panel still open, so this Escape resumes nothing.
     protected override void LateUpdate()
     {
-        if (settingsPanel is not { ActiveSelf: true }) return;
         var input = Runtime.Input;
         if (!input.GetKeyDown(KeyCode.Escape) && !input.GetPadButtonDown(PadButton.FaceRight)) return;
+        // The rating prompt after the tally lies over everything: it closes first.
+        if (RatingManager.Instance?.RatePanel is { ActiveInHierarchy: true } prompt)
+        {
+            MenuUi.ClosePopup(prompt);
+            return;
+        }
+        if (settingsPanel is not { ActiveSelf: true }) return;
         if (Runtime.Ui.OpenDropdown is { } open) open.Hide();
         else MenuUi.ClosePopup(settingsPanel);
     }

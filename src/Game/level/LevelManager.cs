@@ -8,5 +8,8 @@ public sealed class LevelManager : Component
     public GameObject[] busStands = [];
     public GameObject? mapLevel;
 
+    /// <summary>The stands' names as the level file gives them, in route order (shown on the screen).</summary>
+    public string[] standNames = [];
+
     protected override void OnEnable() => mapLevel?.SetActive(true);
 }

@@ -52,7 +52,8 @@ public sealed class VehicleStandardInput : Component
     {
         if (target is null) return;
         UpdateControll();
-        if (Runtime.Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        // Not while paused: Return there belongs to the pause menu's panels.
+        if (Runtime.Input.GetKeyDown(resetVehicleKey) && Time.TimeScale > 0f) m_doReset = true;
     }
 
     protected override void FixedUpdate()

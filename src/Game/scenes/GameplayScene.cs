@@ -192,6 +192,7 @@ public sealed class GameplayScene : SceneDefinition
         var manager = level.AddComponent<LevelManager>();
         manager.mapLevel = ui.MapLevel(scene, file);
         manager.busStands = new GameObject[file.Stands.Count];
+        manager.standNames = new string[file.Stands.Count];
         var tracks = RouteTracks.Build(file, roads);
         for (var i = 0; i < file.Stands.Count; i++)
         {
@@ -209,10 +210,13 @@ public sealed class GameplayScene : SceneDefinition
             var bay = stand.BayRoot.AddComponent<ParkingManager>();
             bay.ParkingObj = stand.BayMarking;
             bay.GateBtn = ui.DoorButton.GameObject;
+            var lines = stand.BayRoot.AddComponent<BayStopLines>();
+            (lines.frontLine, lines.rearLine, lines.bayLength) = (stand.FrontStopLine.Transform, stand.RearStopLine.Transform, layout.BayLength);
             End(stand.FrontVolume, bay, TriggerType.Front, stand.FrontArrow);
             End(stand.BackVolume, bay, TriggerType.Back, stand.BackArrow);
             if (i > 0) stand.Root.SetActive(false);
             manager.busStands[i] = stand.Root;
+            manager.standNames[i] = file.Stands[i].Name;
         }
         foreach (var save in file.SavePoints)
         {

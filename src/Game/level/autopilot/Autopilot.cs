@@ -49,6 +49,9 @@ public sealed class Autopilot : Component
     /// <summary>In a window: any key or click of the player's ends the demo and hands the bus over.</summary>
     public bool HandBackOnInput;
 
+    /// <summary>The "DEMO" label on the screen while the game drives itself; hidden when the player takes over.</summary>
+    public GameObject? demoLabel;
+
     [NotCopied] public Phase phase;
     [NotCopied] private readonly AutopilotDriver driver = new();
     [NotCopied] private readonly AutopilotAds ads = new();
@@ -88,6 +91,7 @@ public sealed class Autopilot : Component
         if (HandBackOnInput && PlayerTookOver())
         {
             Say("autopilot off: the player drives");
+            demoLabel?.SetActive(false);
             phase = Phase.Done;
             Controls.Release();
             Runtime.ExitCode = 0;
@@ -449,14 +453,7 @@ public sealed class Autopilot : Component
     private void FindMarkers(GameObject bus)
     {
         if (frontMarker is not null) return;
-        Find(bus.Transform);
-
-        void Find(Transform t)
-        {
-            if (t.GameObject.Tag == "front") frontMarker ??= t;
-            else if (t.GameObject.Tag == "back") backMarker ??= t;
-            for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
-        }
+        (frontMarker, backMarker) = Game.Content.BayGeometry.Markers(bus.Transform);
     }
 
     [NotCopied] private float frontAxleOffset = 3f;

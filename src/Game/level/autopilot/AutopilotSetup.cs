@@ -1,4 +1,8 @@
+using System.Numerics;
 using Engine.Core;
+using Engine.Rendering;
+using Engine.UI;
+using Game.Core;
 
 namespace Game.Level.Autopilot;
 
@@ -20,7 +24,28 @@ public static class AutopilotSetup
             driver.HandBackOnInput = !quitWhenDone;
             driver.Controls = new OnScreenControls(runtime);
             driver.Routes = FindRoutes(scene);
+            if (!quitWhenDone) driver.demoLabel = DemoLabel(scene);
         };
+    }
+
+    private const string DemoTitle = "DEMO", DemoHint = "press any key to drive";
+
+    /// <summary>A label over the whole screen that says the game is driving itself, and how to take over.</summary>
+    private static GameObject DemoLabel(Scene scene)
+    {
+        var root = scene.CreateObject("Demo Label");
+        root.AddComponent<Canvas>().SortOrder = 4;
+        var panel = root.AddComponent<Image>();
+        panel.Anchor(Vector2.Zero, new Vector2(16f, 178f), new Vector2(250f, 70f)); // under the figures
+        panel.Color = new Color(0.75f, 0.12f, 0.1f, 0.88f);
+        panel.RaycastTarget = false;
+        var title = scene.CreateObject("Demo Title", root.Transform).AddComponent<Text>();
+        title.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(240f, 40f));
+        (title.Value, title.FontSize, title.Font) = (DemoTitle, 34f, UiFont.Bold);
+        var hint = scene.CreateObject("Demo Hint", root.Transform).AddComponent<Text>();
+        hint.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(240f, 26f));
+        (hint.Value, hint.FontSize) = (DemoHint, 18f);
+        return root;
     }
 
     private static AutopilotRoutes? FindRoutes(Scene scene)

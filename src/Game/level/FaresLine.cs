@@ -1,0 +1,25 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.Level;
+
+/// <summary>
+/// The completion panel's line under the passenger-drop bonus: how that bonus comes from the
+/// fares collected on the route, so that the tally promises nothing the fares do not pay.
+/// </summary>
+public sealed class FaresLine : Component
+{
+    private const string Line = "= your fares ${0} × {1} + 1", Practice = " (level 1 is a practice run)";
+
+    public Text? label;
+
+    protected override void OnEnable()
+    {
+        if (label is null) return;
+        var fares = GameManager.Instance?.totalLevelEarning ?? 0;
+        var level = PrefsManager.CurrentGameLevel;
+        label.Value = string.Format(CultureInfo.InvariantCulture, Line, fares, level) + (level == 0 ? Practice : "");
+    }
+}

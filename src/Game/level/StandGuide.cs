@@ -1,0 +1,125 @@
+using System.Globalization;
+using System.Numerics;
+using Engine.Core;
+using Engine.UI;
+using Game.Content;
+
+namespace Game.Level;
+
+/// <summary>
+/// The next stop on the screen: its name (here and in the map's legend) and, while the stand is
+/// near, how far the bus still has to go to stand in the bay ("Bay in 24 m", "Move forward 2.1 m",
+/// "Back up 0.8 m"), then what the stop asks for next. Measured from the middle of the bus's bay
+/// markers to the middle of the bay, as the bay's own test is.
+/// </summary>
+public sealed class StandGuide : Component
+{
+    private const string NextStop = "NEXT STOP  ", LastStop = "LAST STOP  ";
+    private const string Ahead = "Bay in {0} m", Forward = "Move forward {0:0.0} m", Back = "Back up {0:0.0} m";
+    private const string Follow = "Follow the blue route on the map", InBay = "In the bay — open the doors (F)", BrakeNow = "In the bay — brake to a stop";
+    private const string CloserToKerb = "Steer in closer to the kerb", Straighten = "Straighten up along the kerb";
+    private const string Boarding = "Passengers getting off and on…", AllAboard = "All aboard — close the doors (F)";
+    private const string Closing = "Doors closing…", EveryoneOff = "Last stop — everyone gets off";
+
+    public GameObject? panel;
+    public Text? standName;
+    public Text? message;
+
+    /// <summary>The next stop's name under the map.</summary>
+    public Text? legendName;
+
+    /// <summary>The first level's hint above the guide: the guide moves down while it shows.</summary>
+    public GameObject? firstLevelHint;
+    public float belowHintOffset = 70f;
+
+    /// <summary>The distance readout shows from this far before the bay to <see cref="pastDistance"/> past it.</summary>
+    public float nearDistance = 150f;
+    public float pastDistance = 80f;
+
+    /// <summary>Below this speed (m/s) the bus counts as stopped in the bay.</summary>
+    public float stoppedSpeed = 1f;
+
+    [NotCopied] private int shownStop = -1;
+    [NotCopied] private GameObject? shownBus;
+    [NotCopied] private Transform? frontMarker, backMarker;
+    [NotCopied] private float baseY = float.NaN;
+
+    // Each readout string is made once, on first use: metres, and tenths of a metre below 100 m.
+    private static readonly string?[] AheadTexts = new string?[1000], ForwardTexts = new string?[1000], BackTexts = new string?[1000];
+
+    protected override void LateUpdate()
+    {
+        var gm = GameManager.Instance;
+        var stand = gm?.ActiveStand;
+        var show = gm is { IsCompleting: false } && stand is not null;
+        if (panel is not null && panel.ActiveSelf != show) panel.SetActive(show);
+        if (!show) return;
+        if (gm!.busStopNo != shownStop) ShowNames(gm);
+        PlaceBelowHint();
+        var text = Message(gm, out var _);
+        if (message is not null && !ReferenceEquals(message.Value, text)) message.Value = text;
+    }
+
+    /// <summary>What the guide says now; <paramref name="metresToGo"/> is the signed distance to the bay's middle (positive ahead), NaN when not measured.</summary>
+    public string Message(GameManager gm, out float metresToGo)
+    {
+        metresToGo = float.NaN;
+        var bay = ParkingManager.Instance;
+        if (bay is null) return Follow;
+        if (bay.isParked)
+        {
+            if (gm.gateCloseBtn is { ActiveSelf: true } close)
+                return close.GetComponent<Image>() is { Enabled: false } ? Closing : AllAboard;
+            return gm.IsFinalBusStand() ? EveryoneOff : Boarding;
+        }
+        if (bay.tFront && bay.tBack) return gm.ActiveVehicle is { } v && MathF.Abs(v.Speed) > stoppedSpeed ? BrakeNow : InBay;
+        if (gm.ActiveBus is not { } bus) return Follow;
+        FindMarkers(bus);
+        var toBay = Quaternion.Inverse(bay.Transform.Rotation);
+        var origin = bay.Transform.Position;
+        Vector3 Local(Vector3 p) => Vector3.Transform(p - origin, toBay);
+        var front = frontMarker is not null ? Local(frontMarker.Position) : Local(bus.Transform.Position + bus.Transform.Forward);
+        var back = backMarker is not null ? Local(backMarker.Position) : Local(bus.Transform.Position - bus.Transform.Forward);
+        var middle = (front + back) * 0.5f;
+        var heading = front - back;
+        // Only on the bay's own stretch of road, heading its way.
+        var aligned = heading.Z > 0f && MathF.Abs(heading.X) < heading.Z && MathF.Abs(middle.X) < 6f;
+        var toGo = -middle.Z;
+        if (!aligned || toGo > nearDistance || toGo < -pastDistance) return Follow;
+        metresToGo = toGo;
+        if (MathF.Abs(toGo) < BayGeometry.AlongTolerance)
+            return front.X < -BayGeometry.SideTolerance && back.X < -BayGeometry.SideTolerance ? CloserToKerb : Straighten;
+        if (toGo >= 5f) return Cached(AheadTexts, (int)MathF.Round(toGo), Ahead);
+        return toGo > 0f ? Cached(ForwardTexts, (int)MathF.Round(toGo * 10f), Forward, 0.1f) : Cached(BackTexts, (int)MathF.Round(-toGo * 10f), Back, 0.1f);
+    }
+
+    private static string Cached(string?[] table, int index, string format, float unit = 1f)
+    {
+        index = Math.Clamp(index, 0, table.Length - 1);
+        return table[index] ??= string.Format(CultureInfo.InvariantCulture, format, unit == 1f ? index : index * unit);
+    }
+
+    private void ShowNames(GameManager gm)
+    {
+        shownStop = gm.busStopNo;
+        var names = gm.CurrentLevelManager?.standNames ?? [];
+        var name = shownStop >= 0 && shownStop < names.Length ? names[shownStop] : "";
+        if (standName is not null) standName.Value = (gm.IsFinalBusStand() ? LastStop : NextStop) + name;
+        if (legendName is not null) legendName.Value = name;
+    }
+
+    private void PlaceBelowHint()
+    {
+        if (panel?.GetComponent<Widget>() is not { } w) return;
+        if (float.IsNaN(baseY)) baseY = w.AnchoredPosition.Y;
+        var y = baseY + (firstLevelHint is { ActiveSelf: true } ? belowHintOffset : 0f);
+        if (w.AnchoredPosition.Y != y) w.AnchoredPosition = new Vector2(w.AnchoredPosition.X, y);
+    }
+
+    private void FindMarkers(GameObject bus)
+    {
+        if (shownBus == bus) return;
+        shownBus = bus;
+        (frontMarker, backMarker) = BayGeometry.Markers(bus.Transform);
+    }
+}

@@ -1,0 +1,53 @@
+using Engine.Core;
+using Engine.UI;
+
+namespace Game.Level;
+
+/// <summary>
+/// The stars the level still pays, beside the level number, and a short note the moment a hard
+/// hit costs one ("−1 star: hit a lamp post"), so that the loss is no surprise at the tally.
+/// </summary>
+public sealed class StarLossNote : Component
+{
+    private const string Prefix = "−1 star: hit ";
+
+    /// <summary>The lit stars on the screen, first to third.</summary>
+    public GameObject[] stars = [];
+    public GameObject? note;
+    public Text? noteText;
+    public float showSeconds = 3f;
+
+    [NotCopied] private BusWayPoint? bus;
+    [NotCopied] private int shownStars = -1;
+    [NotCopied] private double hideAt;
+
+    protected override void Start()
+    {
+        note?.SetActive(false);
+        bus = GameManager.Instance?.ActiveBusWayPoint;
+        if (bus is not null) bus.StarLost += OnStarLost;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (bus is not null) bus.StarLost -= OnStarLost;
+    }
+
+    protected override void Update()
+    {
+        var left = Math.Clamp(GameManager.totalStar, 0, stars.Length);
+        if (left != shownStars)
+        {
+            shownStars = left;
+            for (var i = 0; i < stars.Length; i++) stars[i].SetActive(i < left);
+        }
+        if (note is { ActiveSelf: true } && Time.Time >= hideAt) note.SetActive(false);
+    }
+
+    private void OnStarLost(GameObject hit)
+    {
+        if (noteText is not null) noteText.Value = Prefix + HitThing.Describe(hit);
+        note?.SetActive(true);
+        hideAt = Time.Time + showSeconds;
+    }
+}
