@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Hosting;
 using Engine.UI;
 using Game.Ads;
+using Game.ClassicMenu;
 using Game.Core;
 using Game.Frontend;
 using Game.Level;
@@ -106,6 +107,27 @@ public sealed class AdsSceneTests
         Assert.Equal("2500", menu.menuCashText!.Value);
         Assert.True(menu.rewardedCashPopUp!.ActiveSelf);
         Assert.False(menu.popupRewarded.ActiveSelf);
+        Assert.Equal(1f, run.TimeScale);
+    }
+
+    // The classic menu's gifts: a video watched to the end adds the links' 2000 to the score.
+    [Fact]
+    public void ClassicGifts_WatchedVideo_Adds2000ToTheScoreThroughCompleteMethod()
+    {
+        using var run = Game();
+        run.Start(4);
+        run.Runtime.FindObjectOfType<MainMenu>()!.CurrentPanel((int)MainMenu.Panels.Gift);
+        run.Frames(1);
+        var offer = run.Runtime.FindObjectOfType<RewardedOffer>()!;
+        Assert.True(offer.GameObject.ActiveInHierarchy);
+        run.UntilReady();
+        var before = run.Prefs.GetInt("GameScore", 0);
+        run.Tap(offer.watch!);
+        Assert.Equal(0f, run.TimeScale);
+        run.SecondsAndAFrame(5f);
+        run.Tap(run.Ads.CloseButton!);
+        Assert.Equal(before + 2000, run.Prefs.GetInt("GameScore", 0));
+        Assert.Contains("Rewarded Added", run.LogLines);
         Assert.Equal(1f, run.TimeScale);
     }
 

@@ -1,3 +1,4 @@
+using Game.Ads;
 using Engine.Animation;
 using Engine.Core;
 using Engine.Input;
@@ -246,12 +247,19 @@ public sealed partial class ClassicMenuBuilder
 
         MenuUi.Label(t, "Each link pays once. Your score buys buses in the showroom.", 0, 530, W, 36, 24, new Color(1f, 1f, 1f, 0.9f));
 
-        // The rewarded video's place, hidden until an ad manager can play one: it then adds its
-        // watch button here, with the reward hook wired to the links' CompleteMethod.
+        // A rewarded video, where the run has ads: its reward goes through the links' CompleteMethod.
         var video = MenuUi.Panel(t, RewardedVideoSpot, x0, 580, 3 * cw + 2 * gap, 100, new Color(1f, 1f, 1f, 0.92f));
         MenuUi.Label(video.Transform, "Watch a short video", 30, 14, 500, 40, 30, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
-        MenuUi.Label(video.Transform, "+2000 on your score for every video watched to the end.", 30, 54, 700, 32, 22, MenuUi.Muted, TextAlign.Left);
-        video.GameObject.SetActive(false);
+        var status = MenuUi.Label(video.Transform, "", 30, 54, 700, 32, 22, MenuUi.Muted, TextAlign.Left);
+        var watch = MenuUi.Button(video.Transform, "WATCH", 3 * cw + 2 * gap - 250, 16, 220, 68, MenuUi.Good, () => { }, 28, Color.White);
+        var ad = watch.GameObject.AddComponent<RewardedAd>();
+        ad.placementID = "Classic gifts";
+        ad.OnAdReceivedReward.AddListener(() => links.CompleteMethod(true, "house"));
+        var offer = video.GameObject.AddComponent<RewardedOffer>();
+        (offer.watch, offer.status) = (watch, status);
+        offer.readyText = "+2000 on your score for every video watched to the end.";
+        offer.waitingText = "No video to watch right now. Try again in a moment.";
+        video.GameObject.SetActive(linksHost.Scene!.Runtime.Ads.Enabled);
         return root;
     }
 
