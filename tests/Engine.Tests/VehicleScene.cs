@@ -6,7 +6,7 @@ using Engine.Vehicles;
 namespace Engine.Tests;
 
 /// <summary>A bus on flat ground (or a slope) and helpers to drive it by physics steps.</summary>
-internal sealed class VehicleScene : IDisposable
+internal sealed class VehicleScene : IFeelRig
 {
     public VehicleScene(VehicleSettings? settings = null, float slopePercent = 0f, Action<Scene>? extra = null, Vector3? start = null, long seed = 1)
     {
@@ -58,6 +58,8 @@ internal sealed class VehicleScene : IDisposable
     }
 
     public void Settle() => Drive(0, 0, 0, 1, 100);
+
+    public void Step() => World.Steps(1);
 
     public void Dispose() => World.Dispose();
 }

@@ -3,25 +3,48 @@ using System.Numerics;
 namespace Game.Content;
 
 /// <summary>
-/// How a bay and a bus agree on "properly inside". Every bus carries its "front" and "back" markers
-/// the same distance apart, centred on the bus, so one bay fits every bus; each end volume
-/// allows the marker to sit <see cref="AlongTolerance"/> either way along and
-/// <see cref="SideTolerance"/> across, which keeps the whole bus within the painted bay.
+/// How a bay and a bus agree on "properly inside". Every bus carries its "front" marker just
+/// inside its nose and its "back" marker just inside its tail, whatever its length. The bay's
+/// front volume takes the front marker anywhere from a little behind the bay's middle to
+/// <see cref="Overshoot"/> past its front line, the back volume the back marker likewise: so a
+/// short bus and a long one both count as parked wherever they stand within the painted lines,
+/// and not once they stick out of them. Across, each marker may sit
+/// <see cref="SideTolerance"/> either side of the bay's middle line.
 /// </summary>
 public static class BayGeometry
 {
-    /// <summary>Distance between the bus's front and back markers, and between the bay's end volumes.</summary>
-    public const float MarkerSpacing = 10f;
+    /// <summary>How far inside the bus's nose and tail its markers sit.</summary>
+    public const float MarkerInset = 0.3f;
 
     /// <summary>Edge of the small marker boxes on the bus.</summary>
     public const float MarkerSize = 0.2f;
 
     public const float MarkerHeight = 1.0f;
-    public const float AlongTolerance = 1.5f;
+
+    /// <summary>How far the nose (or tail) may stand beyond the bay's end line and still count.</summary>
+    public const float Overshoot = 0.5f;
+
+    /// <summary>How far past the bay's middle each volume reaches, so the two overlap there.</summary>
+    public const float MiddleOverlap = 0.6f;
+
     public const float SideTolerance = 0.75f;
 
     public const float BayWidth = 3.3f;
 
-    /// <summary>Size of one end volume: a marker overlaps it while its centre is within the tolerances.</summary>
-    public static Vector3 VolumeSize => new(2f * SideTolerance - MarkerSize, 3f, 2f * AlongTolerance - MarkerSize);
+    /// <summary>Farthest a marker's centre may be from the bay's middle, along the bay.</summary>
+    public static float MarkerReach(float bayLength) => bayLength * 0.5f - MarkerInset + Overshoot;
+
+    /// <summary>
+    /// Where the front end volume's centre lies ahead of the bay's middle (the back one mirrors it),
+    /// and its size: a marker box overlaps it exactly while the marker's centre is within reach.
+    /// </summary>
+    public static (float CenterZ, Vector3 Size) EndVolume(float bayLength)
+    {
+        var far = MarkerReach(bayLength);
+        var near = -MiddleOverlap;
+        return ((far + near) * 0.5f, new Vector3(2f * SideTolerance - MarkerSize, 3f, far - near - MarkerSize));
+    }
+
+    /// <summary>Shortest bus that counts as parked anywhere inside a bay of this length.</summary>
+    public static float ShortestBus(float bayLength) => bayLength * 0.5f + MarkerInset - MiddleOverlap;
 }

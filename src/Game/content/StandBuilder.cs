@@ -47,10 +47,12 @@ public static class StandBuilder
         Letters(paint, new Vector3(0f, 0.017f, 0f));
         ContentObjects.Render(marking, paint.Build("bay marking"), ContentMaterials.Paint, shadows: false);
 
-        var front = EndVolume(scene, bay, "Bay Front", BayGeometry.MarkerSpacing * 0.5f);
-        var back = EndVolume(scene, bay, "Bay Back", -BayGeometry.MarkerSpacing * 0.5f);
-        var frontArrow = Arrow(scene, bay, "Front Arrow", BayGeometry.MarkerSpacing * 0.5f);
-        var backArrow = Arrow(scene, bay, "Back Arrow", -BayGeometry.MarkerSpacing * 0.5f);
+        var (volumeZ, volumeSize) = BayGeometry.EndVolume(layout.BayLength);
+        var front = EndVolume(bay, "Bay Front", volumeZ, volumeSize);
+        var back = EndVolume(bay, "Bay Back", -volumeZ, volumeSize);
+        // The arrows hover over the bay's two end lines, where the nose and the tail should be.
+        var frontArrow = Arrow(bay, "Front Arrow", half - 1.2f);
+        var backArrow = Arrow(bay, "Back Arrow", -half + 1.2f);
 
         // Shelter on the pavement, glass back wall towards the buildings.
         var sx = kerb + 3.4f;
@@ -109,16 +111,16 @@ public static class StandBuilder
         return new StandParts(root, shelter, sign, waiting, spawns, bay, marking, front, back, frontArrow, backArrow, p1, p2, p3, map);
     }
 
-    private static BoxCollider EndVolume(Scene scene, GameObject bay, string name, float z)
+    private static BoxCollider EndVolume(GameObject bay, string name, float z, Vector3 size)
     {
         var go = ContentObjects.Child(bay, name, new Vector3(0f, 0f, z));
-        return ContentObjects.Box(go, new Vector3(0f, BayGeometry.VolumeSize.Y * 0.5f, 0f), BayGeometry.VolumeSize, trigger: true);
+        return ContentObjects.Box(go, new Vector3(0f, size.Y * 0.5f, 0f), size, trigger: true);
     }
 
     private static readonly Mesh ArrowMesh = BuildArrow();
 
     /// <summary>A glowing chevron hovering over a bay end, pointing down at where the marker must be.</summary>
-    private static GameObject Arrow(Scene scene, GameObject bay, string name, float z)
+    private static GameObject Arrow(GameObject bay, string name, float z)
     {
         var go = ContentObjects.Child(bay, name, new Vector3(0f, 4.2f, z));
         ContentObjects.Render(go, ArrowMesh, ContentMaterials.Glow, shadows: false);
