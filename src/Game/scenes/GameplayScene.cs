@@ -49,6 +49,7 @@ public sealed class GameplayScene : SceneDefinition
         view.FarClip = 600f;
         ui.AddSettings(view);
         var drivingCamera = camera.AddComponent<DrivingCamera>();
+        drivingCamera.SoftObstacles = city.TreeCrowns;
         camera.AddComponent<DrivingCameraPreference>().drivingCamera = drivingCamera;
 
         var buses = new GameObject[BusCatalog.Buses.Count];
