@@ -69,8 +69,8 @@ internal static class BusCab
         m.Box(new Vector3(0f, ledge - 0.06f, hl - 0.32f), new Vector3(body.Width - 0.14f, 0.16f, 0.5f), 1f, BoxFaces.All);
         var dashTop = eye.Y - 0.46f;
         m.Tint = dark;
-        m.Box(new Vector3(eye.X + 0.12f, (dashTop + body.Floor) * 0.5f, eye.Z + 0.95f), new Vector3(1.3f, dashTop - body.Floor, 0.42f), 1f, BoxFaces.All);
-        m.Box(new Vector3(eye.X + 0.8f, dashTop - 0.1f, eye.Z + 1.0f), new Vector3(0.5f, 0.2f, 0.36f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.35f), 1f, BoxFaces.AllButBottom);
+        m.Box(new Vector3(eye.X + 0.12f, (dashTop + body.Floor) * 0.5f + 0.01f, eye.Z + 0.78f), new Vector3(1.3f, dashTop - body.Floor - 0.02f, 0.42f), 1f, BoxFaces.All);
+        m.Box(new Vector3(eye.X + 0.8f, dashTop - 0.13f, eye.Z + 0.8f), new Vector3(0.5f, 0.2f, 0.36f), Quaternion.CreateFromAxisAngle(Vector3.UnitY, -0.35f), 1f, BoxFaces.AllButBottom);
         // Instrument panel under a hood, tilted towards the driver, with two round gauges and a screen.
         var panel = new Vector3(eye.X, dashTop + 0.05f, eye.Z + 0.82f);
         var tilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -0.45f);
@@ -81,12 +81,12 @@ internal static class BusCab
         foreach (var dx in new[] { -0.15f, 0.15f })
         {
             m.Tint = new Color(0.9f, 0.9f, 0.85f);
-            m.Cylinder(panel + new Vector3(dx, 0f, 0f) + toward * 0.022f, toward, 0.05f, 0.006f, 16);
+            m.Cylinder(panel + new Vector3(dx, 0f, 0f) + toward * 0.027f, toward, 0.05f, 0.006f, 16);
             m.Tint = new Color(0.9f, 0.2f, 0.1f);
-            m.Box(panel + new Vector3(dx, 0.018f, 0f) + toward * 0.028f, new Vector3(0.008f, 0.04f, 0.003f), tilt, 1f, BoxFaces.All);
+            m.Box(panel + Vector3.Transform(new Vector3(dx, 0.018f, 0f), tilt) + toward * 0.036f, new Vector3(0.008f, 0.04f, 0.004f), tilt, 1f, BoxFaces.All);
         }
         m.Tint = new Color(0.2f, 0.45f, 0.55f);
-        m.Box(panel + toward * 0.021f, new Vector3(0.11f, 0.07f, 0.004f), tilt, 1f, BoxFaces.Back);
+        m.Box(panel + toward * 0.025f, new Vector3(0.11f, 0.07f, 0.004f), tilt, 1f, BoxFaces.Back);
         // The wheel: a rim of short pieces round a hub, tilted back as a bus's is, nearly flat.
         var hub = new Vector3(eye.X, eye.Y - 0.58f, eye.Z + 0.5f);
         var wheelTilt = Quaternion.CreateFromAxisAngle(Vector3.UnitX, 1.05f);
@@ -99,24 +99,27 @@ internal static class BusCab
             var a = (i + 0.5f) * MathF.Tau / segments;
             var p = Vector3.Transform(new Vector3(MathF.Cos(a) * radius, MathF.Sin(a) * radius, 0f), wheelTilt);
             var q = wheelTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
-            m.Box(hub + p, new Vector3(0.035f, radius * MathF.Tau / segments + 0.012f, 0.035f), q, 1f, BoxFaces.All);
+            // Every other piece a little thicker, so that neighbours' faces never share a plane.
+            var t = i % 2 == 0 ? 0.035f : 0.039f;
+            m.Box(hub + p, new Vector3(t, 2f * radius * MathF.Sin(MathF.PI / segments) + 0.01f, t), q, 1f, BoxFaces.All);
         }
         for (var i = 0; i < 3; i++)
         {
             var a = -MathF.PI * 0.5f + i * MathF.Tau / 3f;
-            var p = Vector3.Transform(new Vector3(MathF.Cos(a) * radius * 0.5f, MathF.Sin(a) * radius * 0.5f, 0f), wheelTilt);
+            // From the hub's edge out to the rim, so the three do not cross in the middle.
+            var p = Vector3.Transform(new Vector3(MathF.Cos(a) * radius * 0.6f, MathF.Sin(a) * radius * 0.6f, 0f), wheelTilt);
             var q = wheelTilt * Quaternion.CreateFromAxisAngle(Vector3.UnitZ, a);
-            m.Box(hub + p, new Vector3(radius, 0.03f, 0.02f), q, 1f, BoxFaces.All);
+            m.Box(hub + p, new Vector3(radius * 0.8f, 0.03f, 0.02f), q, 1f, BoxFaces.All);
         }
         m.Cylinder(hub, axis, 0.06f, 0.05f, 12);
         m.Cylinder(hub + axis * 0.3f, axis, 0.04f, 0.55f, 8);
         // The wall beside the driver, the door frame on the right.
         m.Tint = new Color(0.3f, 0.3f, 0.32f);
-        m.Box(new Vector3(-hw + 0.1f, (body.Floor + ledge) * 0.5f, eye.Z), new Vector3(0.05f, ledge - body.Floor, 2.2f), 1f, BoxFaces.All);
+        m.Box(new Vector3(-hw + 0.1f, (body.Floor + ledge) * 0.5f, eye.Z - 0.1f), new Vector3(0.05f, ledge - body.Floor - 0.04f, 2.0f), 1f, BoxFaces.All);
         m.Tint = new Color(0.7f, 0.7f, 0.72f);
         var door = hl - body.Doors[0];
-        m.Box(new Vector3(hw - 0.1f, (body.Floor + glassTop) * 0.5f, door + body.DoorWidth * 0.5f + 0.05f), new Vector3(0.08f, glassTop - body.Floor, 0.06f), 1f, BoxFaces.All);
-        m.Box(new Vector3(hw - 0.1f, (body.Floor + glassTop) * 0.5f, door - body.DoorWidth * 0.5f - 0.05f), new Vector3(0.08f, glassTop - body.Floor, 0.06f), 1f, BoxFaces.All);
+        foreach (var end in new[] { -1f, 1f })
+            m.Box(new Vector3(hw - 0.13f, (body.Floor + glassTop) * 0.5f, door + end * (body.DoorWidth * 0.5f + 0.05f)), new Vector3(0.08f, glassTop - body.Floor - 0.04f, 0.06f), 1f, BoxFaces.All);
 
         // The mirror glass, towards the driver: sky above, the road behind below.
         var glass = new MeshBuilder();

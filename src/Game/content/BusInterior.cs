@@ -136,7 +136,7 @@ internal static class BusInterior
     {
         var m = new MeshBuilder { Tint = new Color(0.2f, 0.2f, 0.22f) };
         m.Box(seat + new Vector3(0f, 0.45f, -0.1f), new Vector3(0.5f, 0.12f, 0.5f));
-        m.Box(seat + new Vector3(0f, 0.9f, -0.33f), new Vector3(0.5f, 0.8f, 0.1f), 1f, BoxFaces.All);
+        m.Box(seat + new Vector3(0f, 0.9f, -0.33f), new Vector3(0.46f, 0.8f, 0.1f), 1f, BoxFaces.All);
         m.Tint = new Color(0.35f, 0.5f, 0.75f);
         m.Box(seat + new Vector3(0f, 0.85f, -0.05f), new Vector3(0.42f, 0.6f, 0.26f), 1f, BoxFaces.All);
         m.Tint = new Color(0.88f, 0.72f, 0.6f);

@@ -112,7 +112,7 @@ internal sealed class BusShell
         foreach (var dz in doors)
         {
             Trim.Tint = new Color(0.55f, 0.56f, 0.58f);
-            Trim.Box(new Vector3(hw - 0.2f, body.Floor - 0.01f, dz), new Vector3(0.42f, 0.02f, body.DoorWidth), 1f, BoxFaces.Top);
+            Trim.Box(new Vector3(hw - 0.2f, body.Floor + 0.002f, dz), new Vector3(0.42f, 0.02f, body.DoorWidth), 1f, BoxFaces.Top);
             if (body.Kind == BusKind.Coach)
             {
                 // Steps up to the high floor.
@@ -255,7 +255,7 @@ internal sealed class BusShell
         if (body.Kind == BusKind.Electric)
         {
             // A light bar across the whole front.
-            Glow.Box(new Vector3(0f, lampY + 0.05f, hl + 0.01f), new Vector3(body.Width - 0.3f, 0.07f, 0.01f), 1f, BoxFaces.Front);
+            Glow.Box(new Vector3(0f, lampY + 0.14f, hl + 0.01f), new Vector3(body.Width - 0.3f, 0.06f, 0.01f), 1f, BoxFaces.Front);
         }
         foreach (var side in new[] { -1f, 1f })
         {
@@ -297,9 +297,9 @@ internal sealed class BusShell
         }
         if (body.Kind is BusKind.LowFloor or BusKind.Coach or BusKind.DoubleDecker or BusKind.Midi)
         {
-            // Engine grille under the back window.
-            for (var i = 0; i < 5; i++)
-                Dark.Box(new Vector3(0f, y0 + 0.5f + i * 0.1f, -hl - 0.005f), new Vector3(body.Width * 0.5f, 0.04f, 0.01f), 1f, BoxFaces.Back);
+            // Engine grille between the bumper and the stripe round the back.
+            for (var y = y0 + 0.5f; y < body.WindowBottom - 0.24f; y += 0.1f)
+                Dark.Box(new Vector3(0f, y, -hl - 0.005f), new Vector3(body.Width * 0.5f, 0.04f, 0.01f), 1f, BoxFaces.Back);
         }
         var top = body.Kind == BusKind.DoubleDecker ? body.UpperWindowTop : body.WindowTop;
         var display = MathF.Min(0.22f, body.RoofTop - top - 0.06f);
@@ -405,8 +405,9 @@ internal sealed class BusShell
             var faces = side < 0 ? BoxFaces.Left : BoxFaces.Right;
             for (var i = 0; i <= count; i++)
                 Dark.Box(new Vector3(x, (y0 + y1) * 0.5f, z0 + (z1 - z0) * i / count), new Vector3(0.01f, y1 - y0, 0.03f), 1f, faces);
-            Dark.Box(new Vector3(x, y0, (z0 + z1) * 0.5f), new Vector3(0.01f, 0.03f, z1 - z0), 1f, faces);
-            Dark.Box(new Vector3(x, y1, (z0 + z1) * 0.5f), new Vector3(0.01f, 0.03f, z1 - z0), 1f, faces);
+            var x2 = side * (hw + 0.01f);
+            Dark.Box(new Vector3(x2, y0, (z0 + z1) * 0.5f), new Vector3(0.01f, 0.03f, z1 - z0), 1f, faces);
+            Dark.Box(new Vector3(x2, y1, (z0 + z1) * 0.5f), new Vector3(0.01f, 0.03f, z1 - z0), 1f, faces);
         }
         // The livery: a broad band along the lower body, under the seams.
         SideStrip(Trim, Skirt + 0.45f, 0.42f, 0.006f, -hl + 0.3f, hl - 0.3f);
