@@ -12,9 +12,9 @@ namespace Game.Tests;
 /// <summary>The real level scene on a headless runtime with an in-memory store.</summary>
 public class LevelSceneTests
 {
-    internal static Runtime Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null)
+    internal static Runtime Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null, bool headless = true)
     {
-        var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = true, Seed = seed }, null, new Log { WriteToStandardError = false });
+        var runtime = GameSetup.CreateRuntime(new GameOptions { Headless = headless, Seed = seed }, null, new Log { WriteToStandardError = false });
         prefs?.Invoke(runtime.Prefs);
         GlobalConstant.Reset();
         PrefsManager.CurrentGameLevel = level;
