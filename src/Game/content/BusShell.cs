@@ -105,7 +105,12 @@ internal sealed class BusShell
         Span(y0, y1, left: true);
         Span(y0, y1, left: false);
         foreach (var end in new[] { -1f, 1f })
-            Lower.Box(new Vector3(0f, (y0 + y1) * 0.5f, end * (hl - Wall * 0.5f)), new Vector3(body.Width - 2f * Wall, y1 - y0, Wall), 1f, BoxFaces.All);
+        {
+            Lower.Box(new Vector3(0f, (y0 + y1) * 0.5f, end * (hl - Wall * 0.5f)), new Vector3(body.Width - 2f * Corner, y1 - y0, Wall), 1f, BoxFaces.All);
+            // Rounded corners; the columns stop just short of the wall tops, so their caps lie below them.
+            foreach (var side in new[] { -1f, 1f })
+                Lower.Cylinder(new Vector3(side * (hw - Corner), (y0 + y1) * 0.5f, end * (hl - Corner)), Vector3.UnitY, Corner, y1 - y0 - 0.01f, 16);
+        }
         // Under the floor, so that nobody sees into the bus from below.
         Dark.Box(new Vector3(0f, y0 + 0.01f, 0f), new Vector3(body.Width - 2f * Wall, 0.02f, body.Length - 2f * Wall), 1f, BoxFaces.Bottom);
         // Doorways: a step and a grab pole, seen when the doors open.
@@ -131,6 +136,9 @@ internal sealed class BusShell
     /// <summary>Thickness of the shell's walls.</summary>
     public const float Wall = 0.06f;
 
+    /// <summary>Radius of the rounded corners of the lower body.</summary>
+    public const float Corner = 0.22f;
+
     /// <summary>One side wall of the lower body, with gaps for the arches and (on the right) the doorways.</summary>
     private void Span(float y0, float y1, bool left)
     {
@@ -141,14 +149,15 @@ internal sealed class BusShell
         if (!left)
             foreach (var d in doors) cuts.Add((d - body.DoorWidth * 0.5f - 0.02f, d + body.DoorWidth * 0.5f + 0.02f, y1));
         cuts.Sort((p, q) => p.A.CompareTo(q.A));
-        var z = -hl;
+        var z = -hl + Corner;
+        var end = hl - Corner;
         foreach (var (a, bEnd, top) in cuts)
         {
             if (a > z) Lower.Box(new Vector3(x, (y0 + y1) * 0.5f, (z + a) * 0.5f), new Vector3(Wall, y1 - y0, a - z), 1f, BoxFaces.All);
             if (top < y1) Lower.Box(new Vector3(x, (top + y1) * 0.5f, (a + bEnd) * 0.5f), new Vector3(Wall, y1 - top, bEnd - a), 1f, BoxFaces.All);
             z = MathF.Max(z, bEnd);
         }
-        if (hl > z) Lower.Box(new Vector3(x, (y0 + y1) * 0.5f, (z + hl) * 0.5f), new Vector3(Wall, y1 - y0, hl - z), 1f, BoxFaces.All);
+        if (end > z) Lower.Box(new Vector3(x, (y0 + y1) * 0.5f, (z + end) * 0.5f), new Vector3(Wall, y1 - y0, end - z), 1f, BoxFaces.All);
     }
 
     /// <summary>Pillars and side glass of one deck; the right side's glass stops at the doorways.</summary>
@@ -177,11 +186,13 @@ internal sealed class BusShell
             foreach (var side in new[] { -1f, 1f })
                 posts.Box(new Vector3(side * (hw - 0.04f), mid, z), new Vector3(0.08f, h, 0.12f), 1f, BoxFaces.All);
         }
-        // Corner posts: front ones frame the windscreen, rear ones the back window.
+        // Corner posts across the rounded corners: the front ones frame the windscreen, the rear ones the back window.
         foreach (var side in new[] { -1f, 1f })
         {
-            posts.Box(new Vector3(side * (hw - 0.06f), mid, hl - 0.07f), new Vector3(0.12f, h, 0.14f), 1f, BoxFaces.All);
-            posts.Box(new Vector3(side * (hw - 0.12f), mid, -hl + 0.1f), new Vector3(0.24f, h, 0.2f), 1f, BoxFaces.All);
+            // The front post's length runs from the windscreen's edge round to the side window's, along the corner.
+            var diagonal = Quaternion.CreateFromAxisAngle(Vector3.UnitY, -side * MathF.PI * 0.25f);
+            posts.Box(new Vector3(side * (hw - 0.075f), mid, hl - 0.075f), new Vector3(0.09f, h, 0.2f), diagonal, 1f, BoxFaces.All);
+            posts.Box(new Vector3(side * (hw - 0.09f), mid, -hl + 0.09f), new Vector3(0.1f, h, 0.26f), Quaternion.Conjugate(diagonal), 1f, BoxFaces.All);
         }
         var g0 = bottom + 0.02f;
         var g1 = top - 0.02f;
@@ -210,20 +221,20 @@ internal sealed class BusShell
         };
         if (backBottom < backTop)
         {
-            var x0 = -hw + 0.24f;
-            var x1 = hw - 0.24f;
+            var x0 = -hw + 0.15f;
+            var x1 = hw - 0.15f;
             if (body.Kind == BusKind.LowFloor) x0 = -hw * 0.05f; // the engine tower fills the left of the back window
             Glass.Box(new Vector3((x0 + x1) * 0.5f, (backBottom + backTop) * 0.5f, -hl + GlassInset), new Vector3(x1 - x0, backTop - backBottom, 0.01f), 1f, BoxFaces.Back);
         }
         // The back wall below and round the back window, set a little in from the corner posts.
         var wallTop = MathF.Min(backBottom, top);
-        Upper.Box(new Vector3(0f, (bottom + wallTop) * 0.5f, -hl + 0.015f), new Vector3(body.Width - 0.48f, wallTop - bottom, 0.03f), 1f, BoxFaces.Back);
+        Upper.Box(new Vector3(0f, (bottom + wallTop) * 0.5f, -hl + 0.015f), new Vector3(body.Width - 0.3f, wallTop - bottom, 0.03f), 1f, BoxFaces.Back);
         if (backBottom < backTop)
         {
-            Upper.Box(new Vector3(0f, (backTop + top) * 0.5f, -hl + 0.015f), new Vector3(body.Width - 0.48f, top - backTop, 0.03f), 1f, BoxFaces.Back);
+            Upper.Box(new Vector3(0f, (backTop + top) * 0.5f, -hl + 0.015f), new Vector3(body.Width - 0.3f, top - backTop, 0.03f), 1f, BoxFaces.Back);
             if (body.Kind == BusKind.LowFloor)
             {
-                Upper.Box(new Vector3((-hw + 0.24f - hw * 0.05f) * 0.5f, (backBottom + backTop) * 0.5f, -hl + 0.015f), new Vector3(hw * 0.95f - 0.24f, backTop - backBottom, 0.03f), 1f, BoxFaces.Back);
+                Upper.Box(new Vector3((-hw + 0.15f - hw * 0.05f) * 0.5f, (backBottom + backTop) * 0.5f, -hl + 0.015f), new Vector3(hw * 0.95f - 0.15f, backTop - backBottom, 0.03f), 1f, BoxFaces.Back);
                 // The tower's side: the last side window on the left is painted over.
                 Upper.Box(new Vector3(-hw - 0.007f, mid, -hl + 0.8f), new Vector3(0.014f, h, 1.4f), 1f, BoxFaces.Left);
                 Dark.Box(new Vector3(-hw - 0.02f, mid - 0.2f, -hl + 0.8f), new Vector3(0.01f, 0.5f, 1.0f), 1f, BoxFaces.Left);
@@ -247,7 +258,7 @@ internal sealed class BusShell
     {
         var y0 = Skirt;
         // Bumper, grille, plate.
-        Dark.Box(new Vector3(0f, y0 + 0.18f, hl + 0.06f), new Vector3(body.Width - 0.06f, 0.34f, 0.12f), 1f, BoxFaces.All);
+        Dark.Box(new Vector3(0f, y0 + 0.18f, hl + 0.06f), new Vector3(body.Width - 0.4f, 0.34f, 0.12f), 1f, BoxFaces.All);
         Glow.Tint = new Color(0.95f, 0.95f, 0.9f);
         Glow.Box(new Vector3(0f, y0 + 0.2f, hl + 0.125f), new Vector3(0.52f, 0.12f, 0.01f), 1f, BoxFaces.Front);
         var lampY = body.Kind == BusKind.Coach ? y0 + 0.55f : y0 + 0.5f;
@@ -260,9 +271,9 @@ internal sealed class BusShell
         foreach (var side in new[] { -1f, 1f })
         {
             Glow.Tint = new Color(1f, 0.97f, 0.85f);
-            Glow.Box(new Vector3(side * (hw - 0.32f), lampY, hl + 0.01f), new Vector3(0.36f, 0.16f, 0.01f), 1f, BoxFaces.Front);
+            Glow.Box(new Vector3(side * (hw - 0.44f), lampY, hl + 0.01f), new Vector3(0.36f, 0.16f, 0.01f), 1f, BoxFaces.Front);
             Glow.Tint = new Color(1f, 0.6f, 0.1f);
-            Glow.Box(new Vector3(side * (hw - 0.08f), lampY, hl + 0.01f), new Vector3(0.08f, 0.12f, 0.01f), 1f, BoxFaces.Front);
+            Glow.Box(new Vector3(side * (hw - 0.44f), lampY - 0.14f, hl + 0.01f), new Vector3(0.24f, 0.07f, 0.01f), 1f, BoxFaces.Front);
         }
         // Wiper arms across the foot of the windscreen.
         Dark.Box(new Vector3(-0.45f, body.WindowBottom + 0.25f, hl + 0.005f), new Vector3(0.7f, 0.025f, 0.01f), Quaternion.CreateFromAxisAngle(Vector3.UnitZ, 0.5f), 1f, BoxFaces.Front);
@@ -285,15 +296,15 @@ internal sealed class BusShell
     private void Rear()
     {
         var y0 = Skirt;
-        Dark.Box(new Vector3(0f, y0 + 0.18f, -hl - 0.06f), new Vector3(body.Width - 0.06f, 0.34f, 0.12f), 1f, BoxFaces.All);
+        Dark.Box(new Vector3(0f, y0 + 0.18f, -hl - 0.06f), new Vector3(body.Width - 0.4f, 0.34f, 0.12f), 1f, BoxFaces.All);
         Glow.Tint = new Color(0.95f, 0.95f, 0.9f);
         Glow.Box(new Vector3(0f, y0 + 0.2f, -hl - 0.125f), new Vector3(0.52f, 0.12f, 0.01f), 1f, BoxFaces.Back);
         foreach (var side in new[] { -1f, 1f })
         {
             Glow.Tint = new Color(0.9f, 0.1f, 0.08f);
-            Glow.Box(new Vector3(side * (hw - 0.16f), y0 + 0.7f, -hl - 0.01f), new Vector3(0.2f, 0.42f, 0.01f), 1f, BoxFaces.Back);
+            Glow.Box(new Vector3(side * (hw - 0.36f), y0 + 0.62f, -hl - 0.01f), new Vector3(0.2f, 0.34f, 0.01f), 1f, BoxFaces.Back);
             Glow.Tint = new Color(1f, 0.6f, 0.1f);
-            Glow.Box(new Vector3(side * (hw - 0.16f), y0 + 1.0f, -hl - 0.01f), new Vector3(0.2f, 0.12f, 0.01f), 1f, BoxFaces.Back);
+            Glow.Box(new Vector3(side * (hw - 0.36f), y0 + 0.86f, -hl - 0.01f), new Vector3(0.2f, 0.1f, 0.01f), 1f, BoxFaces.Back);
         }
         if (body.Kind is BusKind.LowFloor or BusKind.Coach or BusKind.DoubleDecker or BusKind.Midi)
         {
@@ -311,8 +322,11 @@ internal sealed class BusShell
     private void Skirting()
     {
         var y = body.WindowBottom - 0.12f;
-        SideStrip(Trim, y, 0.14f, 0.01f, -hl - 0.01f, hl + 0.01f);
-        Trim.Box(new Vector3(0f, y, 0f), new Vector3(body.Width + 0.02f, 0.14f, body.Length + 0.02f), 1f, BoxFaces.Front | BoxFaces.Back);
+        SideStrip(Trim, y, 0.14f, 0.01f, -hl + Corner, hl - Corner);
+        Trim.Box(new Vector3(0f, y, 0f), new Vector3(body.Width - 2f * Corner, 0.14f, body.Length + 0.02f), 1f, BoxFaces.Front | BoxFaces.Back);
+        foreach (var end in new[] { -1f, 1f })
+            foreach (var side in new[] { -1f, 1f })
+                Trim.Cylinder(new Vector3(side * (hw - Corner), y, end * (hl - Corner)), Vector3.UnitY, Corner + 0.01f, 0.14f, 16, caps: false);
         if (body.Kind == BusKind.Electric)
         {
             // A blue line along the skirt says it runs on batteries.
