@@ -43,19 +43,8 @@ internal sealed class VehicleScene : IFeelRig
     }
 
     /// <summary>Runs steps with fixed inputs until the condition holds or the step budget ends; returns steps taken.</summary>
-    public int Drive(float steer, float throttle, float brake, float handbrake, int maxSteps, Func<bool>? until = null)
-    {
-        for (var i = 0; i < maxSteps; i++)
-        {
-            if (until is not null && until()) return i;
-            Bus.Steer = steer;
-            Bus.Throttle = throttle;
-            Bus.Brake = brake;
-            Bus.Handbrake = handbrake;
-            World.Steps(1);
-        }
-        return maxSteps;
-    }
+    public int Drive(float steer, float throttle, float brake, float handbrake, int maxSteps, Func<bool>? until = null) =>
+        VehicleFeel.Drive(this, steer, throttle, brake, handbrake, maxSteps, until);
 
     public void Settle() => Drive(0, 0, 0, 1, 100);
 

@@ -43,12 +43,15 @@ public class ContentBuilderTests
             }
     }
 
+    public static TheoryData<int> EveryBus()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < BusCatalog.Buses.Count; i++) data.Add(i);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryBus))]
     public void Bus_Builds_WithEveryNamedPart(int index)
     {
         BusParts? bus = null;
@@ -74,11 +77,7 @@ public class ContentBuilderTests
     }
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryBus))]
     public void Bus_NoTwoSurfacesShareAPlaneFacingTheSameWay_SoNothingFlickers(int index)
     {
         // Two faces in one plane, facing the same way and overlapping, fight in the depth buffer

@@ -19,11 +19,7 @@ public class LevelBusWindowTests
     public static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-bus-shots");
 
     [SkippableTheory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(ContentBuilderTests.EveryBus), MemberType = typeof(ContentBuilderTests))]
     public void Window_Bus_DrawnBehind_FromItsCab_BesideATree_AndAtTheBay(int index)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
