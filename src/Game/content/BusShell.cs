@@ -262,11 +262,30 @@ internal sealed class BusShell
         Glow.Tint = new Color(0.95f, 0.95f, 0.9f);
         Glow.Box(new Vector3(0f, y0 + 0.2f, hl + 0.125f), new Vector3(0.52f, 0.12f, 0.01f), 1f, BoxFaces.Front);
         var lampY = body.Kind == BusKind.Coach ? y0 + 0.55f : y0 + 0.5f;
+        if (Glazed)
+        {
+            // A dark mask round the lamps up to the windscreen, as modern fronts have.
+            Dark.Box(new Vector3(0f, (lampY - 0.22f + body.WindowBottom) * 0.5f, hl + 0.004f), new Vector3(body.Width - 2f * Corner, body.WindowBottom - lampY + 0.2f, 0.008f), 1f, BoxFaces.Front);
+        }
+        else
+        {
+            // A bright grille bar between the lamps.
+            Trim.Tint = new Color(0.78f, 0.79f, 0.8f);
+            Trim.Box(new Vector3(0f, lampY, hl + 0.006f), new Vector3(body.Width * 0.32f, 0.1f, 0.012f), 1f, BoxFaces.Front);
+            Trim.Tint = model.Trim;
+        }
+        if (body.Kind is BusKind.Coach or BusKind.DoubleDecker)
+        {
+            // A split windscreen: a bar up its middle (on both decks of a double-decker).
+            Dark.Box(new Vector3(0f, (body.WindowBottom + body.WindowTop) * 0.5f, hl - 0.012f), new Vector3(0.06f, body.WindowTop - body.WindowBottom, 0.02f), 1f, BoxFaces.Front);
+            if (body.Kind == BusKind.DoubleDecker)
+                Dark.Box(new Vector3(0f, (body.UpperWindowBottom + body.UpperWindowTop) * 0.5f, hl - 0.012f), new Vector3(0.06f, body.UpperWindowTop - body.UpperWindowBottom, 0.02f), 1f, BoxFaces.Front);
+        }
         Glow.Tint = new Color(1f, 0.97f, 0.85f);
         if (body.Kind == BusKind.Electric)
         {
             // A light bar across the whole front.
-            Glow.Box(new Vector3(0f, lampY + 0.14f, hl + 0.01f), new Vector3(body.Width - 0.3f, 0.06f, 0.01f), 1f, BoxFaces.Front);
+            Glow.Box(new Vector3(0f, lampY + 0.14f, hl + 0.01f), new Vector3(body.Width - 0.5f, 0.06f, 0.01f), 1f, BoxFaces.Front);
         }
         foreach (var side in new[] { -1f, 1f })
         {
