@@ -91,9 +91,9 @@ public class LevelBusWindowTests
                     using var png = new Png(path);
                     var green = png.Share(c => c.G > c.R + 25 && c.G > c.B + 25);
                     if (green > 0.3f) failures.Add($"tree: {green:P0} of the picture is foliage");
-                    // On to the level's first bay, nosing into it.
+                    // On to the approach of the level's first bay, its nose 6 m short of the bay.
                     var bay = ParkingManager.Instance!.Transform;
-                    var nose = -CityLayout.Default.BayLength * 0.5f + 5f;
+                    var nose = -CityLayout.Default.BayLength * 0.5f - 6f;
                     bus.SetPositionAndRotation(bay.Position + bay.Forward * (nose - model.Length * 0.5f), bay.Rotation);
                     cam.Snap();
                     break;

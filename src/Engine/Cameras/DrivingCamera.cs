@@ -111,7 +111,7 @@ public sealed class DrivingCamera : Component
     public void FitTo(float length, float height)
     {
         Distance = MathF.Max(6f, length * 0.5f + 7.5f);
-        Height = height + 1.5f;
+        Height = height + 2.4f;
         LookHeight = Math.Clamp(height * 0.55f, 1f, 3f);
     }
 
