@@ -185,9 +185,9 @@ public sealed class DrivingCamera : Component
                 {
                     followYaw = SpringAngle(followYaw, yawWanted, ref followYawVelocity, FollowTime, dt);
                 }
-                var behind = new Vector3(MathF.Sin(followYaw), 0f, MathF.Cos(followYaw));
-                position = Boom(pivot, tp - behind * Distance + new Vector3(0f, Height, 0f), dt, snap);
-                var look = tp + behind * LookAhead + new Vector3(0f, LookHeight * 0.6f, 0f);
+                var facing = new Vector3(MathF.Sin(followYaw), 0f, MathF.Cos(followYaw));
+                position = Boom(pivot, tp - facing * Distance + new Vector3(0f, Height, 0f), dt, snap);
+                var look = tp + facing * LookAhead + new Vector3(0f, LookHeight * 0.6f, 0f);
                 placed = true;
                 Place(moved, look, dt, snap);
                 return;
