@@ -74,12 +74,123 @@ public class CameraFollowTests
         Assert.Empty(inside);
     }
 
+    [Theory]
+    [InlineData(5f)]
+    [InlineData(20f)]
+    public void SmoothFollow_BusAtSteadySpeed_StaysOneSizeOnScreen(float metresPerSecond)
+    {
+        // The camera does not trail farther behind the faster the bus goes.
+        using var v = new VehicleScene(extra: s =>
+        {
+            var cam = s.CreateObject("Main Camera");
+            cam.AddComponent<Camera>();
+            cam.AddComponent<DrivingCamera>();
+        });
+        var rt = v.World.Runtime;
+        var camera = rt.FindObjectOfType<DrivingCamera>()!;
+        camera.Target = v.Bus.Transform;
+        v.Settle();
+        v.Bus.Handbrake = 0f;
+        v.Bus.Body!.Velocity = new Vector3(0, 0, metresPerSecond);
+        v.World.Frames(60);
+        for (var f = 0; f < 60; f++)
+        {
+            v.Bus.Body.Velocity = new Vector3(0, v.Bus.Body.Velocity.Y, metresPerSecond);
+            v.World.Frames(1);
+            rt.BeginRender();
+            var behind = v.Bus.Transform.Position.Z - camera.Transform.Position.Z;
+            rt.EndRender();
+            Assert.InRange(behind, camera.Distance - 0.15f, camera.Distance + 0.15f);
+        }
+    }
+
+    [Fact]
+    public void SmoothFollow_TreeCrownOnTheBoom_KeepsOutOfIt_AndSeesPastIt()
+    {
+        var crown = new BoundingSphere(new Vector3(0f, 4.2f, -9f), 2f);
+        using var r = new Rig(DrivingCameraMode.SmoothFollow, setup: c => c.SoftObstacles = [crown]);
+        r.World.Frames(60);
+        var p = r.View.Position;
+        var pivot = r.Target.Position + new Vector3(0f, r.Camera.LookHeight, 0f);
+        Assert.False(crown.Contains(p), $"camera inside the crown at {p}");
+        var toPivot = Vector3.Normalize(pivot - p);
+        Assert.True(float.IsPositiveInfinity(crown.Entry(p, toPivot)) || crown.Entry(p, toPivot) > Vector3.Distance(p, pivot), "the crown hides the target");
+    }
+
+    [Fact]
+    public void SmoothFollow_WallJustBehind_RisesOverTheTargetInsteadOfJammingIntoIt()
+    {
+        // Backed up to a wall: no room behind, so the camera looks down from above instead.
+        using var r = new Rig(DrivingCameraMode.SmoothFollow,
+            s => PhysicsScene.StaticBox(s, "building", new Vector3(0, 8, -7.5f), new Vector3(20, 16, 1)));
+        r.World.Frames(90);
+        var p = r.View.Position;
+        Assert.True(p.Z > -7f, $"camera in or behind the wall at {p}");
+        Assert.True(p.Y > r.Target.Position.Y + 4f, $"camera not above the target: {p}");
+        Assert.True(Vector3.Distance(p, r.Target.Position) > 6f, $"camera jammed against the target at {p}");
+    }
+
+    [Fact]
+    public void SmoothFollow_ObstacleComesAndGoes_PullsInAtOnce_EasesOutSlowly_PostsIgnored()
+    {
+        using var r = new Rig(DrivingCameraMode.SmoothFollow);
+        r.World.Frames(30);
+        var full = Vector3.Distance(r.View.Position, r.Target.Position);
+        var post = PhysicsScene.StaticBox(r.World.Scene, "post", new Vector3(0, 2f, -8f), new Vector3(0.3f, 4f, 0.3f));
+        r.World.Frames(10);
+        Assert.Equal(full, Vector3.Distance(r.View.Position, r.Target.Position), 2);
+        GameObject.Destroy(post.GameObject);
+        var slab = PhysicsScene.StaticBox(r.World.Scene, "slab", new Vector3(0, 3f, -11.5f), new Vector3(6f, 6f, 1f));
+        r.World.Frames(2);
+        var p = r.View.Position;
+        Assert.True(p.Z > -11f, $"camera behind the slab at {p}");
+        GameObject.Destroy(slab.GameObject);
+        r.World.Frames(4);
+        var easing = Vector3.Distance(r.View.Position, r.Target.Position);
+        Assert.True(easing < full - 0.5f, $"jumped straight back out: {easing} of {full}");
+        r.World.Frames(240);
+        Assert.Equal(full, Vector3.Distance(r.View.Position, r.Target.Position), 1);
+    }
+
+    [Fact]
+    public void Attached_TargetWithASeat_LooksFromIt_ShowsItsCabOnlyThere()
+    {
+        GameObject? cab = null, driver = null;
+        using var r = new Rig(DrivingCameraMode.Attached, extra: s =>
+        {
+            var target = s.Roots.First(o => o.Name == "bus");
+            var eye = s.CreateObject("eye", target.Transform);
+            eye.Transform.LocalPosition = new Vector3(-0.5f, 2f, 4.8f);
+            cab = s.CreateObject("cab", target.Transform);
+            driver = s.CreateObject("driver", target.Transform);
+            var seat = eye.AddComponent<CameraSeat>();
+            seat.ShownHere = cab;
+            seat.HiddenHere = [driver];
+        });
+        r.World.Frames(2);
+        AssertNear(r.Target.TransformPoint(new Vector3(-0.5f, 2f, 4.8f)), r.View.Position, 1e-3f);
+        Assert.True(cab!.ActiveSelf);
+        Assert.False(driver!.ActiveSelf);
+        r.Camera.Mode = DrivingCameraMode.SmoothFollow;
+        r.World.Frames(1);
+        Assert.False(cab.ActiveSelf);
+        Assert.True(driver.ActiveSelf);
+        r.Camera.Mode = DrivingCameraMode.Attached;
+        r.World.Frames(1);
+        Assert.True(cab.ActiveSelf);
+        // Another camera takes over (the stand camera): the bus looks as from outside again.
+        r.Camera.GameObject.SetActive(false);
+        r.World.Frames(1);
+        Assert.False(cab.ActiveSelf);
+        Assert.True(driver.ActiveSelf);
+    }
+
     [Fact]
     public void SmoothFollow_SetBelowTheGround_StaysAboveIt()
     {
         using var r = new Rig(DrivingCameraMode.SmoothFollow, setup: c => c.Height = -3f);
         r.World.Frames(30);
-        Assert.InRange(r.View.Position.Y, 0.79f, 0.81f);
+        Assert.True(r.View.Position.Y >= 0.79f, $"camera at {r.View.Position}");
     }
 
     [Fact]

@@ -11,9 +11,9 @@ public class InputAxisTests
     private static readonly InputBindings Table = new(
         [
             new("Horizontal", [KeyCode.LeftArrow, KeyCode.A], [KeyCode.RightArrow, KeyCode.D], PadAxis.LeftStickX, PadAxis.None, PadButton.None, Shaped: true),
-            new("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.LeftTrigger, PadButton.None, Shaped: false),
-            new("Fire2", [], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.None, PadButton.None, Shaped: false),
-            new("Fire3", [], [KeyCode.DownArrow, KeyCode.S], PadAxis.LeftTrigger, PadAxis.None, PadButton.None, Shaped: false),
+            new("Vertical", [KeyCode.DownArrow, KeyCode.S], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.LeftTrigger, PadButton.None, Shaped: false, Pedal: true),
+            new("Fire2", [], [KeyCode.UpArrow, KeyCode.W], PadAxis.RightTrigger, PadAxis.None, PadButton.None, Shaped: false, Pedal: true),
+            new("Fire3", [], [KeyCode.DownArrow, KeyCode.S], PadAxis.LeftTrigger, PadAxis.None, PadButton.None, Shaped: false, Pedal: true),
             new("Jump", [], [KeyCode.Space], PadAxis.None, PadAxis.None, PadButton.FaceDown, Shaped: false),
         ],
         [new("Upright", [KeyCode.Return], PadButton.Back), new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start)],
@@ -99,13 +99,54 @@ public class InputAxisTests
         var input = w.Runtime.Input;
         input.PressKey(KeyCode.UpArrow);
         input.PressKey(KeyCode.Space);
-        w.Frames(1);
+        w.Frames(60);
         Assert.Equal((1f, 1f, 0f, 1f), (input.GetAxis("Vertical"), input.GetAxis("Fire2"), input.GetAxis("Fire3"), input.GetAxis("Jump")));
         input.ReleaseKey(KeyCode.UpArrow);
         input.ReleaseKey(KeyCode.Space);
         input.SetPadAxis(PadAxis.LeftTrigger, 0.6f);
         w.Frames(1);
         Assert.Equal((-0.6f, 0f, 0.6f, 0f), (input.GetAxis("Vertical"), input.GetAxis("Fire2"), input.GetAxis("Fire3"), input.GetAxis("Jump")));
+    }
+
+    // Frames S is held → brake pedal (negative on the signed axis): a light touch first, full after about 0.9 s.
+    [Theory]
+    [InlineData(1, 0.3f)]
+    [InlineData(13, 0.46f)]  // a tap of a fifth of a second
+    [InlineData(31, 0.7f)]
+    [InlineData(60, 1f)]
+    public void Keyboard_BrakeKeyHeld_PressesHarderTheLongerItIsHeld(int frames, float expected)
+    {
+        using var w = World();
+        var input = w.Runtime.Input;
+        input.PressKey(KeyCode.S);
+        w.Frames(frames);
+        Assert.Equal(-expected, input.GetAxis("Vertical"), 3);
+        Assert.Equal(expected, input.GetAxis("Fire3"), 3);
+    }
+
+    [Fact]
+    public void Keyboard_PedalKey_LetGo_ReleasesAtOnce_OtherPedalStartsLightAgain()
+    {
+        using var w = World();
+        var input = w.Runtime.Input;
+        input.PressKey(KeyCode.S);
+        w.Frames(60);
+        input.ReleaseKey(KeyCode.S);
+        w.Frames(1);
+        Assert.Equal(0f, input.GetAxis("Vertical"));
+        input.PressKey(KeyCode.S);
+        w.Frames(1);
+        Assert.Equal(-0.3f, input.GetAxis("Vertical"), 3);
+        // Straight from one pedal to the other: the new one starts light too.
+        input.ReleaseKey(KeyCode.S);
+        input.PressKey(KeyCode.W);
+        w.Frames(1);
+        Assert.Equal(0.3f, input.GetAxis("Vertical"), 3);
+        // A trigger is a real pedal: it gives what it is pressed to.
+        input.ReleaseKey(KeyCode.W);
+        input.SetPadAxis(PadAxis.LeftTrigger, 0.9f);
+        w.Frames(1);
+        Assert.Equal(-0.9f, input.GetAxis("Vertical"), 3);
     }
 
     [Fact]
@@ -159,6 +200,8 @@ public class InputAxisTests
         Assert.Equal(0.4f, input.GetAxis("Vertical"));
         input.PressKey(KeyCode.W);
         w.Frames(1);
+        Assert.Equal(0.7f, input.GetAxis("Vertical"), 4);
+        w.Frames(60);
         Assert.Equal(1f, input.GetAxis("Vertical"));
         Assert.Equal(0f, input.GetAxis("No such axis"));
         input.SetVirtualAxis("Custom", float.NaN);

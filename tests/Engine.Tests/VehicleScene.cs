@@ -7,7 +7,7 @@ using Engine.Vehicles;
 namespace Engine.Tests;
 
 /// <summary>A bus on flat ground (or a slope) and helpers to drive it by physics steps.</summary>
-internal sealed class VehicleScene : IDisposable
+internal sealed class VehicleScene : IFeelRig
 {
     public VehicleScene(VehicleSettings? settings = null, float slopePercent = 0f, Action<Scene>? extra = null, Vector3? start = null, long seed = 1)
     {
@@ -44,21 +44,12 @@ internal sealed class VehicleScene : IDisposable
     }
 
     /// <summary>Runs steps with fixed inputs until the condition holds or the step budget ends; returns steps taken.</summary>
-    public int Drive(float steer, float throttle, float brake, float handbrake, int maxSteps, Func<bool>? until = null)
-    {
-        for (var i = 0; i < maxSteps; i++)
-        {
-            if (until is not null && until()) return i;
-            Bus.Steer = steer;
-            Bus.Throttle = throttle;
-            Bus.Brake = brake;
-            Bus.Handbrake = handbrake;
-            World.Steps(1);
-        }
-        return maxSteps;
-    }
+    public int Drive(float steer, float throttle, float brake, float handbrake, int maxSteps, Func<bool>? until = null) =>
+        VehicleFeel.Drive(this, steer, throttle, brake, handbrake, maxSteps, until);
 
     public void Settle() => Drive(0, 0, 0, 1, 100);
+
+    public void Step() => World.Steps(1);
 
     public void Dispose() => World.Dispose();
 }

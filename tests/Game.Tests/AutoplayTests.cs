@@ -149,6 +149,8 @@ public partial class AutoplayTests
         Assert.False(driver.Enabled);
         Assert.Contains("autopilot off: the player drives", lines);
         Assert.Equal(0, runtime.ExitCode);
-        Assert.Equal(0f, runtime.Input.GetAxis("Vertical") - (key ? 1f : 0f), 3);
+        // The driver's pedal is let go: only the player's key is left, two frames into its press.
+        var pedal = runtime.Input.Settings;
+        Assert.Equal(key ? pedal.KeyPedalStart + pedal.KeyPedalRise / 60f : 0f, runtime.Input.GetAxis("Vertical"), 3);
     }
 }

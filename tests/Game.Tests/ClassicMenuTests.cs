@@ -1,3 +1,4 @@
+using Game.Content;
 using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
@@ -135,24 +136,27 @@ public sealed class ClassicMenuTests
         for (var i = 0; i < levels.Length; i++) Assert.Equal(i == level ? lit : 0, LitStars(levels[i]));
     }
 
+    // Score against the second bus's price: exactly the price leaves 1 (the score never drops to 0).
     [Theory]
-    [InlineData(20000, true, 1)] // exactly the price: the score never drops to 0
-    [InlineData(19999, false, 19999)]
-    [InlineData(25000, true, 5000)]
-    public void BuyVehicle_AgainstScore(int score, bool bought, int scoreAfter)
+    [InlineData(0, true)]
+    [InlineData(-1, false)]
+    [InlineData(5000, true)]
+    public void BuyVehicle_AgainstScore(int overPrice, bool bought)
     {
-        var (run, menu) = Classic(p => p.SetInt("GameScore", score));
+        var price = BusCatalog.Get(1).Price;
+        var (run, menu) = Classic(p => p.SetInt("GameScore", price + overPrice));
         using var _ = run;
         menu.NextVehicle();
-        Assert.Equal(20000, menu.currentVehicle!.price);
+        Assert.Equal(price, menu.currentVehicle!.price);
         menu.BuyVehicle();
         run.Frames(1);
+        var scoreAfter = !bought ? price + overPrice : overPrice == 0 ? 1 : overPrice;
         Assert.Equal(bought, menu.vehicleSetting[1].Bought);
         Assert.Equal(bought, run.Prefs.HasKey("BoughtVehicle1"));
         Assert.Equal(!bought, menu.menuPanels.EnoughMoney!.ActiveSelf);
         Assert.Equal(scoreAfter, run.Prefs.GetInt("GameScore", -1));
         Assert.Equal(scoreAfter.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.menuGUI.GameScoreGarage!.Value);
-        Assert.Equal(bought ? "BOUGHT" : "20000", menu.menuGUI.VehiclePrice!.Value);
+        Assert.Equal(bought ? "BOUGHT" : price.ToString(System.Globalization.CultureInfo.InvariantCulture), menu.menuGUI.VehiclePrice!.Value);
         Assert.Equal(!bought, menu.menuGUI.buyNewVehicle!.ActiveSelf);
         // An owned vehicle shown is the selected one.
         Assert.Equal(bought ? 1 : 0, run.Prefs.GetInt("CurrentVehicle", -1));

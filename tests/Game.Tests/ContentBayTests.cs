@@ -34,58 +34,84 @@ public class ContentBayTests
         return true;
     }
 
+    /// <summary>Where a bus stands in the bay: its nose past the front line (negative: short of it), its tail past the back line, or centred.</summary>
+    public enum Stand { Centred, NosePastFrontLine, TailPastBackLine }
+
+    public static TheoryData<int, Stand, float, float, float, bool> Placements()
+    {
+        var data = new TheoryData<int, Stand, float, float, float, bool>();
+        (Stand, float, float, float, bool)[] cases =
+        [
+            (Stand.Centred, 0f, 0f, 0f, true),
+            (Stand.NosePastFrontLine, 0f, 0f, 0f, true),
+            (Stand.NosePastFrontLine, 0.4f, 0f, 0f, true),
+            (Stand.NosePastFrontLine, 0.8f, 0f, 0f, false),
+            (Stand.NosePastFrontLine, 5f, 0f, 0f, false),
+            (Stand.TailPastBackLine, 0f, 0f, 0f, true),
+            (Stand.TailPastBackLine, 0.8f, 0f, 0f, false),
+            (Stand.Centred, 0f, 0.4f, 0f, true),
+            (Stand.Centred, 0f, -0.4f, 0f, true),
+            (Stand.Centred, 0f, 0.85f, 0f, false),
+            (Stand.Centred, 0f, 0f, 4f, true),
+            (Stand.Centred, 0f, 0f, 12f, false),
+            (Stand.Centred, 0f, 0f, 180f, false),
+            (Stand.Centred, 0f, 4f, 0f, false),
+        ];
+        for (var bus = 0; bus < BusCatalog.Buses.Count; bus++)
+            foreach (var (stand, past, across, yaw, fits) in cases) data.Add(bus, stand, past, across, yaw, fits);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0f, 0f, 0f, true)]
-    [InlineData(1.2f, 0f, 0f, true)]
-    [InlineData(-1.2f, 0f, 0f, true)]
-    [InlineData(1.8f, 0f, 0f, false)]
-    [InlineData(-1.8f, 0f, 0f, false)]
-    [InlineData(0f, 0.4f, 0f, true)]
-    [InlineData(0f, -0.4f, 0f, true)]
-    [InlineData(0f, 0.8f, 0f, false)]
-    [InlineData(0f, 0f, 4f, true)]
-    [InlineData(0f, 0f, 10f, false)]
-    [InlineData(0f, 0f, 180f, false)]
-    [InlineData(5f, 0f, 0f, false)]
-    [InlineData(-5f, 0f, 0f, false)]
-    [InlineData(0f, 4f, 0f, false)]
-    public void BusMarkers_FitBothEndVolumes_OnlyWhenParkedProperly(float along, float across, float yaw, bool fits)
+    [MemberData(nameof(Placements))]
+    public void BusMarkers_FitBothEndVolumes_OnlyWhileTheBusStandsWithinTheLines(int bus, Stand stand, float past, float across, float yaw, bool fits)
     {
         var level = LevelFiles.LoadAll(LevelFiles.DefaultFolder)[1];
-        var stand = level.Stands[0];
-        for (var bus = 0; bus < BusCatalog.Buses.Count; bus++)
+        var levelStand = level.Stands[0];
+        StandParts? st = null;
+        BusParts? b = null;
+        using var world = GameRun.OneScene(s =>
         {
-            StandParts? st = null;
-            BusParts? b = null;
-            using var world = GameRun.OneScene(s =>
-            {
-                st = StandBuilder.Build(s, stand);
-                b = BusBuilder.Build(s, bus);
-            });
-            var bay = stand.Bay;
-            var right = CityLayout.RightOf(bay.Forward);
-            b!.Root.Transform.Position = bay.Position + bay.Forward * along + right * across;
-            b.Root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, bay.Yaw + yaw, 0f));
-            var inFront = Overlap(b.Front, st!.FrontVolume);
-            var inBack = Overlap(b.Back, st.BackVolume);
-            Assert.True(fits == (inFront && inBack), $"bus {bus}: front {inFront}, back {inBack}");
-        }
+            st = StandBuilder.Build(s, levelStand);
+            b = BusBuilder.Build(s, bus);
+        });
+        var bay = levelStand.Bay;
+        var slack = CityLayout.Default.BayLength * 0.5f - b!.Model.Length * 0.5f;
+        var along = stand switch
+        {
+            Stand.NosePastFrontLine => slack + past,
+            Stand.TailPastBackLine => -slack - past,
+            _ => 0f,
+        };
+        var right = CityLayout.RightOf(bay.Forward);
+        b.Root.Transform.Position = bay.Position + bay.Forward * along + right * across;
+        b.Root.Transform.Rotation = MathUtil.FromEulerDegrees(new Vector3(0f, bay.Yaw + yaw, 0f));
+        var inFront = Overlap(b.Front, st!.FrontVolume);
+        var inBack = Overlap(b.Back, st.BackVolume);
+        Assert.True(fits == (inFront && inBack), $"{b.Model.Name}: front {inFront}, back {inBack}");
     }
 
     [Fact]
-    public void EveryBus_WhenItsMarkersFit_StaysInsideThePaintedBay()
+    public void EveryBus_FitsTheBay_AndIsLongEnoughToCountAnywhereInIt()
     {
-        var half = CityLayout.Default.BayLength * 0.5f;
+        var bay = CityLayout.Default.BayLength;
         foreach (var bus in BusCatalog.Buses)
         {
-            Assert.True(bus.Length * 0.5f + BayGeometry.AlongTolerance <= half, $"{bus.Name} can stick out of the bay");
-            Assert.True(bus.Length > BayGeometry.MarkerSpacing + BayGeometry.MarkerSize, $"{bus.Name} is shorter than its markers' spacing");
+            Assert.True(bus.Length <= bay - 2f, $"{bus.Name} leaves too little room in the bay");
+            Assert.True(bus.Length >= BayGeometry.ShortestBus(bay), $"{bus.Name} can stand inside the bay without counting as parked");
             Assert.True(bus.Width * 0.5f + BayGeometry.SideTolerance <= BayGeometry.BayWidth * 0.5f + 0.5f, $"{bus.Name} can stick out sideways");
         }
     }
 
-    [Fact]
-    public void Spawn_Markers_AreWithinReachOfTheParkedBus()
+    [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(0, -1f)]
+    [InlineData(1, 1f)]
+    [InlineData(2, -1f)]
+    [InlineData(3, 1f)]
+    [InlineData(4, 1f)]
+    [InlineData(4, -1f)]
+    public void SpawnMarkers_AreWithinReach_OfABusAtEitherEndOfTheBay(int busIndex, float end)
     {
         // Boarding starts only when the bus is inside a waiting passenger's trigger sphere.
         var level = LevelFiles.LoadAll(LevelFiles.DefaultFolder)[9];
@@ -95,9 +121,10 @@ public class ContentBayTests
         using var world = GameRun.OneScene(s =>
         {
             st = StandBuilder.Build(s, stand);
-            b = BusBuilder.Build(s, 4);
+            b = BusBuilder.Build(s, busIndex);
         });
-        b!.Root.Transform.Position = stand.Bay.Position + stand.Bay.Forward * BayGeometry.AlongTolerance;
+        var slack = CityLayout.Default.BayLength * 0.5f - b!.Model.Length * 0.5f;
+        b.Root.Transform.Position = stand.Bay.Position + stand.Bay.Forward * (end * slack);
         b.Root.Transform.Rotation = stand.Bay.Rotation;
         var body = b.BodyColliders[0];
         foreach (var m in st!.SpawnMarkers)
@@ -105,7 +132,7 @@ public class ContentBayTests
             var local = b.Root.Transform.InverseTransformPoint(m.Position + new Vector3(0f, 1f, 0f)) - body.Center;
             var h = body.Size * 0.5f;
             var nearest = Vector3.Clamp(local, -h, h);
-            Assert.True(Vector3.Distance(local, nearest) < PassengerBuilder.TriggerRadius, $"{m.GameObject.Name} is out of reach");
+            Assert.True(Vector3.Distance(local, nearest) < PassengerBuilder.TriggerRadius, $"{m.GameObject.Name} is out of reach of {b.Model.Name}");
         }
     }
 }

@@ -43,12 +43,15 @@ public class ContentBuilderTests
             }
     }
 
+    public static TheoryData<int> EveryBus()
+    {
+        var data = new TheoryData<int>();
+        for (var i = 0; i < BusCatalog.Buses.Count; i++) data.Add(i);
+        return data;
+    }
+
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
+    [MemberData(nameof(EveryBus))]
     public void Bus_Builds_WithEveryNamedPart(int index)
     {
         BusParts? bus = null;
@@ -71,6 +74,87 @@ public class ContentBuilderTests
             Assert.InRange(seat.LocalPosition.Z, -b.Model.Length / 2, b.Model.Length / 2);
             Assert.InRange(seat.LocalPosition.X, -b.Model.Width / 2, b.Model.Width / 2);
         }
+    }
+
+    [Theory]
+    [MemberData(nameof(EveryBus))]
+    public void Bus_NoTwoSurfacesShareAPlaneFacingTheSameWay_SoNothingFlickers(int index)
+    {
+        // Two faces in one plane, facing the same way and overlapping, fight in the depth buffer
+        // (the rear window used to flicker so). Every drawn part counts, the cab and closed doors too.
+        BusParts? bus = null;
+        using var world = GameRun.OneScene(s => bus = BusBuilder.Build(s, index));
+        var renderers = new List<MeshRenderer>();
+        bus!.Root.GetComponentsInChildren(renderers, includeInactive: true);
+        var wheels = bus.Wheels.Select(w => w.Transform.GameObject).ToHashSet();
+        var toBus = Matrix4x4.Identity;
+        Matrix4x4.Invert(bus.Root.Transform.WorldMatrix, out toBus);
+        var planes = new Dictionary<(int, int, int, int), List<(string Part, Vector3 A, Vector3 B, Vector3 C)>>();
+        foreach (var r in renderers)
+        {
+            if (r.ShadowOnly || r.Mesh is not { } mesh || wheels.Contains(r.GameObject)) continue;
+            var m = r.Transform.WorldMatrix * toBus;
+            for (var i = 0; i + 2 < mesh.Indices.Length; i += 3)
+            {
+                var a = Vector3.Transform(mesh.Vertices[mesh.Indices[i]], m);
+                var b = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 1]], m);
+                var c = Vector3.Transform(mesh.Vertices[mesh.Indices[i + 2]], m);
+                var n = Vector3.Cross(b - a, c - a);
+                if (n.LengthSquared() < 1e-10f) continue;
+                n = Vector3.Normalize(n);
+                // Planes keyed by their normal and their distance from the origin, rounded to a millimetre.
+                var key = ((int)MathF.Round(n.X * 1000f), (int)MathF.Round(n.Y * 1000f), (int)MathF.Round(n.Z * 1000f), (int)MathF.Round(Vector3.Dot(n, a) * 1000f));
+                if (!planes.TryGetValue(key, out var list)) planes[key] = list = new();
+                list.Add((r.GameObject.Name, a, b, c));
+            }
+        }
+        var clashes = new List<string>();
+        foreach (var (key, tris) in planes)
+        {
+            if (tris.Count < 2) continue;
+            var n = Vector3.Normalize(new Vector3(key.Item1, key.Item2, key.Item3));
+            var u = Vector3.Normalize(Vector3.Cross(n, MathF.Abs(n.Y) < 0.9f ? Vector3.UnitY : Vector3.UnitX));
+            var v = Vector3.Cross(n, u);
+            Vector2 P(Vector3 p) => new(Vector3.Dot(p, u), Vector3.Dot(p, v));
+            var flat = tris.Select(t => (t.Part, T: new[] { P(t.A), P(t.B), P(t.C) })).ToList();
+            for (var i = 0; i < flat.Count; i++)
+                for (var j = i + 1; j < flat.Count; j++)
+                    if (Overlap(flat[i].T, flat[j].T) && !SameQuad(flat[i].T, flat[j].T))
+                        clashes.Add($"{flat[i].Part} / {flat[j].Part} at {tris[i].A}");
+        }
+        Assert.True(clashes.Count == 0, $"{bus.Model.Name}: {clashes.Count} overlapping faces, e.g. {string.Join("; ", clashes.Take(6))}");
+    }
+
+    /// <summary>The two halves of one quad share an edge but do not overlap.</summary>
+    private static bool SameQuad(Vector2[] a, Vector2[] b) => a.Count(p => b.Any(q => Vector2.DistanceSquared(p, q) < 1e-8f)) == 2 && !Overlap(a, b);
+
+    /// <summary>Whether two triangles overlap by more than a touch (each shrunk by half a millimetre first).</summary>
+    private static bool Overlap(Vector2[] a, Vector2[] b)
+    {
+        a = Shrink(a);
+        b = Shrink(b);
+        foreach (var tri in new[] { a, b })
+            for (var e = 0; e < 3; e++)
+            {
+                var d = tri[(e + 1) % 3] - tri[e];
+                var axis = new Vector2(-d.Y, d.X);
+                float minA = float.MaxValue, maxA = float.MinValue, minB = float.MaxValue, maxB = float.MinValue;
+                foreach (var p in a) { var x = Vector2.Dot(p, axis); minA = MathF.Min(minA, x); maxA = MathF.Max(maxA, x); }
+                foreach (var p in b) { var x = Vector2.Dot(p, axis); minB = MathF.Min(minB, x); maxB = MathF.Max(maxB, x); }
+                if (maxA <= minB || maxB <= minA) return false;
+            }
+        return true;
+    }
+
+    private static Vector2[] Shrink(Vector2[] t)
+    {
+        var c = (t[0] + t[1] + t[2]) / 3f;
+        return t.Select(p =>
+        {
+            var d = c - p;
+            var len = d.Length();
+            return len < 0.001f ? c : p + d / len * 0.0005f;
+        }).ToArray();
     }
 
     [Fact]

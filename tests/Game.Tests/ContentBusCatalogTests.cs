@@ -48,6 +48,24 @@ public class ContentBusCatalogTests
         }
     }
 
+    [Fact]
+    public void SecondBus_AffordableAfterTheFirstThreeLevels_EvenAtTheLeastTheyPay()
+    {
+        // The least the tally of level L pays: the bonuses at the bottom of their draws, and the
+        // fares of the fewest passengers (two a stand before the last) at the lowest fare.
+        var levels = LevelFiles.LoadAll(LevelFiles.DefaultFolder);
+        var cash = Game.Core.PrefKeys.PlayerHaveCash.Default;
+        for (var L = 0; L < 3; L++)
+        {
+            var passengers = 2 * (levels[L].Stands.Count - 1);
+            var fares = passengers * 500;
+            cash += (300 * L + 1) + (500 * L + 1) + (fares * L + 1) + (1000 * L + 1);
+        }
+        var buses = BusCatalog.Buses;
+        Assert.True(buses[1].Price <= cash, $"{buses[1].Name} costs {buses[1].Price}; three levels leave at least {cash}");
+        Assert.True(buses[2].Price > cash, $"{buses[2].Name} at {buses[2].Price} is within reach as early as the second bus");
+    }
+
     [Theory]
     [InlineData(-3, 0)]
     [InlineData(0, 0)]

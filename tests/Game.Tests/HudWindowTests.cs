@@ -196,8 +196,8 @@ public sealed class HudWindowTests
             XDo.KeyDown("s");
             yield return WindowPlay.Until("the bus to stop", () => gm.ActiveVehicle!.Speed < 0.5f, 20);
             XDo.KeyUp("s");
-            // A driver a little short of the bay, then in it: the readout says which.
-            LevelSceneTests.Place(gm, -2.1f);
+            // A driver a little short of the bay (bus 0's tail 2.05 m from coming in), then in it: the readout says which.
+            LevelSceneTests.Place(gm, -6.75f);
             yield return 10;
             Assert.Equal("Move forward 2.1 m", guide.message!.Value);
             WindowPlay.Shot(rt, "bay-move-forward");

@@ -12,19 +12,23 @@ public class LevelBayGuideTests
 {
     private static StandGuide Guide(Engine.Hosting.HeadlessRun run) => run.Runtime.FindObjectOfType<StandGuide>()!;
 
-    // Where the bus stands from the bay's middle (metres ahead, metres towards the kerb, degrees off its heading) → what the guide says.
+    // Where bus 0 (9.6 m, markers 4.5 m either side of its middle) stands from the bay's middle
+    // (metres ahead, metres towards the kerb, degrees off its heading) → what the guide says. The
+    // 18 m bay takes a marker up to 9.2 m from its middle: "Bay in" and "Move forward" count to the
+    // tail's marker coming in, "Back up" to the nose's.
     [Theory]
-    [InlineData(-30f, 0f, 0f, "Bay in 30 m")]
-    [InlineData(-2.1f, 0f, 0f, "Move forward 2.1 m")]
-    [InlineData(3f, 0f, 0f, "Back up 3.0 m")]
+    [InlineData(-30f, 0f, 0f, "Bay in 25 m")]
+    [InlineData(-6.75f, 0f, 0f, "Move forward 2.1 m")]
+    [InlineData(7.65f, 0f, 0f, "Back up 3.0 m")]
     [InlineData(0.6f, 0f, 0f, "In the bay — open the doors (F)")]
+    [InlineData(4.6f, 0f, 0f, "In the bay — open the doors (F)")]
     [InlineData(0f, -1.6f, 0f, "Steer in closer to the kerb")]
     [InlineData(0f, 0f, 12f, "Straighten up along the kerb")]
     [InlineData(-30f, 0f, 90f, "Follow the blue route on the map")]
     [InlineData(-30f, 0f, 180f, "Follow the blue route on the map")]
     [InlineData(100f, 0f, 0f, "Follow the blue route on the map")]
-    [InlineData(-100f, 0f, 0f, "Bay in 100 m")]
-    [InlineData(40f, 0f, 0f, "Back up 40.0 m")]
+    [InlineData(-100f, 0f, 0f, "Bay in 95 m")]
+    [InlineData(39.95f, 0f, 0f, "Back up 35.3 m")]
     public void Guide_BusAroundTheBay_SaysWhatToDo(float along, float side, float yaw, string says)
     {
         using var run = LevelSceneTests.Start();
@@ -98,19 +102,20 @@ public class LevelBayGuideTests
         using var run = LevelSceneTests.Start(bus: bus);
         var gm = GameManager.Instance!;
         var bay = ParkingManager.Instance!;
-        var lines = bay.GetComponent<BayStopLines>()!;
         var half = BusCatalog.Get(bus).Length * 0.5f;
-        var front = lines.frontLine!.LocalPosition.Z;
-        var rear = lines.rearLine!.LocalPosition.Z;
-        Assert.True(front < CityLayout.Default.BayLength * 0.5f && rear > -CityLayout.Default.BayLength * 0.5f, "a line outside the painted bay");
+        var bayHalf = CityLayout.Default.BayLength * 0.5f;
+        var line = BayGeometry.StopLineOffset(CityLayout.Default.BayLength);
+        Assert.InRange(line, bayHalf - 0.5f, bayHalf);
+        var slack = line - half;
+        Assert.True(slack > 0.5f, $"bus {bus} barely fits between the lines");
         run.Frames(2);
-        foreach (var along in new[] { -1.8f, -1.2f, 0f, 1.2f, 1.8f })
+        // Centred, just inside either line, and over either line by more than the bay forgives.
+        foreach (var (along, between) in new[] { (0f, true), (slack - 0.2f, true), (-slack + 0.2f, true), (slack + 1.2f, false), (-slack - 1.2f, false) })
         {
             LevelSceneTests.Place(gm, -40f);
             run.Frames(4);
             LevelSceneTests.Place(gm, along);
             run.Frames(6);
-            var between = along + half <= front && along - half >= rear;
             Assert.True(between == (bay.tFront && bay.tBack), $"bus {bus} {along} m off the middle: between the lines {between}, taken by the bay {bay.tFront && bay.tBack}");
         }
     }

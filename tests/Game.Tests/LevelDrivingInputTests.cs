@@ -91,9 +91,103 @@ public class LevelDrivingInputTests
     [InlineData(0f, 0.05f, 0.05f, 0f, 0f)] // inside the dead zone
     public void Continuous_SpeedAndPedals_GiveThrottleAndBrake(float speed, float forward, float back, float throttle, float brake)
     {
-        var (t, b) = VehicleStandardInput.Continuous(speed, forward, back);
+        var holds = false;
+        var (t, b) = VehicleStandardInput.Continuous(speed, forward, back, ref holds);
         Assert.Equal(throttle, t);
         Assert.Equal(brake, b);
+    }
+
+    [Fact]
+    public void Continuous_BackPedalHeldThroughTheStop_HoldsTheBus_ReversesOnlyAfterAFreshPress()
+    {
+        // Speed, back pedal → throttle, brake, one physics step after another.
+        (float Speed, float Back, float Throttle, float Brake)[] steps =
+        [
+            (8f, 1f, 0f, 1f),     // braking a forward roll
+            (0.05f, 1f, 0f, 1f),  // stopped, still on the pedal: it holds
+            (0f, 0.6f, 0f, 0.6f),
+            (0f, 0f, 0f, 0f),     // let go
+            (0f, 1f, -1f, 0f),    // pressed again: backwards
+            (-1f, 1f, -1f, 0f),
+            (-1f, 0f, 0f, 0f),
+            (0f, 1f, -1f, 0f),    // a press that did not stop a forward roll reverses at once
+        ];
+        var holds = false;
+        foreach (var (speed, back, throttle, brake) in steps)
+        {
+            var (t, b) = VehicleStandardInput.Continuous(speed, 0f, back, ref holds);
+            Assert.Equal((throttle, brake), (t, b));
+        }
+    }
+
+    /// <summary>A catalogue bus on open ground with the game's key table, driven by keys as a player would.</summary>
+    private static (GameRun World, Game.Content.BusParts Bus, VehicleStandardInput Input) KeyboardBus()
+    {
+        Game.Content.BusParts? bus = null;
+        VehicleStandardInput? input = null;
+        var world = GameRun.OneScene(s =>
+        {
+            var ground = s.CreateObject("ground");
+            ground.Transform.Position = new Vector3(0f, -0.5f, 0f);
+            ground.AddComponent<Engine.Physics.BoxCollider>().Size = new Vector3(3000f, 1f, 3000f);
+            bus = Game.Content.BusBuilder.Build(s, 1);
+            input = bus.Root.AddComponent<VehicleStandardInput>();
+        });
+        world.Runtime.Prefs.SetInt("controllType", 2);
+        world.Frames(60);
+        return (world, bus!, input!);
+    }
+
+    [Fact]
+    public void Keyboard_BrakeTap_SlowsGently_HoldingStopsAndHolds_AFreshPressReverses()
+    {
+        var (world, bus, _) = KeyboardBus();
+        using var _w = world;
+        var keys = world.Runtime.Input;
+        var body = bus.Body;
+        body.Velocity = bus.Root.Transform.Forward * 10f; // 36 km/h
+        world.Frames(2);
+        var before = bus.Vehicle.Speed;
+        keys.PressKey(KeyCode.S);
+        world.Frames(12); // a fifth of a second
+        keys.ReleaseKey(KeyCode.S);
+        world.Frames(1);
+        var tapLoss = before - bus.Vehicle.Speed;
+        Assert.InRange(tapLoss, 0.2f, 0.9f);
+
+        keys.PressKey(KeyCode.S);
+        var frames = 0;
+        while (bus.Vehicle.Speed > 0.05f && frames < 600)
+        {
+            world.Frames(1);
+            frames++;
+        }
+        Assert.InRange(frames / 60f, 1.4f, 4f); // from about 35 km/h: hard braking builds up, no lock-up to a halt
+        var stopped = bus.Root.Transform.Position;
+        world.Frames(120); // still on the brake
+        Assert.True(Vector3.Distance(stopped, bus.Root.Transform.Position) < 0.05f, "the bus rolled while held on the brake");
+        Assert.True(bus.Vehicle.Speed > -0.05f, $"backing away at {bus.Vehicle.Speed} m/s");
+
+        keys.ReleaseKey(KeyCode.S);
+        world.Frames(10);
+        keys.PressKey(KeyCode.S);
+        world.Frames(120);
+        Assert.True(bus.Vehicle.Speed < -0.5f, $"a fresh press did not reverse: {bus.Vehicle.Speed} m/s");
+    }
+
+    [Fact]
+    public void Gear_PressedWhileHeldOnTheBrake_ReversesAtOnce()
+    {
+        var (world, bus, input) = KeyboardBus();
+        using var _w = world;
+        var keys = world.Runtime.Input;
+        bus.Body.Velocity = bus.Root.Transform.Forward * 4f;
+        keys.PressKey(KeyCode.S);
+        world.Frames(180);
+        Assert.InRange(bus.Vehicle.Speed, -0.05f, 0.05f);
+        input.reverse = true; // the level controller's gear button
+        world.Frames(120);
+        Assert.True(bus.Vehicle.Speed < -0.5f, $"did not reverse: {bus.Vehicle.Speed} m/s");
     }
 
     // Drag points around a wheel centred at (100, 100), screen y downwards.

@@ -13,9 +13,9 @@ namespace Game.Tests;
 /// <summary>The real level scene on a headless runtime with an in-memory store.</summary>
 public class LevelSceneTests
 {
-    internal static HeadlessRun Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null)
+    internal static HeadlessRun Start(int level = 0, int bus = 0, long seed = 1, Action<PrefStore>? prefs = null, bool headless = true)
     {
-        var run = new HeadlessRun(GameSetup.CreateRuntime(new GameOptions { Headless = true, Seed = seed }, null, new Log { WriteToStandardError = false }));
+        var run = new HeadlessRun(GameSetup.CreateRuntime(new GameOptions { Headless = headless, Seed = seed }, null, new Log { WriteToStandardError = false }));
         prefs?.Invoke(run.Prefs);
         PrefsManager.CurrentGameLevel = level;
         PrefsManager.PlayerCurrentBus = bus;

@@ -2,7 +2,8 @@ namespace Engine.Input;
 
 /// <summary>An axis fed by keys and a gamepad: negative keys pull towards −1, positive towards +1.</summary>
 /// <param name="Shaped">Steering-like: keys ease in and out, and dead zone and curve apply.</param>
-public sealed record AxisBinding(string Axis, int[] NegativeKeys, int[] PositiveKeys, PadAxis PadPositive, PadAxis PadNegative, PadButton PadButton, bool Shaped);
+/// <param name="Pedal">Pedal-like (when not shaped): a key gives a light touch at first and presses harder while held; letting go releases at once.</param>
+public sealed record AxisBinding(string Axis, int[] NegativeKeys, int[] PositiveKeys, PadAxis PadPositive, PadAxis PadNegative, PadButton PadButton, bool Shaped, bool Pedal = false);
 
 /// <summary>A virtual key: its keyboard keys (the first is the code the game asks for) and gamepad button.</summary>
 public sealed record KeyBinding(string Action, int[] Keys, PadButton PadButton);

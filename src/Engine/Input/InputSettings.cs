@@ -19,6 +19,12 @@ public sealed class InputSettings
     /// <summary>Keyboard steering: units per second back to the centre once the key is let go.</summary>
     public float KeySteerFall { get; set; } = 4f;
 
+    /// <summary>Pedal keys: how far a key presses its pedal in the first frame it is down (a tap).</summary>
+    public float KeyPedalStart { get; set; } = 0.3f;
+
+    /// <summary>Pedal keys: units per second the pedal goes down further while the key is held (full after about 0.9 s).</summary>
+    public float KeyPedalRise { get; set; } = 0.8f;
+
     /// <summary>Tilt keys: units per second the sideways reading moves towards ±1 and back.</summary>
     public float TiltKeyRate { get; set; } = 2f;
 
@@ -35,6 +41,18 @@ public sealed class InputSettings
         if (!float.IsFinite(a) || a <= SteerDeadZone) return 0f;
         var t = Math.Min(1f, (a - SteerDeadZone) / Math.Max(1e-6f, 1f - SteerDeadZone));
         return MathF.CopySign(MathF.Pow(t, Math.Max(0.1f, SteerExponent)), raw);
+    }
+
+    /// <summary>
+    /// One frame of a pedal worked by keys: a fresh press (or one the other way) starts at
+    /// <see cref="KeyPedalStart"/>, a held key presses on towards full, a released one lets go at once.
+    /// </summary>
+    public float PressPedal(float current, float target, float dt)
+    {
+        if (target == 0f) return 0f;
+        var start = Math.Clamp(KeyPedalStart, 0f, 1f);
+        if (current == 0f || MathF.Sign(current) != MathF.Sign(target)) return MathF.CopySign(start, target);
+        return MathUtil.MoveTowards(current, target, Math.Max(0f, KeyPedalRise) * dt);
     }
 
     /// <summary>

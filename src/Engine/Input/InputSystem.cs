@@ -290,8 +290,8 @@ public sealed class InputSystem
             }
             else
             {
-                a.KeyEased = target;
-                a.Keys = target;
+                a.KeyEased = b.Pedal ? Settings.PressPedal(a.KeyEased, target, dt) : target;
+                a.Keys = a.KeyEased;
                 a.Pad = MathF.Abs(pad) < 0.05f ? 0f : pad;
             }
         }

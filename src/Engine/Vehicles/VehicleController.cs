@@ -255,6 +255,8 @@ public sealed class VehicleController : Component, IPhysicsStepListener
         var brakeTotal = brake * s.BrakeDeceleration * mass;
         var handForce = hand * s.HandbrakeStrength * mass * g * 0.5f;
         var holding = MathF.Abs(throttle) < 0.05f;
+        // Off the throttle the engine drags the driven axle, as a real bus slows when coasting.
+        var engineDrag = holding ? s.EngineBraking * mass * 0.5f * MathUtil.Clamp01((MathF.Abs(speed) - 0.5f) / 2.5f) : 0f;
         for (var i = 0; i < WheelCount; i++)
         {
             var front = i < 2;
@@ -307,7 +309,7 @@ public sealed class VehicleController : Component, IPhysicsStepListener
             anchored[i] = false;
 
             var fx = front ? 0f : driveForce * 0.5f;
-            var resist = wheelBrake + s.RollingResistance * load[i];
+            var resist = wheelBrake + s.RollingResistance * load[i] + (front ? 0f : engineDrag);
             fx -= MathF.Sign(vLong) * MathF.Min(resist, MathF.Abs(vLong) * m / dt);
 
             var slip = MathF.Atan2(vLat, MathF.Max(MathF.Abs(vLong), 1.5f));

@@ -36,6 +36,11 @@ public sealed class VehicleSettings
     /// <summary>Slip angle in degrees at which the tyre gives its peak side force.</summary>
     public float PeakSlipAngle = 7f;
     public float RollingResistance = 0.009f;
+    /// <summary>
+    /// Deceleration in m/s² from the engine and driveline dragging the driven wheels while no
+    /// throttle is given; it fades out at walking pace, where the converter lets the wheels run free.
+    /// </summary>
+    public float EngineBraking = 0.28f;
     public float DragArea = 5.4f; // drag coefficient × frontal area, m²
 
     /// <summary>Engine torque in N·m at the rpm of <see cref="TorqueCurveRpm"/>; linear in between.</summary>

@@ -4,36 +4,59 @@ using Engine.Core;
 namespace Game.Content;
 
 /// <summary>
-/// How a bay and a bus agree on "properly inside". Every bus carries its "front" and "back" markers
-/// the same distance apart, centred on the bus, so one bay fits every bus; each end volume
-/// allows the marker to sit <see cref="AlongTolerance"/> either way along and
-/// <see cref="SideTolerance"/> across, which keeps the whole bus within the painted bay.
+/// How a bay and a bus agree on "properly inside". Every bus carries its "front" marker just
+/// inside its nose and its "back" marker just inside its tail, whatever its length. The bay's
+/// front volume takes the front marker anywhere from a little behind the bay's middle to
+/// <see cref="Overshoot"/> past its front line, the back volume the back marker likewise: so a
+/// short bus and a long one both count as parked wherever they stand within the painted lines,
+/// and not once they stick out of them. Across, each marker may sit
+/// <see cref="SideTolerance"/> either side of the bay's middle line.
 /// </summary>
 public static class BayGeometry
 {
-    /// <summary>Distance between the bus's front and back markers, and between the bay's end volumes.</summary>
-    public const float MarkerSpacing = 10f;
+    /// <summary>How far inside the bus's nose and tail its markers sit.</summary>
+    public const float MarkerInset = 0.3f;
 
     /// <summary>Edge of the small marker boxes on the bus.</summary>
     public const float MarkerSize = 0.2f;
 
     public const float MarkerHeight = 1.0f;
-    public const float AlongTolerance = 1.5f;
+
+    /// <summary>How far the nose (or tail) may stand beyond the bay's end line and still count.</summary>
+    public const float Overshoot = 0.5f;
+
+    /// <summary>How far past the bay's middle each volume reaches, so the two overlap there.</summary>
+    public const float MiddleOverlap = 0.6f;
+
     public const float SideTolerance = 0.75f;
 
     public const float BayWidth = 3.3f;
+
+    /// <summary>Farthest a marker's centre may be from the bay's middle, along the bay.</summary>
+    public static float MarkerReach(float bayLength) => bayLength * 0.5f - MarkerInset + Overshoot;
+
+    /// <summary>
+    /// Where the front end volume's centre lies ahead of the bay's middle (the back one mirrors it),
+    /// and its size: a marker box overlaps it exactly while the marker's centre is within reach.
+    /// </summary>
+    public static (float CenterZ, Vector3 Size) EndVolume(float bayLength)
+    {
+        var far = MarkerReach(bayLength);
+        var near = -MiddleOverlap;
+        return ((far + near) * 0.5f, new Vector3(2f * SideTolerance - MarkerSize, 3f, far - near - MarkerSize));
+    }
+
+    /// <summary>Shortest bus that counts as parked anywhere inside a bay of this length.</summary>
+    public static float ShortestBus(float bayLength) => bayLength * 0.5f + MarkerInset - MiddleOverlap;
 
     /// <summary>Width of a painted stop line across the bay.</summary>
     public const float StopLineWidth = 0.35f;
 
     /// <summary>
-    /// Where the inner edges of a bay's two stop lines lie for a bus of this length, metres from the
-    /// bay's centre: with its front bumper short of the front line and its rear bumper past the rear
-    /// line, the bus's centre is within <see cref="AlongTolerance"/> of the bay's (with 0.2 m to
-    /// spare), which is what its markers need. Never past the ends of the painted bay.
+    /// Where the inner edges of the bay's two stop lines lie, metres from its middle: just inside the
+    /// painted ends, so a bus whose bumpers are between them counts as parked, whatever its length.
     /// </summary>
-    public static float StopLineOffset(float busLength, float bayLength) =>
-        MathF.Min(busLength * 0.5f + AlongTolerance - 0.2f, bayLength * 0.5f - StopLineWidth);
+    public static float StopLineOffset(float bayLength) => bayLength * 0.5f - StopLineWidth;
 
     /// <summary>The bus's "front" and "back" marker objects (null where it has none), by their tags.</summary>
     public static (Transform? Front, Transform? Back) Markers(Transform bus)
@@ -49,7 +72,4 @@ public static class BayGeometry
             for (var i = 0; i < t.ChildCount; i++) Find(t.GetChild(i));
         }
     }
-
-    /// <summary>Size of one end volume: a marker overlaps it while its centre is within the tolerances.</summary>
-    public static Vector3 VolumeSize => new(2f * SideTolerance - MarkerSize, 3f, 2f * AlongTolerance - MarkerSize);
 }

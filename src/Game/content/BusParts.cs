@@ -11,7 +11,8 @@ public sealed record BusWheel(Transform Transform, bool Front, bool Left, float 
 
 /// <summary>
 /// The parts of one bus. The root stands on the ground at the middle of the bus, facing +Z, with
-/// the doors on its right (+X), kerb side.
+/// the doors on its right (+X), kerb side. <see cref="DriverView"/> carries the seat view's
+/// <see cref="Engine.Cameras.CameraSeat"/>; <see cref="Cab"/> is shown only from there.
 /// </summary>
 public sealed record BusParts(
     GameObject Root,
@@ -36,4 +37,5 @@ public sealed record BusParts(
     GameObject Star2,
     GameObject Star3,
     BusWheel[] Wheels,
-    MeshRenderer[] PaintRenderers);
+    MeshRenderer[] PaintRenderers,
+    GameObject Cab);

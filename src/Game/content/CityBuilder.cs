@@ -66,7 +66,7 @@ public static class CityBuilder
         batches.Flush(scene, staticRoot);
         var shadows = root.AddComponent<ShadowBlobs>();
         (shadows.Feet, shadows.Sizes) = batches.TakeShadows();
-        return new CityParts(root, roads, signals, buildings, lights, park ?? root);
+        return new CityParts(root, roads, signals, buildings, lights, park ?? root, batches.TakeCrowns());
     }
 
     private static void Streets(CityLayout layout, RoadGraph roads, MaterialBatches batches)
@@ -400,6 +400,8 @@ public static class CityBuilder
         b.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
         batches.AddShadow(p, r * 1.2f, h);
+        // The crown has no collider: the driving camera keeps out of it by this ball.
+        batches.AddCrown(new BoundingSphere(p + new Vector3(0f, h + r * 0.2f, 0f), r * 1.2f));
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);

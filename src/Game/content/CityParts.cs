@@ -21,4 +21,5 @@ public sealed record CityParts(
     IReadOnlyList<TrafficSignalHead> Signals,
     IReadOnlyList<GameObject> Buildings,
     IReadOnlyList<GameObject> StreetLights,
-    GameObject Park);
+    GameObject Park,
+    BoundingSphere[] TreeCrowns);

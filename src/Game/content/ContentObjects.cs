@@ -91,6 +91,18 @@ internal sealed class MaterialBatches
         shadowSizes.Add(new Vector2(radius, height));
     }
 
+    private readonly List<BoundingSphere> crowns = new();
+
+    /// <summary>A tree crown merged into a batch, for the camera to keep out of.</summary>
+    public void AddCrown(BoundingSphere crown) => crowns.Add(crown);
+
+    public BoundingSphere[] TakeCrowns()
+    {
+        var result = crowns.ToArray();
+        crowns.Clear();
+        return result;
+    }
+
     public (Vector3[] Feet, Vector2[] Sizes) TakeShadows()
     {
         var result = (shadowFeet.ToArray(), shadowSizes.ToArray());

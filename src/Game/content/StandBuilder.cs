@@ -47,16 +47,18 @@ public static class StandBuilder
         Letters(paint, new Vector3(0f, 0.017f, 0f));
         ContentObjects.Render(marking, paint.Build("bay marking"), ContentMaterials.Paint, shadows: false);
 
-        // Two white lines across the bay: stop with the whole bus between them. The level moves
-        // them to fit the bus being driven; here they fit the first bus of the garage.
-        var lineAt = BayGeometry.StopLineOffset(BusCatalog.Buses[0].Length, layout.BayLength);
+        // Two white lines across the bay, just inside its ends: stop with the whole bus between
+        // them, whatever its length (each bus's markers sit just inside its nose and tail).
+        var lineAt = BayGeometry.StopLineOffset(layout.BayLength);
         var frontLine = StopLine(marking, "Front Stop Line", lineAt, 1f);
         var rearLine = StopLine(marking, "Rear Stop Line", -lineAt, -1f);
 
-        var front = EndVolume(scene, bay, "Bay Front", BayGeometry.MarkerSpacing * 0.5f);
-        var back = EndVolume(scene, bay, "Bay Back", -BayGeometry.MarkerSpacing * 0.5f);
-        var frontArrow = Arrow(scene, bay, "Front Arrow", BayGeometry.MarkerSpacing * 0.5f);
-        var backArrow = Arrow(scene, bay, "Back Arrow", -BayGeometry.MarkerSpacing * 0.5f);
+        var (volumeZ, volumeSize) = BayGeometry.EndVolume(layout.BayLength);
+        var front = EndVolume(bay, "Bay Front", volumeZ, volumeSize);
+        var back = EndVolume(bay, "Bay Back", -volumeZ, volumeSize);
+        // The arrows hover over the bay's two end lines, where the nose and the tail should be.
+        var frontArrow = Arrow(bay, "Front Arrow", half - 1.2f);
+        var backArrow = Arrow(bay, "Back Arrow", -half + 1.2f);
 
         // Shelter on the pavement, glass back wall towards the buildings.
         var sx = kerb + 3.4f;
@@ -138,10 +140,10 @@ public static class StandBuilder
         return b.Build(outwards > 0f ? "front stop line" : "rear stop line");
     }
 
-    private static BoxCollider EndVolume(Scene scene, GameObject bay, string name, float z)
+    private static BoxCollider EndVolume(GameObject bay, string name, float z, Vector3 size)
     {
         var go = ContentObjects.Child(bay, name, new Vector3(0f, 0f, z));
-        return ContentObjects.Box(go, new Vector3(0f, BayGeometry.VolumeSize.Y * 0.5f, 0f), BayGeometry.VolumeSize, trigger: true);
+        return ContentObjects.Box(go, new Vector3(0f, size.Y * 0.5f, 0f), size, trigger: true);
     }
 
     private static readonly Mesh ArrowMesh = BuildArrow();
@@ -150,7 +152,7 @@ public static class StandBuilder
     public const float ArrowHeight = 2.4f;
 
     /// <summary>A glowing chevron hovering over a bay end, pointing down at where the marker must be.</summary>
-    private static GameObject Arrow(Scene scene, GameObject bay, string name, float z)
+    private static GameObject Arrow(GameObject bay, string name, float z)
     {
         var go = ContentObjects.Child(bay, name, new Vector3(0f, ArrowHeight, z));
         ContentObjects.Render(go, ArrowMesh, ContentMaterials.Glow, shadows: false);

@@ -127,7 +127,12 @@ public sealed class GameManager : Component, ILevelPause
         }
         if (IsPlayable(currentLevel)) levels[currentLevel].SetActive(true);
         else if (levels.Length > 0) Runtime.Scenes.LoadScene("garage");
-        if (vc is not null && activeBus is not null) vc.Target = activeBus.Transform;
+        if (vc is not null && activeBus is not null)
+        {
+            vc.Target = activeBus.Transform;
+            // Each bus framed by its own size, so a double-decker is not cut off at the roof.
+            if (vehicle is not null) vc.FitTo(vehicle.Settings.Length, vehicle.Settings.Height);
+        }
         audioSource = GetComponent<AudioSource>();
         if (MainMenuAudioManager.Instance is { } music)
         {

@@ -274,6 +274,16 @@ internal sealed class GameplayHud
     public StarLossNote StarNote { get; }
     public Text FaresLine { get; }
     public Text LegendName { get; private set; } = null!;
+
+    private GameObject legendPanel = null!;
+
+    /// <summary>The map's legend folds away in the driver's seat, where it would hide the right mirror.</summary>
+    public void HideInCab(DrivingCamera camera)
+    {
+        var hider = Guide.GameObject.AddComponent<HideInCabView>();
+        hider.drivingCamera = camera;
+        hider.hide = [legendPanel];
+    }
     public Text Speed { get; }
     public Text Aboard { get; }
     public Text Earned { get; }
@@ -375,6 +385,7 @@ internal sealed class GameplayHud
         name.VerticalAlignment = TextVerticalAlign.Top;
         name.Color = new Color(0.8f, 0.9f, 1f);
         LegendName = name;
+        legendPanel = legend;
         return name;
     }
 

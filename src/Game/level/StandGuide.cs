@@ -9,8 +9,8 @@ namespace Game.Level;
 /// <summary>
 /// The next stop on the screen: its name (here and in the map's legend) and, while the stand is
 /// near, how far the bus still has to go to stand in the bay ("Bay in 24 m", "Move forward 2.1 m",
-/// "Back up 0.8 m"), then what the stop asks for next. Measured from the middle of the bus's bay
-/// markers to the middle of the bay, as the bay's own test is.
+/// "Back up 0.8 m"), then what the stop asks for next. Measured from the bus's bay markers (just
+/// inside its nose and tail) to how far the bay's end volumes reach, as the bay's own test is.
 /// </summary>
 public sealed class StandGuide : Component
 {
@@ -39,6 +39,8 @@ public sealed class StandGuide : Component
     /// <summary>Below this speed (m/s) the bus counts as stopped in the bay.</summary>
     public float stoppedSpeed = 1f;
 
+    public float bayLength = CityLayout.Default.BayLength;
+
     [NotCopied] private int shownStop = -1;
     [NotCopied] private GameObject? shownBus;
     [NotCopied] private Transform? frontMarker, backMarker;
@@ -60,7 +62,11 @@ public sealed class StandGuide : Component
         if (message is not null && !ReferenceEquals(message.Value, text)) message.Value = text;
     }
 
-    /// <summary>What the guide says now; <paramref name="metresToGo"/> is the signed distance to the bay's middle (positive ahead), NaN when not measured.</summary>
+    /// <summary>
+    /// What the guide says now; <paramref name="metresToGo"/> is how far the bus still has to move
+    /// along the bay for both markers to be in reach (positive ahead, negative back, 0 when they
+    /// are), NaN when not measured.
+    /// </summary>
     public string Message(GameManager gm, out float metresToGo)
     {
         metresToGo = float.NaN;
@@ -84,13 +90,18 @@ public sealed class StandGuide : Component
         var heading = front - back;
         // Only on the bay's own stretch of road, heading its way.
         var aligned = heading.Z > 0f && MathF.Abs(heading.X) < heading.Z && MathF.Abs(middle.X) < 6f;
-        var toGo = -middle.Z;
+        var reach = BayGeometry.MarkerReach(bayLength);
+        // The tail still behind the bay's back end: go on; the nose out past its front end: back up.
+        var toGo = back.Z < -reach ? -reach - back.Z : front.Z > reach ? reach - front.Z : 0f;
         if (!aligned || toGo > nearDistance || toGo < -pastDistance) return Follow;
         metresToGo = toGo;
-        if (MathF.Abs(toGo) < BayGeometry.AlongTolerance)
+        if (toGo == 0f)
             return front.X < -BayGeometry.SideTolerance && back.X < -BayGeometry.SideTolerance ? CloserToKerb : Straighten;
         if (toGo >= 5f) return Cached(AheadTexts, (int)MathF.Round(toGo), Ahead);
-        return toGo > 0f ? Cached(ForwardTexts, (int)MathF.Round(toGo * 10f), Forward, 0.1f) : Cached(BackTexts, (int)MathF.Round(-toGo * 10f), Back, 0.1f);
+        // Rounded up to a tenth, so that "0.0 m" never shows while the bus is still out.
+        return toGo > 0f
+            ? Cached(ForwardTexts, (int)MathF.Ceiling(toGo * 10f), Forward, 0.1f)
+            : Cached(BackTexts, (int)MathF.Ceiling(-toGo * 10f), Back, 0.1f);
     }
 
     private static string Cached(string?[] table, int index, string format, float unit = 1f)

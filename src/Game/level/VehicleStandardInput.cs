@@ -43,6 +43,11 @@ public sealed class VehicleStandardInput : Component
     public float tiltSensitivity = 1.5f;
     public GameObject? ArrowControll;
 
+    // The back pedal has been braking a forward roll and is still held: at a standstill it holds
+    // the bus instead of backing it out of the bay. Let go and press again (or the gear) to reverse.
+    [NotCopied] private bool brakeHolds;
+    [NotCopied] private bool gearSeen;
+
     protected override void OnEnable()
     {
         target ??= GetComponent<VehicleController>();
@@ -75,8 +80,13 @@ public sealed class VehicleStandardInput : Component
             forward = Math.Clamp(signed, 0f, 1f);
             back = Math.Clamp(-signed, 0f, 1f);
         }
+        if (reverse != gearSeen)
+        {
+            gearSeen = reverse;
+            brakeHolds = false; // the gear button asks for the other way at once
+        }
         float throttle, brake;
-        if (continuousForwardAndReverse) (throttle, brake) = Continuous(target.Speed, forward, back);
+        if (continuousForwardAndReverse) (throttle, brake) = Continuous(target.Speed, forward, back, ref brakeHolds);
         else (throttle, brake) = (reverse ? -forward : forward, back);
         target.Steer = steerInput;
         target.Throttle = throttle;
@@ -89,12 +99,20 @@ public sealed class VehicleStandardInput : Component
         }
     }
 
-    /// <summary>One pedal pair for both directions: back drives backwards from a standstill.</summary>
-    internal static (float Throttle, float Brake) Continuous(float speed, float forward, float back)
+    /// <summary>
+    /// One pedal pair for both directions: back drives backwards from a standstill, but a back
+    /// pedal that stopped the bus keeps holding it (<paramref name="brakeHolds"/>) until let go.
+    /// </summary>
+    internal static (float Throttle, float Brake) Continuous(float speed, float forward, float back, ref bool brakeHolds)
     {
         const float deadZone = 0.1f;
-        if (speed > deadZone) return (forward, back);
-        if (back > deadZone) return (-back, 0f);
+        if (back <= deadZone) brakeHolds = false;
+        if (speed > deadZone)
+        {
+            if (back > deadZone) brakeHolds = true;
+            return (forward, back);
+        }
+        if (back > deadZone) return brakeHolds ? (0f, back) : (-back, 0f);
         if (forward > deadZone) return speed >= -deadZone ? (forward, 0f) : (0f, forward);
         return (0f, 0f);
     }

@@ -64,7 +64,9 @@ public sealed class GameplayScene : SceneDefinition
         view.FarClip = 600f;
         ui.AddSettings(view);
         var drivingCamera = camera.AddComponent<DrivingCamera>();
+        drivingCamera.SoftObstacles = city.TreeCrowns;
         camera.AddComponent<DrivingCameraPreference>().drivingCamera = drivingCamera;
+        ui.HideInCab(drivingCamera);
 
         var buses = new GameObject[BusCatalog.Buses.Count];
         for (var i = 0; i < buses.Length; i++)
@@ -210,8 +212,6 @@ public sealed class GameplayScene : SceneDefinition
             var bay = stand.BayRoot.AddComponent<ParkingManager>();
             bay.ParkingObj = stand.BayMarking;
             bay.GateBtn = ui.DoorButton.GameObject;
-            var lines = stand.BayRoot.AddComponent<BayStopLines>();
-            (lines.frontLine, lines.rearLine, lines.bayLength) = (stand.FrontStopLine.Transform, stand.RearStopLine.Transform, layout.BayLength);
             End(stand.FrontVolume, bay, TriggerType.Front, stand.FrontArrow);
             End(stand.BackVolume, bay, TriggerType.Back, stand.BackArrow);
             if (i > 0) stand.Root.SetActive(false);

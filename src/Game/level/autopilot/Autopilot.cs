@@ -80,12 +80,13 @@ public sealed class Autopilot : Component
             subscribed = true;
             standSince = Time.Time;
             standDeadline = Time.Time + 600;
-            var model = Game.Content.BusCatalog.Get(gm.currentBus);
-            frontAxleOffset = model.Length * 0.5f - (model.Length - model.Tuning.Wheelbase) * 0.45f;
-            frontOverhang = model.Length * 0.5f - frontAxleOffset;
-            halfLength = model.Length * 0.5f;
-            driver.Wheelbase = model.Tuning.Wheelbase;
-            driver.MaxSteerDegrees = model.Tuning.MaxSteerDegrees;
+            // The bus's own figures, as its vehicle holds them.
+            var figures = vehicle.Settings;
+            frontAxleOffset = figures.FrontAxleZ;
+            halfLength = figures.Length * 0.5f;
+            frontOverhang = halfLength - frontAxleOffset;
+            driver.Wheelbase = figures.Wheelbase;
+            driver.MaxSteerDegrees = figures.MaxSteerAngle;
         }
         if (phase == Phase.Done) return;
         if (HandBackOnInput && PlayerTookOver())
@@ -265,7 +266,7 @@ public sealed class Autopilot : Component
         forward.Y = 0f;
         if (forward.LengthSquared() < 1e-6f) return float.MaxValue;
         forward = Vector3.Normalize(forward);
-        var nose = BusPoint(bus) + forward * (BayGeometry.MarkerSpacing * 0.5f + 0.8f);
+        var nose = BusPoint(bus) + forward * (halfLength + 0.8f);
         var cap = float.MaxValue;
         if (Routes is not null)
         {
