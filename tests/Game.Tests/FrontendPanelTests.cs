@@ -124,20 +124,6 @@ public sealed class FrontendPanelTests
         Assert.Equal(160f, camera.FarClip);
     }
 
-    [Theory]
-    [InlineData(0, 1, false, "1280x720")]
-    [InlineData(1, 3, true, "fullscreen")]
-    public void Display_StoredChoice_AppliedToWindowAtStart(int fullscreen, int size, bool expectFull, string expectedCall)
-    {
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt("displayFullscreen", fullscreen);
-        prefs.SetInt("displayWindowSize", size);
-        var window = new FakeWindow();
-        DisplaySetting.ApplyStored(prefs, window);
-        Assert.Equal(expectFull, window.IsFullscreen);
-        Assert.Equal([expectedCall], window.Calls);
-    }
-
     [Fact]
     public void Display_ToggledAndResized_StoredUnderOwnKeysAndApplied()
     {
@@ -162,7 +148,13 @@ public sealed class FrontendPanelTests
 
         panel.Display.fullscreen.Press();
         Assert.False(window.IsFullscreen);
-        Assert.Equal("1024x576", window.Calls[^1]);
+        Assert.Equal("windowed", window.Calls[^1]); // the window takes back its own earlier size, not the list's
+        Assert.Equal(0, run.Prefs.GetInt("displayFullscreen", -1));
+
+        // F11 goes round the panel: the switch shows the window as it is.
+        window.SetFullscreen(true);
+        run.Frames(1);
+        Assert.Same(MenuSprites.SwitchOn, panel.Display.fullscreen.GetComponent<Image>()!.Sprite);
     }
 
     [Theory]

@@ -9,6 +9,8 @@ namespace Game.Frontend;
 /// <summary>
 /// Fullscreen or windowed and the window size, stored under keys of the desktop version
 /// ("displayFullscreen" 1 = fullscreen, "displayWindowSize" an index into <see cref="Sizes"/>).
+/// The switch and F11 are one setting: the switch shows the window as it is, and the window
+/// host keeps what F11 does under the same key (<see cref="WindowPrefs"/>).
 /// </summary>
 public sealed class DisplaySetting : Component
 {
@@ -31,31 +33,32 @@ public sealed class DisplaySetting : Component
         return names;
     }
 
+    [NotCopied] private bool shown;
+
     protected override void Start()
     {
         if (windowSize is not null) windowSize.Value = StoredSize(PrefsManager.Store);
-        SetLook(PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1);
+        SetLook(IsOn);
     }
+
+    // F11 may change the window while the panel is open.
+    protected override void Update()
+    {
+        if (IsOn != shown) SetLook(IsOn);
+    }
+
+    /// <summary>Full screen as the window is now; without a window, as stored.</summary>
+    private bool IsOn => Window?.IsFullscreen ?? PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1;
 
     public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.Get(PrefKeys.DisplayWindowSize), 0, Sizes.Length - 1);
 
-    /// <summary>Applies the stored choice to a window; called once at start-up.</summary>
-    public static void ApplyStored(PrefStore prefs, IWindowMode? window)
-    {
-        if (window is null) return;
-        var (w, h) = Sizes[StoredSize(prefs)];
-        if (prefs.Get(PrefKeys.DisplayFullscreen) == 1) window.SetFullscreen(true);
-        else window.SetSize(w, h);
-    }
-
+    /// <summary>The switch: full screen (of the kind chosen on the display page) or back to the window as it was.</summary>
     public void ToggleFullscreen()
     {
-        var next = PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1 ? 0 : 1;
-        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next);
-        SetLook(next == 1);
-        if (Window is not { } w) return;
-        w.SetFullscreen(next == 1);
-        if (next == 0) w.SetSize(Sizes[StoredSize(PrefsManager.Store)].Width, Sizes[StoredSize(PrefsManager.Store)].Height);
+        var next = !IsOn;
+        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next ? 1 : 0);
+        Window?.SetFullscreen(next);
+        SetLook(next);
     }
 
     public void WindowSize(int index)
@@ -67,6 +70,7 @@ public sealed class DisplaySetting : Component
 
     private void SetLook(bool on)
     {
+        shown = on;
         if (fullscreen?.GetComponent<Image>() is { } img) img.Sprite = on ? spriteOn : spriteOff;
     }
 }

@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 using Game.Frontend;
 using Game.Props;
 using Game.Traffic;
@@ -15,7 +16,8 @@ namespace Game.Level;
 /// Lays out the level's screen like a phone driving game, in 1280×720 reference pixels: pedals,
 /// gear and handbrake at the right thumb; the wheel (or the arrows) at the left; doors in the
 /// middle; pause, reset and camera at the top right over the map; the figures at the top left.
-/// Every control shows its key. Also the cash pop-ups and the pause, loading and completion panels.
+/// Every control shows its key, written from the input table in use (<see cref="KeyCaption"/>).
+/// Also the cash pop-ups and the pause, loading and completion panels.
 /// </summary>
 internal sealed class GameplayHud
 {
@@ -29,6 +31,16 @@ internal sealed class GameplayHud
     private readonly GameObject canvas;
     private readonly GameObject mapArea;
     private readonly List<(Button Button, Action<GameManager> Click)> wiring = new();
+    private readonly List<CanvasGroup> touchOnly = new();
+
+    // The keys a control's caption names.
+    private static readonly BindingSlot[] GasKeys = [BindingSlot.Positive("Vertical")], BrakeKeys = [BindingSlot.Negative("Vertical")],
+        HandbrakeKeys = [BindingSlot.Positive("Jump")], GearKeys = [BindingSlot.Key("Gear")], DoorKeys = [BindingSlot.Key("Doors")],
+        PauseKeys = [BindingSlot.Key("Pause")], ResetKeys = [BindingSlot.Key("Reset")], CameraKeys = [BindingSlot.Key("Camera")],
+        SteerKeys = [BindingSlot.Negative("Horizontal"), BindingSlot.Positive("Horizontal")];
+
+    private const string FirstLevelHint = "{0}/{1} drive   {2}/{3} steer   stop inside the yellow bay   {4} opens and closes the doors";
+    private const string FirstLevelPadHint = "{0}/{1} drive   {2} steer   stop inside the yellow bay   {4} opens and closes the doors";
 
     public GameplayHud(Scene scene, RoadGraph roads)
     {
@@ -42,7 +54,8 @@ internal sealed class GameplayHud
         LevelLabel = Label(info, "1", TopLeft, new Vector2(120, 6), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
         Label(info, "SPEED", TopLeft, new Vector2(14, 42), new Vector2(110, 32), 20, TextAlign.Left);
         Speed = Label(info, "00", TopLeft, new Vector2(120, 40), new Vector2(70, 34), 28, TextAlign.Left, UiFont.Bold);
-        Label(info, "km/h", TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
+        var unit = Label(info, SpeedUnits.Name(SpeedUnits.Kmh), TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
+        unit.GameObject.AddComponent<SpeedUnitLabel>().label = unit;
         Label(info, "ABOARD", TopLeft, new Vector2(14, 76), new Vector2(110, 32), 20, TextAlign.Left);
         Aboard = Label(info, "0", TopLeft, new Vector2(120, 74), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
         Label(info, "EARNED", TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
@@ -53,15 +66,15 @@ internal sealed class GameplayHud
 
         // The driving controls.
         Controls = Rect(canvas, "Driving Controls");
-        var gas = AxisButton(Controls, "Accelerator", "Vertical", 1f, BottomRight, new Vector2(-36, -36), new Vector2(112, 190), "GAS", "W / Up");
-        _ = gas;
-        AxisButton(Controls, "Brake", "Vertical", -1f, BottomRight, new Vector2(-164, -36), new Vector2(112, 130), "BRAKE", "S / Down");
-        AxisButton(Controls, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-292, -36), new Vector2(100, 80), "HAND", "Space");
+        TouchOnly(AxisButton(Controls, "Accelerator", "Vertical", 1f, BottomRight, new Vector2(-36, -36), new Vector2(112, 190), "GAS", GasKeys));
+        TouchOnly(AxisButton(Controls, "Brake", "Vertical", -1f, BottomRight, new Vector2(-164, -36), new Vector2(112, 130), "BRAKE", BrakeKeys));
+        TouchOnly(AxisButton(Controls, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-292, -36), new Vector2(100, 80), "HAND", HandbrakeKeys));
         Gear = ButtonWidget(Controls, "Gear", BottomRight, new Vector2(-176, -190), new Vector2(92, 92), null, "", gm => gm.BusGear());
         // The key under the round gear: inside it would sit on the picture.
-        var gearKey = Label(Gear.GameObject, "R", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
+        var gearKey = Label(Gear.GameObject, "", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
         gearKey.Color = HintColor;
         gearKey.ShadowColor = new Color(0, 0, 0, 0.85f);
+        Caption(gearKey, GearKeys);
         Shortcut(Gear, "Gear");
         Gear.GetComponent<Image>()!.Color = Color.White;
         WheelImage = Panel(Controls, "Steering Wheel", BottomLeft, new Vector2(40, -52), new Vector2(230, 230), Color.White);
@@ -69,22 +82,26 @@ internal sealed class GameplayHud
         WheelImage.RaycastTarget = true; // the wheel takes the finger
         Wheel = WheelImage.GameObject.AddComponent<SteeringWheel>();
         Wheel.steeringWheelGraphic = WheelImage;
-        var steerKeys = Label(Controls, "A / D   Left / Right", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center);
+        TouchOnly(WheelImage);
+        var steerKeys = Label(Controls, "", BottomLeft, new Vector2(40, -16), new Vector2(230, 30), 17, TextAlign.Center);
         steerKeys.Color = HintColor;
         steerKeys.ShadowColor = new Color(0, 0, 0, 0.85f);
+        Caption(steerKeys, SteerKeys);
+        TouchOnly(steerKeys);
         Arrows = Rect(Controls, "Arrow Buttons");
+        TouchOnly(Arrows.GetComponent<Widget>()!);
         Arrows.SetActive(false);
-        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, BottomLeft, new Vector2(40, -60), new Vector2(120, 120), "", "");
+        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, BottomLeft, new Vector2(40, -60), new Vector2(120, 120), "", []);
         left.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: false);
         left.GetComponent<Image>()!.Color = Color.White;
-        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, BottomLeft, new Vector2(180, -60), new Vector2(120, 120), "", "");
+        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, BottomLeft, new Vector2(180, -60), new Vector2(120, 120), "", []);
         right.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: true);
         right.GetComponent<Image>()!.Color = Color.White;
 
-        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), "F");
+        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), DoorKeys);
         Shortcut(DoorButton, "Doors");
         DoorButton.GameObject.SetActive(false);
-        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), "F");
+        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), DoorKeys);
         Shortcut(CloseButton, "Doors");
         CloseButton.GameObject.SetActive(false);
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
@@ -92,18 +109,21 @@ internal sealed class GameplayHud
         GuideArrow.SetActive(false);
 
         // Under the corner map, which the renderer draws in the top-right corner.
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, 232), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), PauseKeys);
         Shortcut(Pause, "Pause");
-        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 232), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
-        Shortcut(Reset, KeyCode.Backspace);
-        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
+        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, 232), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), ResetKeys);
+        Shortcut(Reset, "Reset");
+        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, CameraKeys);
         Shortcut(CameraButton, "Camera");
 
-        var hint = Label(Controls, "W/S or Up/Down drive   A/D steer   stop inside the yellow bay   F opens and closes the doors",
-            Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);
+        var hint = Label(Controls, "", Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);
         hint.Color = HintColor;
         hint.ShadowColor = new Color(0, 0, 0, 0.8f);
+        var hintKeys = Caption(hint, [GasKeys[0], BrakeKeys[0], SteerKeys[0], SteerKeys[1], DoorKeys[0]]);
+        (hintKeys.format, hintKeys.padFormat, hintKeys.firstKeyOnly) = (FirstLevelHint, FirstLevelPadHint, true);
+        hint.Value = hintKeys.Caption(scene.Runtime.Input.Bindings, pad: false);
         hint.GameObject.AddComponent<FirstLevelOnly>();
+        canvas.AddComponent<TouchControlsHider>().groups = touchOnly.ToArray();
 
         // Cash pop-ups: enough slots for a full bus at one stand; more fares share the last slot.
         var slots = 12;
@@ -137,7 +157,7 @@ internal sealed class GameplayHud
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
         Label(PausePanel, "PAUSED", Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P");
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), PauseKeys);
         Shortcut(Resume, "Pause");
         SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, "SETTINGS", _ => OpenSettings());
         PauseRestart = ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
@@ -244,6 +264,7 @@ internal sealed class GameplayHud
         // On the always-active panel canvas: the companion must start with the level, not with the panel.
         Settings = SettingsPanelBuilder.BuildForLevel(PanelCanvas.Transform, mainCamera, Game.Traffic.TrafficPool.Shared);
         Keys.settingsPanel = Settings.Root;
+        Keys.settingsPages = Settings.Pages.Roots;
     }
 
     private void OpenSettings()
@@ -315,18 +336,18 @@ internal sealed class GameplayHud
         return label;
     }
 
-    private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, string? key = null)
+    private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, BindingSlot[]? keys = null)
     {
         var image = Panel(parent, name, anchor, pos, size, color ?? ButtonColor);
         image.RaycastTarget = true;
         var button = image.GameObject.AddComponent<Button>();
         wiring.Add((button, click));
-        if (caption.Length > 0) Label(image.GameObject, caption, Middle, new Vector2(0, key is null ? 0 : -8), size, caption.Length > 6 ? 24 : 22, TextAlign.Center, UiFont.Bold);
-        if (key is not null) KeyHint(image.GameObject, key, size);
+        if (caption.Length > 0) Label(image.GameObject, caption, Middle, new Vector2(0, keys is null ? 0 : -8), size, caption.Length > 6 ? 24 : 22, TextAlign.Center, UiFont.Bold);
+        if (keys is not null) KeyHint(image.GameObject, keys, size);
         return button;
     }
 
-    private Widget AxisButton(GameObject parent, string name, string axis, float value, Vector2 anchor, Vector2 pos, Vector2 size, string caption, string key)
+    private Widget AxisButton(GameObject parent, string name, string axis, float value, Vector2 anchor, Vector2 pos, Vector2 size, string caption, BindingSlot[] keys)
     {
         var image = Panel(parent, name, anchor, pos, size, ButtonColor);
         image.RaycastTarget = true;
@@ -334,29 +355,34 @@ internal sealed class GameplayHud
         pedal.AxisName = axis;
         pedal.AxisValue = value;
         if (caption.Length > 0) Label(image.GameObject, caption, Middle, new Vector2(0, -10), size, 22, TextAlign.Center, UiFont.Bold);
-        if (key.Length > 0) KeyHint(image.GameObject, key, size);
+        if (keys.Length > 0) KeyHint(image.GameObject, keys, size);
         return image;
     }
 
-    private void KeyHint(GameObject on, string key, Vector2 size)
+    private void KeyHint(GameObject on, BindingSlot[] keys, Vector2 size)
     {
-        var hint = Label(on, key, Bottom, new Vector2(0, -4), new Vector2(size.X, 22), 15, TextAlign.Center);
+        var hint = Label(on, "", Bottom, new Vector2(0, -4), new Vector2(size.X, 22), 15, TextAlign.Center);
         hint.Color = HintColor;
         hint.ShadowColor = new Color(0, 0, 0, 0.85f); // readable on the green and red gear too
+        Caption(hint, keys);
     }
 
-    /// <summary>Each key bound to the action presses the button while the player can reach it.</summary>
+    /// <summary>The label names the keys of these slots, written now and again whenever they change.</summary>
+    private KeyCaption Caption(Text label, BindingSlot[] keys)
+    {
+        var caption = label.GameObject.AddComponent<KeyCaption>();
+        (caption.label, caption.slots) = (label, keys);
+        label.Value = caption.Caption(scene.Runtime.Input.Bindings, pad: false);
+        return caption;
+    }
+
+    /// <summary>A control only a pointer needs: the settings may hide it while keys or a pad drive.</summary>
+    private void TouchOnly(Widget control) => touchOnly.Add(control.GameObject.AddComponent<CanvasGroup>());
+
+    /// <summary>The keys the player gives the action press the button while the player can reach it.</summary>
     private static void Shortcut(Button button, string action)
     {
-        var bindings = DrivingBindings.Table.Keys;
-        for (var i = 0; i < bindings.Count; i++)
-        {
-            if (bindings[i].Action != action) continue;
-            foreach (var key in bindings[i].Keys) Shortcut(button, key);
-            return;
-        }
-        throw new InvalidOperationException("no key binding named " + action);
+        if (DrivingBindings.Table.KeyFor(action) == KeyCode.None) throw new InvalidOperationException("no key binding named " + action);
+        button.GameObject.AddComponent<RunButton>().action = action;
     }
-
-    private static void Shortcut(Button button, int key) => button.GameObject.AddComponent<RunButton>().keyPress = key;
 }

@@ -21,6 +21,9 @@ public sealed class LevelKeys : Component
     public Button? cameraButton;
     public GameObject? settingsPanel;
 
+    /// <summary>The settings' own pages over the panel: Escape closes the open one first.</summary>
+    public GameObject[] settingsPages = [];
+
     protected override void Update()
     {
         var input = Runtime.Input;
@@ -40,15 +43,14 @@ public sealed class LevelKeys : Component
     protected override void LateUpdate()
     {
         if (settingsPanel is not { ActiveSelf: true }) return;
-        var input = Runtime.Input;
-        if (!input.GetKeyDown(KeyCode.Escape) && !input.GetPadButtonDown(PadButton.FaceRight)) return;
-        if (Runtime.Ui.OpenDropdown is { } open) open.Hide();
-        else MenuUi.ClosePopup(settingsPanel);
+        if (!MenuNavigator.BackPressed(Runtime)) return;
+        if (MenuNavigator.CloseTop(Runtime, settingsPages)) return;
+        MenuUi.ClosePopup(settingsPanel);
     }
 
     private static bool Down(InputSystem input, string action)
     {
-        var bindings = DrivingBindings.Table.Keys;
+        var bindings = input.Bindings.Keys;
         for (var i = 0; i < bindings.Count; i++)
             if (bindings[i].Action == action) return input.GetPadButtonDown(bindings[i].PadButton);
         return false;

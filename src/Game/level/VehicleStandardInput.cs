@@ -52,7 +52,7 @@ public sealed class VehicleStandardInput : Component
     {
         if (target is null) return;
         UpdateControll();
-        if (Runtime.Input.GetKeyDown(resetVehicleKey)) m_doReset = true;
+        if (Runtime.Input.GetVirtualKeyDown(resetVehicleKey)) m_doReset = true;
     }
 
     protected override void FixedUpdate()
