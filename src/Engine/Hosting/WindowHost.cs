@@ -40,6 +40,8 @@ public static class WindowHost
     /// <summary>The file of extra gamepad mappings (one SDL mapping a line) read from the data folder.</summary>
     public const string GamepadMappingsFile = "gamecontrollerdb.txt";
 
+    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
+
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -171,11 +173,16 @@ public static class WindowHost
             runtime.Log.Warn($"gamepad mappings: {path} could not be read ({e.Message})");
             return;
         }
+        // A mapping line starts with the pad's 32-digit id and its name; the library skips anything else.
         var lines = 0;
         foreach (var line in text.Split('\n'))
-            if (line.Trim() is { Length: > 0 } l && l[0] != '#' && l.Count(c => c == ',') >= 2) lines++;
-        // The library skips lines it cannot parse and says so on its own log.
-        if (lines == 0 || Raylib.SetGamepadMappings(text) == 0) runtime.Log.Warn($"gamepad mappings: no mapping read from {path}");
-        else runtime.Log.Info($"gamepad mappings: {lines} read from {path}");
+            if (line.Trim() is { Length: > 34 } l && l[32] == ',' && !l.AsSpan(0, 32).ContainsAnyExcept(HexDigits) && l.IndexOf(',', 33) > 33) lines++;
+        if (lines == 0)
+        {
+            runtime.Log.Warn($"gamepad mappings: no mapping line in {path}");
+            return;
+        }
+        Raylib.SetGamepadMappings(text);
+        runtime.Log.Info($"gamepad mappings: {lines} read from {path}");
     }
 }

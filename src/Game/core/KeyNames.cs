@@ -74,10 +74,16 @@ public static class KeyNames
         return b.ToString();
     }
 
-    /// <summary>The gamepad input of a slot: its button, else its stick or trigger.</summary>
-    public static string Pad(InputBindings table, BindingSlot slot)
+    /// <summary>
+    /// The gamepad input of a slot: its button, else its stick or trigger; a stick read both ways
+    /// says which way ("left stick ←") unless <paramref name="direction"/> is false.
+    /// </summary>
+    public static string Pad(InputBindings table, BindingSlot slot, bool direction = true)
     {
-        var (button, axis, _) = table.PadOf(slot);
-        return button != PadButton.None ? Pad(button) : Pad(axis);
+        var (button, axis, sign) = table.PadOf(slot);
+        if (button != PadButton.None) return Pad(button);
+        var name = Pad(axis);
+        if (!direction || axis is not (PadAxis.LeftStickX or PadAxis.RightStickX)) return name;
+        return name + (sign < 0 ? " ←" : " →");
     }
 }

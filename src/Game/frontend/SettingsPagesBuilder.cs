@@ -31,6 +31,8 @@ public static class SettingsPagesBuilder
     private const string PadNote = "A gamepad the game does not know works once its SDL mapping is in gamecontrollerdb.txt in the game's data folder.";
     private const string FixedKeyNote = " (and {0})";
     private const string MasterLabel = "Master volume", MusicLabel = "Music", EffectsLabel = "Effects";
+    private const string SoundNote = "Music: the tunes of the menu and the levels. Effects: everything else, from the clicks to the bus and the fares.";
+    private const string PercentFormat = "0' %'", TimesFormat = "0.0'×'";
 
     /// <summary>The height the row of page buttons takes on the settings panel.</summary>
     public const float ButtonRowHeight = 48;
@@ -133,11 +135,13 @@ public static class SettingsPagesBuilder
         MenuUi.Label(card, SteeringHeader, rx, ry, rw, 32, 24, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
         ry += 40;
         MenuUi.Label(card, SensitivityLabel, rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
-        page.sensitivity = MenuUi.Slider(card, "sensitivity", rx, ry + 32, rw, 28, 0.5f, 2f, interactable: true);
+        page.sensitivity = MenuUi.Slider(card, "sensitivity", rx, ry + 32, rw - 90, 28, 0.5f, 2f, interactable: true);
+        Readout(card, page.sensitivity, rx + rw - 80, ry + 26, TimesFormat, 1f);
         page.sensitivity.OnValueChanged.AddListener(page.Sensitivity);
         ry += 74;
         MenuUi.Label(card, DeadZoneLabel, rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
-        page.deadZone = MenuUi.Slider(card, "dead zone", rx, ry + 32, rw, 28, 0f, 0.4f, interactable: true);
+        page.deadZone = MenuUi.Slider(card, "dead zone", rx, ry + 32, rw - 90, 28, 0f, 0.4f, interactable: true);
+        Readout(card, page.deadZone, rx + rw - 80, ry + 26, PercentFormat, 100f);
         page.deadZone.OnValueChanged.AddListener(page.DeadZone);
         ry += 80;
         page.spriteOn = MenuSprites.SwitchOn;
@@ -159,7 +163,7 @@ public static class SettingsPagesBuilder
 
     private static (GameObject, SoundPage) BuildSound(Transform parent, GameSetting main)
     {
-        const float w = 820, h = 400, cx = 330, cw = 440, row = 64;
+        const float w = 820, h = 430, cx = 330, cw = 440, row = 64;
         var (root, card) = Page(parent, "Sound Page", SoundTitle, w, h);
         var page = root.AddComponent<SoundPage>();
         page.gameSetting = main;
@@ -167,6 +171,7 @@ public static class SettingsPagesBuilder
         page.master = Volume(card, MasterLabel, cx, cw, y, page.Master);
         page.music = Volume(card, MusicLabel, cx, cw, y += row, page.Music);
         page.effects = Volume(card, EffectsLabel, cx, cw, y += row, page.Effects);
+        MenuUi.Label(card, SoundNote, 50, y + row - 4, w - 100, 56, 20, MenuUi.Muted, TextAlign.Left);
         BackButton(card, root, w, h);
         return (root, page);
     }
@@ -174,9 +179,17 @@ public static class SettingsPagesBuilder
     private static Slider Volume(Transform card, string label, float cx, float cw, float y, Action<float> changed)
     {
         SettingsPanelBuilder.Row(card, label, y);
-        var s = MenuUi.Slider(card, label, cx, y + 6, cw, 32, 0f, 1f, interactable: true);
+        var s = MenuUi.Slider(card, label, cx, y + 6, cw - 100, 32, 0f, 1f, interactable: true);
         s.OnValueChanged.AddListener(changed);
+        Readout(card, s, cx + cw - 88, y, PercentFormat, 100f);
         return s;
+    }
+
+    private static void Readout(Transform card, Slider slider, float x, float y, string format, float scale)
+    {
+        var label = MenuUi.Label(card, "", x, y, 88, 44, 22, MenuUi.Ink, TextAlign.Right);
+        var readout = label.GameObject.AddComponent<SliderReadout>();
+        (readout.slider, readout.label, readout.format, readout.scale) = (slider, label, format, scale);
     }
 
     private static (GameObject Root, Transform Card) Page(Transform parent, string name, string title, float w, float h)

@@ -44,7 +44,7 @@ public sealed class KeyCaption : Component
         for (var i = 0; i < slots.Length; i++)
         {
             if (!table.Has(slots[i])) names[i] = KeyNames.Nothing;
-            else if (pad) names[i] = KeyNames.Pad(table, slots[i]);
+            else if (pad) names[i] = KeyNames.Pad(table, slots[i], direction: false);
             else
             {
                 var keys = table.KeysOf(slots[i]);
@@ -52,6 +52,8 @@ public sealed class KeyCaption : Component
             }
         }
         var f = pad && padFormat.Length > 0 ? padFormat : format;
-        return f.Length == 0 ? string.Join("   ", names) : string.Format(CultureInfo.InvariantCulture, f, names);
+        // Both ways of one stick are one name on a button.
+        if (f.Length == 0) return string.Join("   ", pad ? names.Distinct() : names);
+        return string.Format(CultureInfo.InvariantCulture, f, names);
     }
 }
