@@ -362,31 +362,17 @@ public sealed class DesktopSettingsTests
 
     // ---- Escape and the pages ----
 
-    [Fact]
-    public void Escape_PageOpenInTheMenu_ClosesThePageThenThePanel()
+    [Theory]
+    [InlineData("menu")]
+    [InlineData("pause menu")]
+    public void Escape_PageOpen_ClosesThePageThenThePanel(string where)
     {
-        using var run = GameRun.Game(2);
-        var page = run.Runtime.FindObjectOfType<SoundPage>(includeInactive: true)!.GameObject;
-        var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject;
-        settings.SetActive(true);
-        page.SetActive(true);
-        run.Frames(1);
-        run.Key(KeyCode.Escape);
-        Assert.False(page.ActiveSelf);
-        Assert.True(settings.ActiveSelf);
-        run.Key(KeyCode.Escape);
-        Assert.False(settings.ActiveSelf);
-    }
-
-    [Fact]
-    public void Escape_PageOpenInThePauseMenu_ClosesThePageThenThePanel_LevelStaysPaused()
-    {
-        using var run = LevelSceneTests.Start();
+        using var run = where == "menu" ? GameRun.Game(2) : LevelSceneTests.Start();
         run.Frames(3);
-        var gm = GameManager.Instance!;
-        gm.GamePaused();
+        var gm = GameManager.Instance;
+        gm?.GamePaused();
         var settings = run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject;
-        var page = run.Runtime.FindObjectOfType<DisplayPage>(includeInactive: true)!.GameObject;
+        var page = run.Runtime.FindObjectOfType<SoundPage>(includeInactive: true)!.GameObject;
         settings.SetActive(true);
         page.SetActive(true);
         run.Frames(1);
@@ -395,7 +381,8 @@ public sealed class DesktopSettingsTests
         Assert.True(settings.ActiveSelf);
         run.Key(KeyCode.Escape);
         Assert.False(settings.ActiveSelf);
-        Assert.True(gm.IsPaused);
+        Assert.True(gm is null || gm.IsPaused); // a level stays paused behind its settings
+        if (gm is null) Assert.False(MenuManager.Instance!.popupExit!.ActiveSelf);
     }
 
     // ---- the level's captions and on-screen controls ----

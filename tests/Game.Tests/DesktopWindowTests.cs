@@ -224,7 +224,7 @@ public sealed class DesktopWindowTests : IDisposable
     public void Window_GamepadMappingsInTheDataFolder_ReadWhenTheWindowOpens(string file, string logged)
     {
         NeedWindow();
-        File.WriteAllText(Path.Combine(data.FullName, WindowHost.GamepadMappingsFile), file);
+        File.WriteAllText(Path.Combine(data.FullName, GamepadMappings.FileName), file);
         var lines = new List<string>();
         var frames = 0;
         Play(new GameOptions { Ads = Engine.Ads.AdMode.Off }, rt =>

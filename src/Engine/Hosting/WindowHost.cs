@@ -37,11 +37,6 @@ public static class WindowHost
         KeptAwake = false;
     }
 
-    /// <summary>The file of extra gamepad mappings (one SDL mapping a line) read from the data folder.</summary>
-    public const string GamepadMappingsFile = "gamecontrollerdb.txt";
-
-    private static readonly System.Buffers.SearchValues<char> HexDigits = System.Buffers.SearchValues.Create("0123456789abcdefABCDEF");
-
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
@@ -55,7 +50,7 @@ public static class WindowHost
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var window = new RaylibWindowMode(options.WindowMemory);
         window.Start(options.Fullscreen);
-        LoadGamepadMappings(runtime);
+        GamepadMappings.Load(runtime);
 
         // The window's devices: its keyboard, mouse and gamepad, and the audio device on the first sound.
         runtime.Window = window;
@@ -155,34 +150,5 @@ public static class WindowHost
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    // Pads the library's own list does not know work once the player puts their mapping beside the saves.
-    private static void LoadGamepadMappings(Runtime runtime)
-    {
-        if (runtime.Options.DataDir is not { } dir) return;
-        var path = Path.Combine(dir, GamepadMappingsFile);
-        if (!File.Exists(path)) return;
-        string text;
-        try
-        {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            runtime.Log.Warn($"gamepad mappings: {path} could not be read ({e.Message})");
-            return;
-        }
-        // A mapping line starts with the pad's 32-digit id and its name; the library skips anything else.
-        var lines = 0;
-        foreach (var line in text.Split('\n'))
-            if (line.Trim() is { Length: > 34 } l && l[32] == ',' && !l.AsSpan(0, 32).ContainsAnyExcept(HexDigits) && l.IndexOf(',', 33) > 33) lines++;
-        if (lines == 0)
-        {
-            runtime.Log.Warn($"gamepad mappings: no mapping line in {path}");
-            return;
-        }
-        Raylib.SetGamepadMappings(text);
-        runtime.Log.Info($"gamepad mappings: {lines} read from {path}");
     }
 }
