@@ -145,9 +145,11 @@ public sealed class DesktopWindowTests : IDisposable
                     Click(rt, "key Accelerate 1", "waiting");
                     break;
                 case "waiting" when input.IsCapturing && frames > 5:
+                    Shot(rt, "level-controls-waiting");
                     Hold("i", "bound");
                     break;
                 case "bound" when frames > 10:
+                    Shot(rt, "level-controls-bound");
                     var keys = ControlKeys.Current;
                     if (keys.Key(keys.IndexOf("Accelerate"), 0) != Engine.Input.KeyCode.I)
                     {
@@ -204,6 +206,12 @@ public sealed class DesktopWindowTests : IDisposable
             if (mouseDown) RealInput.Xdotool("mouseup", "1");
             if (heldKey.Length > 0) RealInput.Xdotool("keyup", heldKey);
             (mouseDown, heldKey) = (false, "");
+        }
+
+        private static void Shot(Runtime rt, string name)
+        {
+            Directory.CreateDirectory(ShotFolder);
+            Screenshots.Take(rt, Path.Combine(ShotFolder, name + ".png"));
         }
 
         private void Fail(Runtime rt, string what)
