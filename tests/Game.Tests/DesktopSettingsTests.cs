@@ -134,15 +134,20 @@ public sealed class DesktopSettingsTests
 
     // ---- the display page ----
 
+    private static (GameRun, DisplayPage, RecordingWindow) DisplayPageOpen()
+    {
+        var (run, panel) = Panel();
+        var window = new RecordingWindow();
+        run.Runtime.Window = window;
+        Open(run, panel.Pages.Display);
+        return (run, panel.Pages.DisplayPage, window);
+    }
+
     [Fact]
     public void DisplayPage_Modes_OneSettingWithTheSwitchAndF11()
     {
-        var (run, panel) = Panel();
+        var (run, page, window) = DisplayPageOpen();
         using var _ = run;
-        var window = new RecordingWindow();
-        run.Runtime.Window = window;
-        var page = panel.Pages.DisplayPage;
-        Open(run, panel.Pages.Display);
 
         page.SetDisplay(1);
         Assert.Equal((DisplayMode.Borderless, DisplayMode.Borderless), (window.Display, window.FullscreenKind));
@@ -170,12 +175,8 @@ public sealed class DesktopSettingsTests
     [Fact]
     public void DisplayPage_FrameRateAndSpeedUnit_StoredAndApplied()
     {
-        var (run, panel) = Panel();
+        var (run, page, window) = DisplayPageOpen();
         using var _ = run;
-        var window = new RecordingWindow();
-        run.Runtime.Window = window;
-        var page = panel.Pages.DisplayPage;
-        Open(run, panel.Pages.Display);
         page.frameRate!.Value = 3;
         Assert.Equal("cap 120", window.Calls[^1]);
         Assert.Equal(3, run.Prefs.GetInt("displayFrameRate", -1));
