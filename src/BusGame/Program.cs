@@ -102,6 +102,7 @@ public static class Program
             Screenshot = options.Screenshot,
             Title = GameInfo.NameAndVersion,
             Icon = options.Headless ? null : GameIcon.Draw(64),
+            WindowMemory = GameSetup.WindowMemory(runtime),
         };
         runtime.Log.Info($"data folder: {dataDir}");
         setUp?.Invoke(runtime);

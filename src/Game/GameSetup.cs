@@ -1,4 +1,5 @@
 using Engine.Core;
+using Engine.Hosting;
 using Engine.Rendering;
 using Engine.Store;
 using Game.ClassicMenu;
@@ -37,9 +38,12 @@ public static class GameSetup
             Log = log,
             ApplicationId = links.ApplicationId,
         });
-        runtime.Input.UseBindings(DrivingBindings.Table);
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
         RunState.Reset(runtime.Prefs, links, options.Traffic);
+        // The player's keys, steering, volumes and sound switch from the first frame on, whichever scene comes first.
+        ControlKeys.Current.Feed(runtime.Input);
+        ControlsPage.ApplyStored(runtime.Input.Settings, runtime.Prefs);
+        SoundPage.ApplyStored(runtime);
         SaveWarning.Install(runtime);
         // The display stays on for the whole run, whichever scene the run starts in.
         runtime.App.KeepAwake = true;
@@ -50,6 +54,9 @@ public static class GameSetup
         foreach (var def in BuildList(options.LevelFolder)) runtime.Scenes.Add(def);
         return runtime;
     }
+
+    /// <summary>Where a window host keeps the window's mode, place and pacing: the run's store.</summary>
+    public static IWindowMemory WindowMemory(Runtime runtime) => new WindowPrefs(runtime);
 
     /// <summary>
     /// A run started straight in the level scene: stores the chosen level and bus, puts in the

@@ -133,6 +133,28 @@ public class AudioTests
         Assert.Equal(expected, w.Runtime.Audio.ListenerVolume);
     }
 
+    // Each source follows its own category's volume under the master; bad values keep the last good one.
+    [Theory]
+    [InlineData(0.5f, 0.25f, 0.4f, 0.2f)]
+    [InlineData(0f, 1f, 0f, 0.8f)]
+    [InlineData(2f, -1f, 0.8f, 0f)]
+    [InlineData(float.NaN, float.PositiveInfinity, 0.8f, 0.8f)]
+    public void Categories_MusicAndEffectsVolumes_ScaleOnlyTheirOwnSources(float music, float effects, float expectedMusic, float expectedEffect)
+    {
+        AudioSource tune = null!, click = null!;
+        using var w = HeadlessRun.OneScene(s =>
+        {
+            tune = Source(s, Tune, loop: true);
+            tune.Category = AudioCategory.Music;
+            click = Source(s, Click);
+            tune.Volume = click.Volume = 0.8f;
+        });
+        w.Runtime.Audio.MusicVolume = music;
+        w.Runtime.Audio.EffectsVolume = effects;
+        w.Runtime.Audio.ListenerVolume = 0.5f; // the master stays apart, on the device
+        Assert.Equal((expectedMusic, expectedEffect), (tune.EffectiveVolume, click.EffectiveVolume));
+    }
+
     [Fact]
     public void Synth_NotePastTheEnd_WrapsToTheStart_ClipPeaksAtFourFifths()
     {

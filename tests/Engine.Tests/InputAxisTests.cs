@@ -17,7 +17,7 @@ public class InputAxisTests
             new("Jump", [], [KeyCode.Space], PadAxis.None, PadAxis.None, PadButton.FaceDown, Shaped: false),
         ],
         [new("Upright", [KeyCode.Return], PadButton.Back), new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start)],
-        tiltLeftKey: KeyCode.Q, tiltRightKey: KeyCode.E, tiltPadAxis: PadAxis.RightStickX);
+        tiltLeft: [KeyCode.Q], tiltRight: [KeyCode.E], tiltPadAxis: PadAxis.RightStickX);
 
     private static HeadlessRun World()
     {
@@ -179,16 +179,17 @@ public class InputAxisTests
     }
 
     [Fact]
-    public void GamepadButton_ActsAsItsBoundKey()
+    public void GamepadButton_ActsAsItsBoundVirtualKey_NotAsTheKeyItself()
     {
         using var w = World();
         var input = w.Runtime.Input;
         input.SetPadButton(PadButton.Back, true);
         w.Frames(1);
-        Assert.True(input.GetKeyDown(Table.KeyFor("Upright")));
+        Assert.True(input.GetVirtualKeyDown(Table.KeyFor("Upright")));
+        Assert.False(input.GetKeyDown(KeyCode.Return)); // menus asking for Return itself see no key
         w.Frames(1);
-        Assert.False(input.GetKeyDown(13));
-        Assert.True(input.GetKey(13));
+        Assert.False(input.GetVirtualKeyDown(13));
+        Assert.True(input.GetVirtualKey(13));
     }
 
     [Fact]
@@ -286,7 +287,7 @@ public class InputAxisTests
         { "outside", () => new([Axis("Jump", KeyCode.Max + 1)], []) },
         { "key code 0", () => new([], [new("Pause", [KeyCode.None], PadButton.Start)]) },
         { "no keyboard key", () => new([], [new("Pause", [], PadButton.Start)]) },
-        { "outside", () => new([], [], tiltLeftKey: -3) },
+        { "outside", () => new([], [], tiltLeft: [-3]) },
     };
 
     [Theory]

@@ -395,6 +395,9 @@ public sealed class ClassicMenuTests
         });
         using var _ = run;
         menu.ChangeVehicleMaterial(1);
+        var controls = ControlKeys.Current;
+        controls.Bind(controls.IndexOf("Gear"), 0, KeyCode.G);
+        run.Runtime.Audio.MusicVolume = 0.2f;
         menu.CurrentPanel((int)Panels.Settings);
         run.Frames(1);
         run.Runtime.Find("button ERASE PROGRESS")!.GetComponent<Button>()!.Press();
@@ -407,6 +410,8 @@ public sealed class ClassicMenuTests
         Assert.Equal("splash", run.Scene.Name);
         Assert.All(keys, k => Assert.False(run.Prefs.HasKey(k), k + " survived the erase"));
         Assert.Equal(1500, PrefsManager.PlayerCash);
+        Assert.Equal([KeyCode.R], run.Runtime.Input.Bindings.KeysFor("Gear")); // the keys in use are the defaults again
+        Assert.Equal(1f, run.Runtime.Audio.MusicVolume);
     }
 
     [Fact]

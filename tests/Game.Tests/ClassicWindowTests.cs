@@ -20,25 +20,11 @@ public sealed class ClassicWindowTests
 {
     public static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-classic-shots");
 
-    private static bool HasXdotool()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
     [SkippableFact]
     public void Window_MainMenuToClassic_RecolourModesAndStart_ByClicks()
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        Skip.IfNot(HasXdotool(), "xdotool is not installed (apt-get install xdotool)");
+        Skip.IfNot(RealInput.Available, "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
         var data = Directory.CreateTempSubdirectory("busgame-classic-window-");
         var walk = new Walk(ShotFolder);
@@ -181,18 +167,16 @@ public sealed class ClassicWindowTests
         /// <summary>A real click in the middle of the shown widget called <paramref name="name"/>.</summary>
         private void Click(Runtime rt, string name, string next)
         {
-            var widget = FindShown(rt, name);
+            var widget = RealInput.FindShown(rt, name);
             if (widget is null)
             {
                 Fail(rt, "no widget '" + name + "' on screen at " + stage);
                 return;
             }
-            var c = widget.ScreenRect.Center;
-            window ??= Xdotool("search", "--name", "^" + GameInfo.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            window ??= RealInput.Window(GameInfo.Title);
             // Pressed in this frame and let go a few frames later: a press and release between
             // two frames would be lost to the window's once-a-frame look at the mouse.
-            Xdotool("mousemove", "--window", window, ((int)c.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                ((int)c.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1");
+            RealInput.PressOn(window, widget);
             releaseIn = 3;
             stage = next;
             frames = 0;
@@ -201,26 +185,7 @@ public sealed class ClassicWindowTests
         private void ReleaseMouse()
         {
             if (releaseIn <= 0 || --releaseIn > 0) return;
-            Xdotool("mouseup", "1");
-        }
-
-        /// <summary>The last drawn widget of that name: the one on top.</summary>
-        private static Widget? FindShown(Runtime rt, string name)
-        {
-            Widget? found = null;
-            foreach (var w in rt.Ui.DrawList)
-                if (w.GameObject.Name == name && w is Image) found = w;
-            return found;
-        }
-
-        private static string Xdotool(params string[] args)
-        {
-            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return output;
+            RealInput.Xdotool("mouseup", "1");
         }
     }
 }

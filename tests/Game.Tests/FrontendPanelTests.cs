@@ -124,20 +124,6 @@ public sealed class FrontendPanelTests
         Assert.Equal(160f, camera.FarClip);
     }
 
-    [Theory]
-    [InlineData(0, 1, false, "1280x720")]
-    [InlineData(1, 3, true, "fullscreen")]
-    public void Display_StoredChoice_AppliedToWindowAtStart(int fullscreen, int size, bool expectFull, string expectedCall)
-    {
-        var prefs = PrefStore.InMemory();
-        prefs.SetInt("displayFullscreen", fullscreen);
-        prefs.SetInt("displayWindowSize", size);
-        var window = new FakeWindow();
-        DisplaySetting.ApplyStored(prefs, window);
-        Assert.Equal(expectFull, window.IsFullscreen);
-        Assert.Equal([expectedCall], window.Calls);
-    }
-
     /// <summary>The settings panel shown, its display part on a window of our own.</summary>
     private static (GameRun, SettingsPanel, FakeWindow) OpenOnWindow()
     {
@@ -169,7 +155,13 @@ public sealed class FrontendPanelTests
 
         panel.Display.fullscreen.Press();
         Assert.False(window.IsFullscreen);
-        Assert.Equal("1024x576", window.Calls[^1]);
+        Assert.Equal("windowed", window.Calls[^1]); // the window takes back its own earlier size, not the list's
+        Assert.Equal(0, run.Prefs.GetInt("displayFullscreen", -1));
+
+        // F11 goes round the panel: the switch shows the window as it is.
+        window.SetFullscreen(true);
+        run.Frames(1);
+        Assert.Same(MenuSprites.SwitchOn, panel.Display.fullscreen.GetComponent<Image>()!.Sprite);
     }
 
     [Fact]
@@ -180,11 +172,10 @@ public sealed class FrontendPanelTests
         var face = panel.Display.fullscreen!.GetComponent<Image>()!;
         Assert.Same(MenuSprites.SwitchOff, face.Sprite);
 
-        // F11 switches the window without the panel.
+        // F11 switches the window without the panel (the window host stores that choice).
         window.SetFullscreen(true);
         run.Frames(1);
         Assert.Same(MenuSprites.SwitchOn, face.Sprite);
-        Assert.Equal(1, run.Prefs.GetInt("displayFullscreen", -1));
 
         // One press of the switch goes back to a window, as the switch promised.
         panel.Display.fullscreen.Press();

@@ -19,7 +19,7 @@ internal class GameRun : HeadlessRun
     {
         RunState.Reset(Prefs, new GameLinks());
         Runtime.App = App;
-        Runtime.Input.UseBindings(DrivingBindings.Table);
+        ControlKeys.Current.Feed(Runtime.Input);
         prefs?.Invoke(Prefs);
     }
 

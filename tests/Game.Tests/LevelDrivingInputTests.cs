@@ -379,7 +379,7 @@ public class LevelDrivingInputTests
     {
         var table = DrivingBindings.Table;
         var driving = table.Axes.SelectMany(a => a.NegativeKeys.Concat(a.PositiveKeys))
-            .Concat([table.TiltLeftKey, table.TiltRightKey]).ToHashSet();
+            .Concat(table.TiltLeftKeys).Concat(table.TiltRightKeys).ToHashSet();
         var seen = new HashSet<int>();
         foreach (var k in table.Keys)
         {

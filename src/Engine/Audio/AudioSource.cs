@@ -1,6 +1,13 @@
 using Engine.Core;
 namespace Engine.Audio;
 
+/// <summary>Which of the two volumes under the master volume a source follows.</summary>
+public enum AudioCategory
+{
+    Effects,
+    Music,
+}
+
 /// <summary>
 /// Plays a clip; without an audio device it keeps its state truthfully and stays silent: it
 /// counts its own playback position in real time (times the pitch), so a clip that is not
@@ -14,6 +21,9 @@ public sealed class AudioSource : Component
     public float Pitch = 1f;
     public bool Loop;
     public bool PlayOnAwake;
+
+    /// <summary>Music or effects: the player sets the two volumes apart (<see cref="AudioSystem.MusicVolume"/>).</summary>
+    public AudioCategory Category;
 
     /// <summary>Fades with the distance from the listener: full up to <see cref="MinDistance"/>, silent from <see cref="MaxDistance"/>.</summary>
     public bool Spatial;
@@ -29,13 +39,18 @@ public sealed class AudioSource : Component
     /// <summary>Seconds into the clip.</summary>
     public float PlaybackTime => position;
 
-    /// <summary>The volume it plays at now: its own, faded by distance when spatial (the listener volume aside).</summary>
+    /// <summary>
+    /// The volume it plays at now: its own times its category's, faded by distance when spatial
+    /// (the master listener volume aside).
+    /// </summary>
     public float EffectiveVolume
     {
         get
         {
             var v = float.IsFinite(Volume) ? Math.Clamp(Volume, 0f, 1f) : 0f;
-            if (!Spatial || GameObject?.Runtime?.Audio.Listener is not { } ears) return v;
+            var audio = GameObject?.Runtime?.Audio;
+            if (audio is not null) v *= audio.VolumeOf(Category);
+            if (!Spatial || audio?.Listener is not { } ears) return v;
             var d = System.Numerics.Vector3.Distance(Transform.Position, ears.Transform.Position);
             var span = Math.Max(1e-3f, MaxDistance - MinDistance);
             var t = MathUtil.Clamp01((d - MinDistance) / span);
@@ -62,7 +77,7 @@ public sealed class AudioSource : Component
 
     /// <summary>Plays a clip once over whatever this source is playing.</summary>
     public void PlayOneShot(AudioClip clip, float volumeScale = 1f) =>
-        GameObject?.Runtime?.Audio.PlayOneShot(clip, Volume * volumeScale, Pitch);
+        GameObject?.Runtime?.Audio.PlayOneShot(clip, Volume * volumeScale, Pitch, Category);
 
     internal void Advance(float dt, bool paused)
     {

@@ -34,6 +34,26 @@ public sealed class AudioSystem : IDisposable
         }
     }
 
+    /// <summary>Volume 0…1 of the music sources, under the master volume.</summary>
+    public float MusicVolume
+    {
+        get => musicVolume;
+        set => musicVolume = Unit(value, musicVolume);
+    }
+
+    /// <summary>Volume 0…1 of every other sound (clicks, the bus, the street), under the master volume.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = Unit(value, effectsVolume);
+    }
+
+    public float VolumeOf(AudioCategory category) => category == AudioCategory.Music ? musicVolume : effectsVolume;
+
+    private float musicVolume = 1f, effectsVolume = 1f;
+
+    private static float Unit(float value, float keep) => float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : keep;
+
     /// <summary>Pauses every source at once while set.</summary>
     public bool Paused { get; set; }
 
@@ -61,10 +81,10 @@ public sealed class AudioSystem : IDisposable
         Sync(source);
     }
 
-    internal void PlayOneShot(AudioClip clip, float volume, float pitch)
+    internal void PlayOneShot(AudioClip clip, float volume, float pitch, AudioCategory category)
     {
         if (Paused) return;
-        Device()?.PlayOneShot(clip, volume, pitch);
+        Device()?.PlayOneShot(clip, volume * VolumeOf(category), pitch);
     }
 
     internal void Update()

@@ -18,4 +18,7 @@ public sealed class HostOptions
     public Engine.Rendering.Texture? Icon { get; init; }
     public int Width { get; init; } = 1280;
     public int Height { get; init; } = 720;
+
+    /// <summary>Where the window's mode, place and frame pacing are kept between runs; null keeps nothing.</summary>
+    public IWindowMemory? WindowMemory { get; init; }
 }

@@ -8,8 +8,10 @@ using Engine.UI;
 namespace Engine.Hosting;
 
 /// <summary>
-/// A real desktop window on raylib: resizable, vsync with a 60 fps target, F11 for fullscreen.
-/// Closing the window ends the run with the store closed by the caller's dispose.
+/// A real desktop window on raylib: resizable, high-DPI aware, vsync unless the window's memory
+/// says otherwise, F11 for full screen; its mode, place and pacing are kept through
+/// <see cref="HostOptions.WindowMemory"/>. Closing the window ends the run with the store
+/// closed by the caller's dispose.
 /// </summary>
 public static class WindowHost
 {
@@ -40,14 +42,15 @@ public static class WindowHost
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         // Anti-aliasing roughly doubles the cost of a frame on software GL: only the higher quality levels ask for it.
         var msaa = runtime.Quality.Current.Msaa > 0 ? ConfigFlags.Msaa4xHint : 0;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
+        // Always running: a minimised window still runs its frames, so that a level can pause itself.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | msaa);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
-        Raylib.SetWindowMinSize(640, 360);
+        Raylib.SetWindowMinSize(RaylibWindowMode.MinWidth, RaylibWindowMode.MinHeight);
         if (options.Icon is { } icon) SetIcon(icon);
-        Raylib.SetTargetFPS(60);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
-        var window = new RaylibWindowMode();
-        if (options.Fullscreen) ToggleFullscreen(window);
+        var window = new RaylibWindowMode(options.WindowMemory);
+        window.Start(options.Fullscreen);
+        GamepadMappings.Load(runtime);
 
         // The window's devices: its keyboard, mouse and gamepad, and the audio device on the first sound.
         runtime.Window = window;
@@ -73,17 +76,20 @@ public static class WindowHost
                 var dt = (float)((now - last) / (double)Stopwatch.Frequency);
                 last = now;
                 if (frame == 0) dt = 1f / 60f;
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen(window);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.SetFullscreen(!window.IsFullscreen);
+                window.Track();
+                runtime.Ui.DisplayScale = RaylibWindowMode.DisplayScale;
                 sleep.Set(runtime.App.KeepAwake);
                 KeptAwake = sleep.Active;
 
                 runtime.Frame(dt);
                 runtime.BeginRender();
                 Raylib.BeginDrawing();
-                // Under a full-screen advert the 3D view would be drawn for nobody to see.
-                if (runtime.Ads.CoversScreen) Raylib.ClearBackground(Raylib_cs.Color.Black);
+                // Under a full-screen advert, or in a minimised window, the 3D view would be drawn for nobody to see.
+                var hidden = window.IsMinimized;
+                if (runtime.Ads.CoversScreen || hidden) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 else renderer.Draw();
-                ui.Draw();
+                if (!hidden) ui.Draw();
                 FrameDrawn?.Invoke(runtime);
                 var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
@@ -94,11 +100,13 @@ public static class WindowHost
                 stats?.Add(work, dt);
                 if (frame == 0) LogStartup(runtime.Log);
                 frame++;
+                if (hidden) Raylib.WaitTime(0.05); // a few frames a second keep the game's clock and pause going
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
         }
         finally
         {
+            window.Flush();
             runtime.App.Vibrated -= Rumble;
             runtime.Window = null;
             KeptAwake = false;
@@ -142,11 +150,5 @@ public static class WindowHost
         {
             Raylib.UnloadImage(image);
         }
-    }
-
-    private static void ToggleFullscreen(RaylibWindowMode window)
-    {
-        window.SetFullscreen(!window.IsFullscreen);
-        if (!window.IsFullscreen) Raylib.SetWindowSize(1280, 720);
     }
 }

@@ -11,9 +11,19 @@ internal sealed class InputDeviceState
     public bool MouseDown;
     public float Wheel;
     public bool HasPad;
+    public string? PadName;
     public readonly float[] PadAxes = new float[Enum.GetValues<PadAxis>().Length];
     public readonly bool[] PadButtons = new bool[Enum.GetValues<PadButton>().Length];
     public Vector2 ScreenSize;
+}
+
+/// <summary>The kinds of device a player can use; see <see cref="InputSystem.LastUsed"/>.</summary>
+public enum InputDevice
+{
+    /// <summary>The mouse or a finger on the on-screen controls.</summary>
+    Pointer,
+    Keyboard,
+    Gamepad,
 }
 
 /// <summary>A source of device input polled at the start of each frame.</summary>

@@ -8,12 +8,33 @@ namespace Engine.Input;
 public sealed class InputSettings
 {
     /// <summary>Raw values at or below this are 0; the rest is rescaled to reach 1 at full deflection.</summary>
-    public float SteerDeadZone { get; set; } = 0.12f;
+    public float SteerDeadZone
+    {
+        get => deadZone;
+        set => deadZone = float.IsFinite(value) ? Math.Clamp(value, 0f, 0.9f) : 0.12f;
+    }
+
+    private float deadZone = 0.12f;
 
     /// <summary>Exponent of the response curve: 1 is linear, above 1 is finer near the centre.</summary>
     public float SteerExponent { get; set; } = 1.6f;
 
-    /// <summary>Keyboard steering: units per second towards full lock (0.4 s from centre).</summary>
+    /// <summary>
+    /// 1 is the tuned feel; higher reaches lock sooner from the keys and turns more for a small
+    /// push of the stick (the curve flattens), lower the other way. Kept within 0.25…4.
+    /// </summary>
+    public float SteerSensitivity
+    {
+        get => sensitivity;
+        set => sensitivity = float.IsFinite(value) ? Math.Clamp(value, 0.25f, 4f) : 1f;
+    }
+
+    private float sensitivity = 1f;
+
+    /// <summary>Steering and tilt from the gamepad's sticks turn the other way.</summary>
+    public bool InvertStick { get; set; }
+
+    /// <summary>Keyboard steering: units per second towards full lock (0.4 s from centre at sensitivity 1).</summary>
     public float KeySteerRise { get; set; } = 2.5f;
 
     /// <summary>Keyboard steering: units per second back to the centre once the key is let go.</summary>
@@ -40,7 +61,7 @@ public sealed class InputSettings
         var a = MathF.Abs(raw);
         if (!float.IsFinite(a) || a <= SteerDeadZone) return 0f;
         var t = Math.Min(1f, (a - SteerDeadZone) / Math.Max(1e-6f, 1f - SteerDeadZone));
-        return MathF.CopySign(MathF.Pow(t, Math.Max(0.1f, SteerExponent)), raw);
+        return MathF.CopySign(MathF.Pow(t, Math.Max(0.1f, SteerExponent / sensitivity)), raw);
     }
 
     /// <summary>
@@ -63,6 +84,6 @@ public sealed class InputSettings
     {
         if (target == 0f || (current != 0f && MathF.Sign(target) != MathF.Sign(current)))
             return MathUtil.MoveTowards(current, 0f, KeySteerFall * dt);
-        return MathUtil.MoveTowards(current, target, KeySteerRise * dt);
+        return MathUtil.MoveTowards(current, target, KeySteerRise * sensitivity * dt);
     }
 }

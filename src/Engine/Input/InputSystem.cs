@@ -7,7 +7,9 @@ namespace Engine.Input;
 /// Named virtual axes and keys, fed at once by the keyboard, a gamepad, on-screen controls and
 /// scripted input. The bound axes and keys come from the table handed to
 /// <see cref="UseBindings"/>; "Mouse X", "Mouse Y" and "Mouse ScrollWheel" always exist.
-/// Key codes are <see cref="KeyCode"/>'s (13 = Return).
+/// Key codes are <see cref="KeyCode"/>'s (13 = Return). <see cref="GetKeyDown"/> reads a key
+/// itself (menus: Escape, Return, the arrows); <see cref="GetVirtualKeyDown"/> reads a bound
+/// virtual key by its code, through whatever keys and pad button the table gives it now.
 /// Each source adds its part to an axis; the sum is clamped to −1…1 (mouse axes are unbounded).
 /// Scripted input (tests, the autopilot) goes through <see cref="SetVirtualAxis"/>,
 /// <see cref="PressKey"/>, <see cref="PointerDown(int, Vector2)"/> and the like; pressed keys then
@@ -49,6 +51,7 @@ public sealed class InputSystem
     private readonly bool[] manualKeys = new bool[KeyCode.Max + 1];
     private readonly int[] touchKeys = new int[KeyCode.Max + 1];
     private readonly long[] downFrame = new long[KeyCode.Max + 1];
+    private readonly bool[] swallowed = new bool[KeyCode.Max + 1];
     private readonly List<(int Code, bool Down)> queuedKeys = new();
     private readonly List<PointerEvent> queuedPointer = new();
     private readonly List<PointerEvent> frameEvents = new();
@@ -57,7 +60,11 @@ public sealed class InputSystem
     private readonly float[] manualPadAxes = new float[Enum.GetValues<PadAxis>().Length];
     private readonly bool[] manualPadButtons = new bool[Enum.GetValues<PadButton>().Length];
     private readonly InputDeviceState deviceState = new();
+    private readonly float[] padAxisWas = new float[Enum.GetValues<PadAxis>().Length];
+    private bool[] virtualHeld = [];
+    private long[] virtualDownFrame = [];
     private IInputDevice? device;
+    private bool capturing;
     private long frame = 1;
     private float queuedScroll;
     private float tiltKeys, tiltPad, tiltManual;
@@ -76,6 +83,35 @@ public sealed class InputSystem
     /// <summary>The table in use; <see cref="InputBindings.None"/> until a host or game hands one in.</summary>
     public InputBindings Bindings { get; private set; } = InputBindings.None;
 
+    /// <summary>Counts the tables handed in, so that captions made from one can tell it was replaced.</summary>
+    public int BindingsVersion { get; private set; }
+
+    /// <summary>What the player touched last: the captions and on-screen controls follow it.</summary>
+    public InputDevice LastUsed { get; private set; } = InputDevice.Pointer;
+
+    /// <summary>The connected gamepad's name, or null without one.</summary>
+    public string? PadName => device is not null && deviceState.HasPad ? deviceState.PadName : manualPadName;
+
+    private string? manualPadName;
+
+    /// <summary>
+    /// Waits for the next key that goes down (for a settings page that rebinds keys). That key
+    /// reaches nothing else: no <see cref="GetKeyDown"/>, no virtual key, no button's shortcut.
+    /// </summary>
+    public void BeginKeyCapture()
+    {
+        capturing = true;
+        CapturedKey = KeyCode.None;
+    }
+
+    public void CancelKeyCapture() => capturing = false;
+
+    /// <summary>Waiting for a key (<see cref="BeginKeyCapture"/>).</summary>
+    public bool IsCapturing => capturing;
+
+    /// <summary>The key the last capture took, in the frame it went down and after; <see cref="KeyCode.None"/> before.</summary>
+    public int CapturedKey { get; private set; }
+
     /// <summary>
     /// Reads keys and the gamepad through this table from the next frame on. The parts the old
     /// table fed are cleared; scripted and on-screen parts of an axis stay.
@@ -88,8 +124,12 @@ public sealed class InputSystem
             a.KeyEased = a.Keys = a.Pad = 0f;
         }
         Bindings = table;
+        BindingsVersion++;
         foreach (var b in table.AxisTable) GetOrAdd(b.Axis);
         tiltKeys = tiltPad = 0f;
+        virtualHeld = new bool[table.KeyTable.Length];
+        virtualDownFrame = new long[table.KeyTable.Length];
+        Array.Fill(virtualDownFrame, -1);
     }
 
     /// <summary>Window height in pixels, for pointer axes that feel the same at any resolution.</summary>
@@ -110,6 +150,23 @@ public sealed class InputSystem
     public bool GetKeyDown(int keyCode) => ValidKey(keyCode) && downFrame[keyCode] == frame;
 
     public bool GetKey(int keyCode) => ValidKey(keyCode) && held[keyCode];
+
+    /// <summary>
+    /// True in the frame the bound virtual key with this code went down: one of its keys, its
+    /// gamepad button or an on-screen key. A code no binding has reads as the key itself.
+    /// </summary>
+    public bool GetVirtualKeyDown(int code)
+    {
+        var i = VirtualIndex(code);
+        return i < 0 ? GetKeyDown(code) : virtualDownFrame[i] == frame;
+    }
+
+    /// <summary>True while the bound virtual key with this code is held (see <see cref="GetVirtualKeyDown"/>).</summary>
+    public bool GetVirtualKey(int code)
+    {
+        var i = VirtualIndex(code);
+        return i < 0 ? GetKey(code) : virtualHeld[i];
+    }
 
     /// <summary>
     /// The device's acceleration in g, a device held flat reading (x, 0, −1). On a desktop the
@@ -163,6 +220,9 @@ public sealed class InputSystem
     public void SetPadAxis(PadAxis axis, float value) => manualPadAxes[(int)axis] = float.IsFinite(value) ? value : 0f;
 
     public void SetPadButton(PadButton button, bool down) => manualPadButtons[(int)button] = down;
+
+    /// <summary>Scripted: a gamepad of this name is connected (null: none).</summary>
+    public void SetPadName(string? name) => manualPadName = name;
 
     public void PointerDown(int pointerId, Vector2 position) => queuedPointer.Add(new PointerEvent(PointerEventKind.Down, pointerId, position));
 
@@ -224,9 +284,75 @@ public sealed class InputSystem
         }
         queuedKeys.Clear();
         UpdateKeys();
+        TakeCapture();
+        UpdateVirtualKeys();
         UpdateBoundAxes(dt);
-        UpdatePointers();
+        var pointerDown = UpdatePointers();
         UpdateTilt(dt);
+        UpdateLastUsed(pointerDown);
+    }
+
+    // A key that went down while waiting for one is the captured key, and nobody else's.
+    private void TakeCapture()
+    {
+        if (!capturing) return;
+        for (var code = 1; code <= KeyCode.Max; code++)
+        {
+            if (downFrame[code] != frame) continue;
+            if (capturing)
+            {
+                CapturedKey = code;
+                capturing = false;
+            }
+            downFrame[code] = -1;
+            swallowed[code] = true;
+        }
+    }
+
+    private void UpdateVirtualKeys()
+    {
+        for (var code = 1; code <= KeyCode.Max; code++)
+            if (swallowed[code] && !held[code]) swallowed[code] = false;
+        var table = Bindings.KeyTable;
+        for (var i = 0; i < table.Length; i++)
+        {
+            var k = table[i];
+            var now = PadButtonDown(k.PadButton) || touchKeys[k.Code] > 0;
+            var tapped = k.PadButton != PadButton.None && padDownFrame[(int)k.PadButton] == frame;
+            foreach (var key in k.Keys)
+            {
+                now |= held[key] && !swallowed[key];
+                tapped |= downFrame[key] == frame;
+            }
+            if (tapped || (now && !virtualHeld[i])) virtualDownFrame[i] = frame;
+            virtualHeld[i] = now;
+        }
+    }
+
+    // Keys and pad buttons that go down, sticks and triggers pushed past half way, and presses of the pointer.
+    private void UpdateLastUsed(bool pointerDown)
+    {
+        var keyboard = false;
+        for (var code = 1; code <= KeyCode.Max && !keyboard; code++) keyboard = downFrame[code] == frame;
+        var pad = false;
+        for (var b = 1; b < padDownFrame.Length; b++) pad |= padDownFrame[b] == frame;
+        for (var a = 1; a < padAxisWas.Length; a++)
+        {
+            var v = MathF.Abs(PadAxisValue((PadAxis)a));
+            if (v > 0.5f && padAxisWas[a] <= 0.5f) pad = true;
+            padAxisWas[a] = v;
+        }
+        if (pointerDown) LastUsed = InputDevice.Pointer;
+        if (keyboard) LastUsed = InputDevice.Keyboard;
+        if (pad) LastUsed = InputDevice.Gamepad;
+    }
+
+    private int VirtualIndex(int code)
+    {
+        var table = Bindings.KeyTable;
+        for (var i = 0; i < table.Length; i++)
+            if (table[i].Code == code) return i;
+        return -1;
     }
 
     private void PollDevice()
@@ -248,10 +374,7 @@ public sealed class InputSystem
     }
 
     private bool IsHeldNow(int code) =>
-        manualKeys[code] || touchKeys[code] > 0 || padKeys[code] || (device is not null && deviceState.Keys[code]);
-
-    // Virtual keys held through a gamepad button this frame.
-    private readonly bool[] padKeys = new bool[KeyCode.Max + 1];
+        manualKeys[code] || touchKeys[code] > 0 || (device is not null && deviceState.Keys[code]);
 
     private readonly bool[] padHeld = new bool[Enum.GetValues<PadButton>().Length];
     private readonly long[] padDownFrame = new long[Enum.GetValues<PadButton>().Length];
@@ -264,9 +387,6 @@ public sealed class InputSystem
             if (now && !padHeld[b]) padDownFrame[b] = frame;
             padHeld[b] = now;
         }
-        Array.Clear(padKeys);
-        foreach (var k in Bindings.KeyTable)
-            if (PadButtonDown(k.PadButton)) padKeys[k.Keys[0]] = true;
         for (var code = 0; code <= KeyCode.Max; code++)
         {
             var now = IsHeldNow(code);
@@ -286,7 +406,7 @@ public sealed class InputSystem
             {
                 a.KeyEased = Settings.EaseKeys(a.KeyEased, target, dt);
                 a.Keys = Settings.ShapeSteer(a.KeyEased);
-                a.Pad = Settings.ShapeSteer(pad);
+                a.Pad = Settings.ShapeSteer(Settings.InvertStick ? -pad : pad);
             }
             else
             {
@@ -297,8 +417,10 @@ public sealed class InputSystem
         }
     }
 
-    private void UpdatePointers()
+    /// <summary>Moves the pointers on by this frame's events; true when one went down.</summary>
+    private bool UpdatePointers()
     {
+        var wentDown = false;
         // Pointers that ended last frame leave now.
         for (var i = pointers.Count - 1; i >= 0; i--)
             if (pointers[i].Ended) pointers.RemoveAt(i);
@@ -322,6 +444,7 @@ public sealed class InputSystem
                     }
                     p.Down = true;
                     p.Began = true;
+                    wentDown = true;
                     p.Ended = p.EndPending = p.OverUi = false;
                     p.Position = p.FrameStart = e.Position;
                     break;
@@ -363,14 +486,16 @@ public sealed class InputSystem
         mouseY.Pointer = dy;
         scroll.Pointer = queuedScroll * Settings.ScrollPerNotch;
         queuedScroll = 0f;
+        return wentDown;
     }
 
     private void UpdateTilt(float dt)
     {
         var b = Bindings;
-        var target = (BoundHeld(b.TiltRightKey) ? 1f : 0f) - (BoundHeld(b.TiltLeftKey) ? 1f : 0f);
+        var target = (AnyHeld(b.TiltRightTable) ? 1f : 0f) - (AnyHeld(b.TiltLeftTable) ? 1f : 0f);
         tiltKeys = MathUtil.MoveTowards(tiltKeys, target, Settings.TiltKeyRate * dt);
-        tiltPad = Settings.ShapeSteer(PadAxisValue(b.TiltPadAxis));
+        var pad = PadAxisValue(b.TiltPadAxis);
+        tiltPad = Settings.ShapeSteer(Settings.InvertStick ? -pad : pad);
     }
 
     private PointerState? Find(int id)
@@ -380,13 +505,10 @@ public sealed class InputSystem
         return null;
     }
 
-    // KeyCode.None in a table means "no key", never the code 0 a script might press.
-    private bool BoundHeld(int code) => code != KeyCode.None && held[code];
-
     private bool AnyHeld(int[] codes)
     {
         foreach (var c in codes)
-            if (held[c]) return true;
+            if (held[c] && !swallowed[c]) return true;
         return false;
     }
 

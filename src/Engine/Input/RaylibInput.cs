@@ -63,8 +63,10 @@ internal sealed class RaylibInput : IInputDevice, IDisposable
         s.Mouse = Raylib.GetMousePosition();
         s.MouseDown = Raylib.IsMouseButtonDown(MouseButton.Left) || Raylib.IsMouseButtonPressed(MouseButton.Left) || Tapped(s);
         s.Wheel = Raylib.GetMouseWheelMove();
+        var hadPad = s.HasPad;
         s.HasPad = Raylib.IsGamepadAvailable(0);
         if (!s.HasPad) return;
+        if (!hadPad) s.PadName = Raylib.GetGamepadName_(0); // asked once per connection: the name is a new string
         s.PadAxes[(int)PadAxis.LeftStickX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftX);
         s.PadAxes[(int)PadAxis.LeftStickY] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.LeftY);
         s.PadAxes[(int)PadAxis.RightStickX] = Raylib.GetGamepadAxisMovement(0, GamepadAxis.RightX);

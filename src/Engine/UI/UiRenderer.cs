@@ -353,8 +353,10 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private RlFont FontOf(UiFont f, int px, UiFont.Blocks blocks)
     {
+        // On a scaled display the glyphs are drawn px × scale device pixels tall: rasterise them so.
+        var device = Math.Clamp((int)MathF.Round(px * runtime.Ui.DisplayScale), 4, 800);
         // Large sizes share a glyph atlas per 8 pixels, so animated sizes do not fill the cache.
-        var size = px <= 48 ? px : (px + 7) / 8 * 8;
+        var size = device <= 48 ? device : (device + 7) / 8 * 8;
         if (f.Data is not { } data)
         {
             if (unloadable.Add((f, 0))) runtime.Log.Warn($"font {f.Name}: no font file found; using raylib's built-in font");

@@ -40,6 +40,19 @@ public sealed class UiSystem
     /// <summary>Pixels per reference pixel (canvases with the default match).</summary>
     public float Scale => Widget.ScaleFor(screenSize);
 
+    /// <summary>
+    /// Device pixels per screen pixel: the desktop's scale (2 on a "200 %" display). The window's
+    /// screen size is in the desktop's scaled units, so the layout follows the display's scale by
+    /// itself; text is rasterised at this many times its size to stay sharp.
+    /// </summary>
+    public float DisplayScale
+    {
+        get => displayScale;
+        set => displayScale = float.IsFinite(value) ? Math.Clamp(value, 1f, 4f) : 1f;
+    }
+
+    private float displayScale = 1f;
+
     /// <summary>The object whose handlers the mouse is over (for hover looks).</summary>
     public GameObject? Hovered { get; private set; }
 

@@ -8,6 +8,7 @@ using Engine.Rendering;
 using Engine.Store;
 using Engine.UI;
 using Game.Core;
+using Game.Frontend;
 
 namespace Game.ClassicMenu;
 
@@ -326,6 +327,10 @@ public sealed partial class MainMenu : Component
     public void EraseSave()
     {
         PrefsManager.Store.DeleteAll();
+        // The keys, steering and volumes in use go back to their defaults with the store.
+        ControlKeys.Current.ResetToDefaults();
+        ControlsPage.ApplyStored(Runtime.Input.Settings, Prefs);
+        SoundPage.ApplyStored(Runtime);
         currentVehicleNumber = 0;
         // This frame's update would write the score and the vehicle straight back.
         Enabled = false;

@@ -24,6 +24,9 @@ public sealed class PrefDef<T>
     /// <summary>The numbered key: this key followed by the plain decimal number ("SetBusUnlock" and 3 give "SetBusUnlock3").</summary>
     public string KeyFor(int number) => PrefsManager.Numbered(Key, number);
 
+    /// <summary>The named key: this key followed by a name ("keyBinding" and "Gear" give "keyBindingGear").</summary>
+    public string KeyFor(string name) => Key + name;
+
     public override string ToString() => Key;
 }
 

@@ -53,6 +53,46 @@ public static class PrefKeys
     /// <summary>The desktop window's size, an index into the display setting's sizes.</summary>
     public static readonly PrefDef<int> DisplayWindowSize = PrefDef.Create("displayWindowSize", 1);
 
+    /// <summary>What "fullscreen" is: true a borderless window over the monitor, false the monitor alone.</summary>
+    public static readonly PrefDef<bool> DisplayBorderless = PrefDef.Create("displayBorderless", false);
+
+    /// <summary>0 vsync, then a cap of 30, 60 or 120 frames a second, 4 unlimited (<c>WindowPrefs.FrameRates</c>).</summary>
+    public static readonly PrefDef<int> DisplayFrameRate = PrefDef.Create("displayFrameRate", 0);
+
+    /// <summary>The window's place and size as a window, in the window system's units; absent until it first closes.</summary>
+    public static readonly PrefDef<int> WindowX = PrefDef.Create("windowX", int.MinValue);
+    public static readonly PrefDef<int> WindowY = PrefDef.Create("windowY", int.MinValue);
+    public static readonly PrefDef<int> WindowWidth = PrefDef.Create("windowWidth", 0);
+    public static readonly PrefDef<int> WindowHeight = PrefDef.Create("windowHeight", 0);
+    public static readonly PrefDef<bool> WindowMaximized = PrefDef.Create("windowMaximized", false);
+
+    /// <summary>How speeds are shown: 0 km/h, 1 mph (<see cref="SpeedUnits"/>).</summary>
+    public static readonly PrefDef<int> SpeedUnit = PrefDef.Create("speedUnit", 0);
+
+    /// <summary>Music and effects under the master volume "gameVolume", 0 to 1.</summary>
+    public static readonly PrefDef<float> MusicVolume = PrefDef.Create("musicVolume", 1f);
+    public static readonly PrefDef<float> EffectsVolume = PrefDef.Create("effectsVolume", 1f);
+
+    // ---- controls ----
+
+    /// <summary>
+    /// Followed by a control's name without spaces ("keyBindingSteerLeft"): its keys as key codes
+    /// apart by spaces ("276 97"), empty when the player cleared them; absent, the defaults.
+    /// </summary>
+    public static readonly PrefDef<string> KeyBinding = PrefDef.Create("keyBinding", "");
+
+    /// <summary>Steering sensitivity, 1 the tuned feel (0.5 to 2 in the settings).</summary>
+    public static readonly PrefDef<float> SteerSensitivity = PrefDef.Create("steerSensitivity", 1f);
+
+    /// <summary>Steering dead zone of the stick and keys, 0 to 0.4.</summary>
+    public static readonly PrefDef<float> SteerDeadZone = PrefDef.Create("steerDeadZone", 0.12f);
+
+    /// <summary>The gamepad's steering and tilt sticks turn the other way.</summary>
+    public static readonly PrefDef<bool> SteerInvert = PrefDef.Create("steerInvert", false);
+
+    /// <summary>Hide the on-screen pedals and wheel while the keyboard or a gamepad is in use.</summary>
+    public static readonly PrefDef<bool> HideTouchControls = PrefDef.Create("hideTouchControls", false);
+
     // ---- consent, rating and links ----
 
     /// <summary>"IsRead" once the privacy policy has been accepted; any other text means not yet.</summary>

@@ -24,6 +24,7 @@ public static class RunState
     {
         PrefsManager.Store = store;
         GameLinks.Current = links;
+        ControlKeys.Current.Use(store, DrivingBindings.Table, DrivingBindings.Controls);
         TrafficPool.Shared.Density = TrafficPool.DefaultDensity;
         TrafficPool.Shared.Fixed = fixedTraffic;
 

@@ -9,6 +9,8 @@ namespace Game.Frontend;
 /// <summary>
 /// Fullscreen or windowed and the window size, stored under keys of the desktop version
 /// ("displayFullscreen" 1 = fullscreen, "displayWindowSize" an index into <see cref="Sizes"/>).
+/// The switch and F11 are one setting: the switch shows the window as it is, and the window
+/// host keeps what F11 does under the same key (<see cref="WindowPrefs"/>).
 /// </summary>
 public sealed class DisplaySetting : Component
 {
@@ -31,47 +33,32 @@ public sealed class DisplaySetting : Component
         return names;
     }
 
-    [NotCopied] private bool shownFullscreen;
+    [NotCopied] private bool shown;
 
     protected override void Start()
     {
         if (windowSize is not null) windowSize.Value = StoredSize(PrefsManager.Store);
-        SetLook(IsFullscreen());
+        SetLook(IsOn);
     }
 
-    /// <summary>
-    /// The switch shows the window as it is: F11 switches the window without this panel, so the
-    /// panel follows (and stores the player's latest choice, for the next start).
-    /// </summary>
+    // F11 may change the window while the panel is open.
     protected override void Update()
     {
-        if (Window is not { } w || w.IsFullscreen == shownFullscreen) return;
-        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, w.IsFullscreen ? 1 : 0);
-        SetLook(w.IsFullscreen);
+        if (IsOn != shown) SetLook(IsOn);
     }
 
-    /// <summary>The window's own state; without a window, the stored choice.</summary>
-    private bool IsFullscreen() => Window?.IsFullscreen ?? PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1;
+    /// <summary>Full screen as the window is now; without a window, as stored.</summary>
+    private bool IsOn => Window?.IsFullscreen ?? PrefsManager.Store.Get(PrefKeys.DisplayFullscreen) == 1;
 
     public static int StoredSize(PrefStore prefs) => Math.Clamp(prefs.Get(PrefKeys.DisplayWindowSize), 0, Sizes.Length - 1);
 
-    /// <summary>Applies the stored choice to a window; called once at start-up.</summary>
-    public static void ApplyStored(PrefStore prefs, IWindowMode? window)
-    {
-        if (window is null) return;
-        var (w, h) = Sizes[StoredSize(prefs)];
-        if (prefs.Get(PrefKeys.DisplayFullscreen) == 1) window.SetFullscreen(true);
-        else window.SetSize(w, h);
-    }
-
+    /// <summary>The switch: full screen (of the kind chosen on the display page) or back to the window as it was.</summary>
     public void ToggleFullscreen()
     {
-        var next = IsFullscreen() ? 0 : 1;
-        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next);
-        SetLook(next == 1);
-        if (Window is not { } w) return;
-        w.SetFullscreen(next == 1);
-        if (next == 0) w.SetSize(Sizes[StoredSize(PrefsManager.Store)].Width, Sizes[StoredSize(PrefsManager.Store)].Height);
+        var next = !IsOn;
+        PrefsManager.Store.Set(PrefKeys.DisplayFullscreen, next ? 1 : 0);
+        Window?.SetFullscreen(next);
+        SetLook(next);
     }
 
     public void WindowSize(int index)
@@ -83,7 +70,7 @@ public sealed class DisplaySetting : Component
 
     private void SetLook(bool on)
     {
-        shownFullscreen = on;
+        shown = on;
         if (fullscreen?.GetComponent<Image>() is { } img) img.Sprite = on ? spriteOn : spriteOff;
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Audio;
 using Engine.Core;
 
 namespace Game.Frontend;
@@ -27,6 +28,8 @@ public sealed class MainMenuAudioManager : Component
         {
             audioDatas[i] = audioDatas[i].CopyUnbound();
             audioDatas[i].AddAudioSource(GameObject);
+            // The two tunes follow the music volume; every other clip is an effect.
+            if (audioDatas[i]._mySource is { } source && IsMusic(audioDatas[i].ClipName)) source.Category = AudioCategory.Music;
         }
         if (!string.IsNullOrEmpty(MainMenuAudioClip)) PlayAudioClip(MainMenuAudioClip);
     }
@@ -43,10 +46,12 @@ public sealed class MainMenuAudioManager : Component
             var data = audioDatas[i];
             if (!string.Equals(data.ClipName, ClipName, StringComparison.Ordinal)) continue;
             data.PlayAudioClip();
-            if (data._mySource is not null && (ClipName == MainMenuAudioClip || ClipName == GamePlayAudioClip))
+            if (data._mySource is not null && IsMusic(ClipName))
                 data._mySource.Loop = true;
         }
     }
+
+    private bool IsMusic(string clipName) => clipName == MainMenuAudioClip || clipName == GamePlayAudioClip;
 
     public void StopAudioClip(string ClipName)
     {

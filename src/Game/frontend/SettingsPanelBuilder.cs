@@ -8,7 +8,7 @@ using Game.Traffic;
 namespace Game.Frontend;
 
 /// <summary>What <see cref="SettingsPanelBuilder.Build"/> made: the hidden panel and its parts.</summary>
-public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Dropdown Layout, Button Close);
+public sealed record SettingsPanel(GameObject Root, GameSetting Settings, DisplaySetting Display, Dropdown Layout, Button Close, SettingsPages Pages);
 
 /// <summary>
 /// Builds the settings panel, the same in the menu and in a level's pause menu. The panel starts
@@ -23,7 +23,7 @@ public static class SettingsPanelBuilder
     public static readonly string[] LayoutNames = ["Wheel left, pedals right", "Pedals left, wheel right", "Keys only, no controls on screen"];
     private const string LayoutRow = "Screen layout", DoneKey = "Enter";
 
-    private const float W = 820, H = 620;
+    private const float W = 820, H = 680;
     private const float LabelX = 50, ControlX = 330, ControlW = 440, RowH = 52;
 
     /// <summary>
@@ -99,19 +99,22 @@ public static class SettingsPanelBuilder
         display.windowSize = MenuUi.Dropdown(card, "window size", ControlX, y, ControlW, 44, DisplaySetting.SizeNames());
         display.windowSize.OnValueChanged.AddListener(display.WindowSize);
 
+        y += RowH + 6;
+        var pages = SettingsPagesBuilder.Build(parent, card, LabelX, y, W - 2 * LabelX, gs);
+
         var close = MenuUi.Button(card, "Done", (W - 260) / 2, H - 86, 260, 64, MenuUi.Primary, () =>
         {
             root.SetActive(false);
             MainMenuAudioManager.Click("Button Click");
         });
         MenuUi.Shortcut(close, KeyCode.Return, DoneKey);
-        return new SettingsPanel(root, gs, display, layout, close);
+        return new SettingsPanel(root, gs, display, layout, close, pages);
     }
 
-    private static void Row(Transform card, string label, float y) =>
+    internal static void Row(Transform card, string label, float y) =>
         MenuUi.Label(card, label, LabelX, y, 260, 44, 26, MenuUi.Ink, TextAlign.Left);
 
-    private static Button Switch(Transform card, string name, float x, float y, Action onClick)
+    internal static Button Switch(Transform card, string name, float x, float y, Action onClick)
     {
         var img = MenuUi.Panel(card, name, x, y, 96, 44, Color.White, MenuSprites.SwitchOn);
         var b = img.GameObject.AddComponent<Button>();

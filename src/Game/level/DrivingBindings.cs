@@ -1,11 +1,13 @@
 using Engine.Input;
+using Game.Core;
 
 namespace Game.Level;
 
 /// <summary>
-/// The game's keyboard and gamepad controls, handed to the input system when the game starts.
-/// Virtual keys are asked for by their first key code (setting the bus upright is 13, Return).
-/// The README's controls table lists this table.
+/// The game's keyboard and gamepad controls, handed to the input system when the game starts
+/// (with the player's own keys, <see cref="ControlKeys"/>). Virtual keys are asked for by their
+/// first key code here (setting the bus upright is 13, Return), whatever keys the player gives them.
+/// The README's controls table lists <see cref="Controls"/> with these keys.
 /// </summary>
 public static class DrivingBindings
 {
@@ -26,9 +28,31 @@ public static class DrivingBindings
             new("Doors", [KeyCode.F], PadButton.FaceRight),
             new("Camera", [KeyCode.C], PadButton.FaceUp),
             new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
+            new("Reset", [KeyCode.Backspace], PadButton.None),
         ],
         // A desktop has no tilt sensor: Q and E, or the right stick, tilt instead.
-        tiltLeftKey: KeyCode.Q,
-        tiltRightKey: KeyCode.E,
+        tiltLeft: [KeyCode.Q],
+        tiltRight: [KeyCode.E],
         tiltPadAxis: PadAxis.RightStickX);
+
+    /// <summary>
+    /// The controls the settings let the player rebind, in the order they are listed; a virtual key
+    /// of <see cref="Table"/> not named here is listed after them under its own name.
+    /// </summary>
+    public static readonly ControlAction[] Controls =
+    [
+        new("Steer left", BindingSlot.Negative("Horizontal")),
+        new("Steer right", BindingSlot.Positive("Horizontal")),
+        new("Accelerate", BindingSlot.Positive("Vertical"), BindingSlot.Positive("Fire2")),
+        new("Brake", BindingSlot.Negative("Vertical"), BindingSlot.Positive("Fire3")),
+        new("Handbrake", BindingSlot.Positive("Jump")),
+        new("Gear", BindingSlot.Key("Gear")),
+        new("Doors", BindingSlot.Key("Doors")),
+        new("Reset", BindingSlot.Key("Reset")),
+        new("Upright", BindingSlot.Key("Reset bus")),
+        new("Camera", BindingSlot.Key("Camera")),
+        new("Pause", BindingSlot.Key("Pause")),
+        new("Tilt left", BindingSlot.TiltLeft),
+        new("Tilt right", BindingSlot.TiltRight),
+    ];
 }

@@ -183,10 +183,10 @@ public sealed class GameManager : Component, ILevelPause
     protected override void Update()
     {
         if (vehicle is null || speedText is null) return;
-        var kmh = (int)Math.Round(vehicle.Speed * 3.6f, MidpointRounding.AwayFromZero);
-        if (kmh == shownSpeed) return;
-        shownSpeed = kmh;
-        speedText.Value = NumberText.Of(kmh, 2);
+        var shown = SpeedUnits.Shown(vehicle.Speed, SpeedUnits.Stored(PrefsManager.Store));
+        if (shown == shownSpeed) return;
+        shownSpeed = shown;
+        speedText.Value = NumberText.Of(shown, 2);
     }
 
     /// <summary>The gear button: flips between forward and reverse.</summary>

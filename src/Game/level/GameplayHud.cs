@@ -5,6 +5,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 using Game.Frontend;
 using Game.Props;
 using Game.Traffic;
@@ -15,7 +16,7 @@ namespace Game.Level;
 /// Lays out the level's screen like a phone driving game, in 1280×720 reference pixels: pedals,
 /// gear and handbrake at the right thumb; the wheel (or the arrows) at the left; doors in the
 /// middle; pause, reset and camera at the top right over the map; the figures at the top left.
-/// Every control shows its key. Also the cash pop-ups and the pause, loading and completion panels.
+/// Every control shows its key, written from the input table in use (<see cref="KeyCaption"/>). Also the cash pop-ups and the pause, loading and completion panels.
 /// </summary>
 internal sealed class GameplayHud
 {
@@ -38,9 +39,21 @@ internal sealed class GameplayHud
     private readonly List<(Button Button, Action<GameManager> Click)> wiring = new();
 
     // The screen's words, in one place.
-    private const string HintKeys = "W / S  drive      A / D  steer      F  doors      Esc  pause";
+    // The first level's keys line, named from the table in use: drive, steer, doors, pause.
+    private const string HintKeys = "{0} / {1}  drive      {2} / {3}  steer      {4}  doors      {5}  pause";
+    private const string HintPadKeys = "{0} / {1}  drive      {2}  steer      {4}  doors      {5}  pause";
     private const string HintTask = "Drive to the stand on the map and stop with the bus between the bay's two white lines";
-    private const string WheelKeys = "A / D   Left / Right", TiltTitle = "TILT", TiltKeys = "Q / E";
+    private const string TiltTitle = "TILT";
+
+    private readonly List<CanvasGroup> touchOnly = new();
+
+    // The keys a control's caption names.
+    private static readonly BindingSlot[] GasKeys = [BindingSlot.Positive("Vertical")], BrakeKeys = [BindingSlot.Negative("Vertical")],
+        HandbrakeKeys = [BindingSlot.Positive("Jump")], GearKeys = [BindingSlot.Key("Gear")], DoorKeys = [BindingSlot.Key("Doors")],
+        PauseKeys = [BindingSlot.Key("Pause")], ResetKeys = [BindingSlot.Key("Reset")], CameraKeys = [BindingSlot.Key("Camera")],
+        SteerKeys = [BindingSlot.Negative("Horizontal"), BindingSlot.Positive("Horizontal")],
+        SteerLeftKeys = [BindingSlot.Negative("Horizontal")], SteerRightKeys = [BindingSlot.Positive("Horizontal")],
+        TiltKeys = [BindingSlot.TiltLeft, BindingSlot.TiltRight];
     private const string LegendBus = "Your bus", LegendRoute = "Route", LegendStop = "Next stop";
     private const string FaresTitle = "FARES";
 
@@ -66,7 +79,8 @@ internal sealed class GameplayHud
         }
         Label(info, "SPEED", TopLeft, new Vector2(14, 42), new Vector2(110, 32), 20, TextAlign.Left);
         Speed = Label(info, "00", TopLeft, new Vector2(120, 40), new Vector2(70, 34), 28, TextAlign.Left, UiFont.Bold);
-        Label(info, "km/h", TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
+        var unit = Label(info, SpeedUnits.Name(SpeedUnits.Kmh), TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
+        unit.GameObject.AddComponent<SpeedUnitLabel>().label = unit;
         Label(info, "ABOARD", TopLeft, new Vector2(14, 76), new Vector2(110, 32), 20, TextAlign.Left);
         Aboard = Label(info, "0", TopLeft, new Vector2(120, 74), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
         Label(info, FaresTitle, TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
@@ -79,14 +93,15 @@ internal sealed class GameplayHud
         Controls = Rect(canvas, "Driving Controls");
         var steering = Rect(Controls, "Steering Side");
         var pedals = Panel(Controls, "Pedal Side", BottomRight, new Vector2(-36, -36), new Vector2(356, 270), Color.Clear).GameObject;
-        AxisButton(pedals, "Accelerator", "Vertical", 1f, BottomRight, Vector2.Zero, new Vector2(112, 190), "GAS", "W / Up");
-        AxisButton(pedals, "Brake", "Vertical", -1f, BottomRight, new Vector2(-128, 0), new Vector2(112, 130), "BRAKE", "S / Down");
-        AxisButton(pedals, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-256, 0), new Vector2(100, 80), "HAND", "Space");
+        TouchOnly(AxisButton(pedals, "Accelerator", "Vertical", 1f, BottomRight, Vector2.Zero, new Vector2(112, 190), "GAS", GasKeys));
+        TouchOnly(AxisButton(pedals, "Brake", "Vertical", -1f, BottomRight, new Vector2(-128, 0), new Vector2(112, 130), "BRAKE", BrakeKeys));
+        TouchOnly(AxisButton(pedals, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-256, 0), new Vector2(100, 80), "HAND", HandbrakeKeys));
         Gear = ButtonWidget(pedals, "Gear", BottomRight, new Vector2(-140, -154), new Vector2(92, 92), null, "", gm => gm.BusGear());
         // The key under the round gear: inside it would sit on the picture.
-        var gearKey = Label(Gear.GameObject, "R", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
+        var gearKey = Label(Gear.GameObject, "", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
         gearKey.Color = HintColor;
         gearKey.ShadowColor = new Color(0, 0, 0, 0.85f);
+        Caption(gearKey, GearKeys);
         Shortcut(Gear, "Gear");
         Gear.GetComponent<Image>()!.Color = Color.White;
 
@@ -96,16 +111,19 @@ internal sealed class GameplayHud
         Wheel = WheelImage.GameObject.AddComponent<SteeringWheel>();
         Wheel.steeringWheelGraphic = WheelImage;
         // Under the wheel and part of it: hidden with the wheel in the other steering schemes.
-        var steerKeys = Label(WheelImage.GameObject, WheelKeys, Bottom, new Vector2(0, 36), new Vector2(230, 30), 17, TextAlign.Center);
+        TouchOnly(WheelImage);
+        var steerKeys = Label(WheelImage.GameObject, "", Bottom, new Vector2(0, 36), new Vector2(230, 30), 17, TextAlign.Center);
         steerKeys.Color = HintColor;
         steerKeys.ShadowColor = new Color(0, 0, 0, 0.85f);
+        Caption(steerKeys, SteerKeys);
 
         var tilt = Panel(steering, "Tilt Gauge", BottomLeft, new Vector2(40, -70), new Vector2(230, 100), PanelColor);
         Label(tilt.GameObject, TiltTitle, Top, new Vector2(0, 6), new Vector2(220, 26), 20, TextAlign.Center, UiFont.Bold);
         Panel(tilt.GameObject, "Tilt Track", Top, new Vector2(0, 44), new Vector2(200, 8), new Color(1f, 1f, 1f, 0.35f));
         var tiltMarker = Panel(tilt.GameObject, "Tilt Marker", Top, new Vector2(0, 36), new Vector2(14, 24), HintColor);
-        var tiltKeys = Label(tilt.GameObject, TiltKeys, Bottom, new Vector2(0, -6), new Vector2(220, 26), 17, TextAlign.Center);
+        var tiltKeys = Label(tilt.GameObject, "", Bottom, new Vector2(0, -6), new Vector2(220, 26), 17, TextAlign.Center);
         tiltKeys.Color = HintColor;
+        Caption(tiltKeys, TiltKeys);
         var gauge = canvas.AddComponent<TiltGauge>();
         gauge.gauge = tilt.GameObject;
         gauge.marker = tiltMarker;
@@ -113,11 +131,12 @@ internal sealed class GameplayHud
 
         var arrows = Panel(steering, "Arrow Buttons", BottomLeft, new Vector2(40, -60), new Vector2(260, 120), Color.Clear);
         Arrows = arrows.GameObject;
+        TouchOnly(arrows);
         Arrows.SetActive(false);
-        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, TopLeft, Vector2.Zero, new Vector2(120, 120), "", "A / Left");
+        var left = AxisButton(Arrows, "Steer Left", "Horizontal", -1f, TopLeft, Vector2.Zero, new Vector2(120, 120), "", SteerLeftKeys);
         left.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: false);
         left.GetComponent<Image>()!.Color = Color.White;
-        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, TopRight, Vector2.Zero, new Vector2(120, 120), "", "D / Right");
+        var right = AxisButton(Arrows, "Steer Right", "Horizontal", 1f, TopRight, Vector2.Zero, new Vector2(120, 120), "", SteerRightKeys);
         right.GetComponent<Image>()!.Sprite = LevelSprites.SideArrow(right: true);
         right.GetComponent<Image>()!.Color = Color.White;
 
@@ -125,10 +144,10 @@ internal sealed class GameplayHud
         layout.sides = [WheelImage, tilt, arrows, pedals.GetComponent<Widget>()!];
         layout.onScreen = [steering.AddComponent<CanvasGroup>(), pedals.AddComponent<CanvasGroup>()];
 
-        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), "F");
+        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), DoorKeys);
         Shortcut(DoorButton, "Doors");
         DoorButton.GameObject.SetActive(false);
-        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), "F");
+        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), DoorKeys);
         Shortcut(CloseButton, "Doors");
         CloseButton.GameObject.SetActive(false);
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
@@ -137,20 +156,24 @@ internal sealed class GameplayHud
         CloseButton.GameObject.AddComponent<LabelsFollowImage>().followers = [GuideArrow.GetComponent<Widget>()!];
 
         // Under the corner map and its legend (the renderer draws the map in the top-right corner).
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), "Esc / P");
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), PauseKeys);
         Shortcut(Pause, "Pause");
-        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, ButtonsTop), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), "Bksp");
-        Shortcut(Reset, KeyCode.Backspace);
-        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
+        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, ButtonsTop), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), ResetKeys);
+        Shortcut(Reset, "Reset");
+        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, CameraKeys);
         Shortcut(CameraButton, "Camera");
 
         // The first level's hint, dark-backed so that it reads over sky and buildings alike.
         var hint = Panel(Controls, "First Level Hint", Top, new Vector2(0, 12), new Vector2(700, 62), BackingColor);
-        var hintKeys = Label(hint.GameObject, HintKeys, Top, new Vector2(0, 4), new Vector2(680, 28), 19, TextAlign.Center, UiFont.Bold);
+        var hintKeys = Label(hint.GameObject, "", Top, new Vector2(0, 4), new Vector2(680, 28), 19, TextAlign.Center, UiFont.Bold);
         hintKeys.Color = HintColor;
+        var hintCaption = Caption(hintKeys, [GasKeys[0], BrakeKeys[0], SteerKeys[0], SteerKeys[1], DoorKeys[0], PauseKeys[0]]);
+        (hintCaption.format, hintCaption.padFormat, hintCaption.firstKeyOnly) = (HintKeys, HintPadKeys, true);
+        hintKeys.Value = hintCaption.Caption(scene.Runtime.Input.Bindings, pad: false);
         Label(hint.GameObject, HintTask, Top, new Vector2(0, 32), new Vector2(680, 26), 17, TextAlign.Center);
         hint.GameObject.AddComponent<FirstLevelOnly>();
         FirstLevelHint = hint.GameObject;
+        canvas.AddComponent<TouchControlsHider>().groups = touchOnly.ToArray();
 
         // The next stop and how far the bay still is.
         var guide = Panel(Controls, "Stand Guide", Top, new Vector2(0, 12), new Vector2(560, 70), BackingColor);
@@ -334,6 +357,7 @@ internal sealed class GameplayHud
         // On the always-active panel canvas: the companion must start with the level, not with the panel.
         Settings = SettingsPanelBuilder.BuildForLevel(PanelCanvas.Transform, mainCamera, Game.Traffic.TrafficPool.Shared);
         Keys.settingsPanel = Settings.Root;
+        Keys.settingsPages = Settings.Pages.Roots;
     }
 
     private void OpenSettings()
@@ -429,6 +453,15 @@ internal sealed class GameplayHud
         return label;
     }
 
+    /// <summary>A button whose key hint names the keys of <paramref name="keys"/> in the table in use.</summary>
+    private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, BindingSlot[] keys)
+    {
+        var button = ButtonWidget(parent, name, anchor, pos, size, color, caption, click, "");
+        Caption(button.GameObject.Transform.Find("Key Hint")!.GameObject.GetComponent<Text>()!, keys);
+        return button;
+    }
+
+    /// <summary>A button with a fixed key hint (a key the player cannot rebind), or none.</summary>
     private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, string? key = null)
     {
         var image = Panel(parent, name, anchor, pos, size, color ?? ButtonColor);
@@ -440,7 +473,7 @@ internal sealed class GameplayHud
         return button;
     }
 
-    private Widget AxisButton(GameObject parent, string name, string axis, float value, Vector2 anchor, Vector2 pos, Vector2 size, string caption, string key)
+    private Widget AxisButton(GameObject parent, string name, string axis, float value, Vector2 anchor, Vector2 pos, Vector2 size, string caption, BindingSlot[] keys)
     {
         var image = Panel(parent, name, anchor, pos, size, ButtonColor);
         image.RaycastTarget = true;
@@ -448,28 +481,36 @@ internal sealed class GameplayHud
         pedal.AxisName = axis;
         pedal.AxisValue = value;
         if (caption.Length > 0) Label(image.GameObject, caption, Middle, new Vector2(0, -10), size, 22, TextAlign.Center, UiFont.Bold);
-        if (key.Length > 0) KeyHint(image.GameObject, key, size);
+        if (keys.Length > 0) Caption(KeyHint(image.GameObject, "", size), keys);
         return image;
     }
 
-    private void KeyHint(GameObject on, string key, Vector2 size)
+    private Text KeyHint(GameObject on, string key, Vector2 size)
     {
         var hint = Label(on, key, Bottom, new Vector2(0, -4), new Vector2(size.X, 22), 15, TextAlign.Center);
+        hint.GameObject.Name = "Key Hint";
         hint.Color = HintColor;
         hint.ShadowColor = new Color(0, 0, 0, 0.85f); // readable on the green and red gear too
+        return hint;
     }
 
-    /// <summary>Each key bound to the action presses the button while the player can reach it.</summary>
+    /// <summary>The label names the keys of these slots, written now and again whenever they change.</summary>
+    private KeyCaption Caption(Text label, BindingSlot[] keys)
+    {
+        var caption = label.GameObject.AddComponent<KeyCaption>();
+        (caption.label, caption.slots) = (label, keys);
+        label.Value = caption.Caption(scene.Runtime.Input.Bindings, pad: false);
+        return caption;
+    }
+
+    /// <summary>A control only a pointer needs: the settings may hide it while keys or a pad drive.</summary>
+    private void TouchOnly(Widget control) => touchOnly.Add(control.GameObject.AddComponent<CanvasGroup>());
+
+    /// <summary>The keys the player gives the action press the button while the player can reach it.</summary>
     private static void Shortcut(Button button, string action)
     {
-        var bindings = DrivingBindings.Table.Keys;
-        for (var i = 0; i < bindings.Count; i++)
-        {
-            if (bindings[i].Action != action) continue;
-            foreach (var key in bindings[i].Keys) Shortcut(button, key);
-            return;
-        }
-        throw new InvalidOperationException("no key binding named " + action);
+        if (DrivingBindings.Table.KeyFor(action) == KeyCode.None) throw new InvalidOperationException("no key binding named " + action);
+        button.GameObject.AddComponent<RunButton>().action = action;
     }
 
     private static void Shortcut(Button button, int key) => button.GameObject.AddComponent<RunButton>().keyPress = key;

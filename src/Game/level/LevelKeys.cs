@@ -21,6 +21,9 @@ public sealed class LevelKeys : Component
     public Button? cameraButton;
     public GameObject? settingsPanel;
 
+    /// <summary>The settings' own pages over the panel: Escape closes the open one first.</summary>
+    public GameObject[] settingsPages = [];
+
     protected override void Update()
     {
         var input = Runtime.Input;
@@ -39,8 +42,7 @@ public sealed class LevelKeys : Component
     // After Update: the buttons' keys have seen the panel still open, so this Escape resumes nothing.
     protected override void LateUpdate()
     {
-        var input = Runtime.Input;
-        if (!input.GetKeyDown(KeyCode.Escape) && !input.GetPadButtonDown(PadButton.FaceRight)) return;
+        if (!MenuNavigator.BackPressed(Runtime)) return;
         // The rating prompt after the tally lies over everything: it closes first.
         if (RatingManager.Instance?.RatePanel is { ActiveInHierarchy: true } prompt)
         {
@@ -48,13 +50,13 @@ public sealed class LevelKeys : Component
             return;
         }
         if (settingsPanel is not { ActiveSelf: true }) return;
-        if (Runtime.Ui.OpenDropdown is { } open) open.Hide();
-        else MenuUi.ClosePopup(settingsPanel);
+        if (MenuNavigator.CloseTop(Runtime, settingsPages)) return;
+        MenuUi.ClosePopup(settingsPanel);
     }
 
     private static bool Down(InputSystem input, string action)
     {
-        var bindings = DrivingBindings.Table.Keys;
+        var bindings = input.Bindings.Keys;
         for (var i = 0; i < bindings.Count; i++)
             if (bindings[i].Action == action) return input.GetPadButtonDown(bindings[i].PadButton);
         return false;

@@ -58,7 +58,7 @@ public sealed class VehicleStandardInput : Component
         if (target is null) return;
         UpdateControll();
         // Not while paused: Return there belongs to the pause menu's panels.
-        if (Runtime.Input.GetKeyDown(resetVehicleKey) && Time.TimeScale > 0f) m_doReset = true;
+        if (Runtime.Input.GetVirtualKeyDown(resetVehicleKey) && Time.TimeScale > 0f) m_doReset = true;
     }
 
     protected override void FixedUpdate()

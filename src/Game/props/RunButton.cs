@@ -9,6 +9,9 @@ public sealed class RunButton : Component
 {
     public int keyPress;
 
+    /// <summary>A virtual key of the input table instead: every key the table gives it now (the player may rebind them).</summary>
+    public string action = "";
+
     [NotCopied] private Button? button;
     [NotCopied] private Widget? face;
     [NotCopied] private long shownFrame = -1;
@@ -24,14 +27,26 @@ public sealed class RunButton : Component
 
     protected override void Update()
     {
-        if (!Runtime.Input.GetKeyDown(keyPress) || Time.FrameCount == shownFrame) return;
+        var key = PressedKey();
+        if (key == KeyCode.None || Time.FrameCount == shownFrame) return;
         button ??= GetComponent<Button>();
         // A greyed-out button must not be pressable through its key either.
         if (button is not { IsInteractable: true }) return;
         // With a widget focused, Return and the arrows belong to the focus ring.
-        if (Runtime.Ui.FocusedWidget is not null && FocusKey(keyPress)) return;
+        if (Runtime.Ui.FocusedWidget is not null && FocusKey(key)) return;
         if (!Reachable()) return;
         button.OnClick.Invoke();
+    }
+
+    // The shortcut's key that went down this frame, or none.
+    private int PressedKey()
+    {
+        var input = Runtime.Input;
+        if (action.Length == 0) return input.GetKeyDown(keyPress) ? keyPress : KeyCode.None;
+        var keys = input.Bindings.KeysFor(action);
+        for (var i = 0; i < keys.Count; i++)
+            if (input.GetKeyDown(keys[i])) return keys[i];
+        return KeyCode.None;
     }
 
     private static bool FocusKey(int key) => key is KeyCode.Return or KeyCode.KeypadEnter or KeyCode.Tab

@@ -93,6 +93,7 @@ public sealed class GameplayScene : SceneDefinition
         var controller = scene.CreateObject("GameManager");
         controller.AddComponent<AudioSource>();
         var gm = controller.AddComponent<GameManager>();
+        controller.AddComponent<LevelFocusPause>().gameManager = gm;
         gm.Environment = city.Root;
         gm.vc = drivingCamera;
         gm.VehicleBus = buses;

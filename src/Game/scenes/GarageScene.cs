@@ -69,7 +69,7 @@ public sealed class GarageScene : SceneDefinition
 
         var nav = canvas.AddComponent<MenuNavigator>();
         nav.menu = menu;
-        nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, freeCash, reward.Root, settings.Root, enough, notEnough];
+        nav.popups = [menu.popupExit, menu.popupRate, menu.popupPrivacy, freeCash, reward.Root, settings.Root, .. settings.Pages.Roots, enough, notEnough];
 
         var view = canvas.AddComponent<ShowroomView>();
         (view.showroomCamera, view.garagePanel, view.loadingPanel, view.cameraTurn) = (camera, menu.GaragePanel, menu.LoadingPanel, turn);

@@ -22,9 +22,6 @@ public sealed class SplashScene : SceneDefinition
         cam.Tag = "MainCamera";
         cam.AddComponent<Camera>().Background = new Color(0.11f, 0.2f, 0.38f);
 
-        // The desktop window takes the stored size or fullscreen before anything is shown.
-        DisplaySetting.ApplyStored(PrefsManager.Store, scene.Runtime.Window);
-
         var canvas = MenuUi.Canvas(scene, "Splash Canvas", 0);
         var (art, t) = MenuUi.Layer(canvas.Transform, "title art", Color.White, MenuSprites.Backdrop);
         TitleArt(t);

@@ -161,11 +161,15 @@ public sealed class Autopilot : Component
         }
     }
 
+    private static readonly PadButton[] PadButtons = Enum.GetValues<PadButton>();
+
     private bool PlayerTookOver()
     {
         var input = Runtime.Input;
         for (var code = 1; code <= KeyCode.Max; code++)
             if (input.GetKeyDown(code)) return true;
+        foreach (var button in PadButtons)
+            if (input.GetPadButtonDown(button)) return true;
         var events = input.PointerEvents;
         for (var i = 0; i < events.Count; i++)
             if (events[i].Kind == PointerEventKind.Down && events[i].PointerId != OnScreenControls.WheelFinger && events[i].PointerId != OnScreenControls.TapFinger) return true;

@@ -1,0 +1,59 @@
+using System.Globalization;
+using Engine.Core;
+using Engine.Input;
+using Engine.UI;
+using Game.Core;
+
+namespace Game.Level;
+
+/// <summary>
+/// A label of the level's screen naming the keys of some controls, made from the input table in
+/// use: it follows the player's rebinding at once, and names the gamepad's buttons and sticks
+/// while a gamepad was the last thing used.
+/// </summary>
+public sealed class KeyCaption : Component
+{
+    public Text? label;
+
+    /// <summary>The controls named, each by its slot of the table.</summary>
+    public BindingSlot[] slots = [];
+
+    /// <summary>A composite format with one place per slot ("{0} opens the doors"); empty: the slots' names apart by three spaces.</summary>
+    public string format = "";
+
+    /// <summary>The format while a gamepad is in use; empty: <see cref="format"/>.</summary>
+    public string padFormat = "";
+
+    /// <summary>Only each slot's first key (a sentence), not all of them (a button).</summary>
+    public bool firstKeyOnly;
+
+    [NotCopied] private int version = -1;
+    [NotCopied] private InputDevice device;
+
+    protected override void Update()
+    {
+        var input = Runtime.Input;
+        if (input.BindingsVersion == version && input.LastUsed == device) return;
+        (version, device) = (input.BindingsVersion, input.LastUsed);
+        if (label is not null) label.Value = Caption(input.Bindings, device == InputDevice.Gamepad);
+    }
+
+    public string Caption(InputBindings table, bool pad)
+    {
+        var names = new string[slots.Length];
+        for (var i = 0; i < slots.Length; i++)
+        {
+            if (!table.Has(slots[i])) names[i] = KeyNames.Nothing;
+            else if (pad) names[i] = KeyNames.Pad(table, slots[i], direction: false);
+            else
+            {
+                var keys = table.KeysOf(slots[i]);
+                names[i] = firstKeyOnly && keys.Count > 0 ? KeyNames.Key(keys[0]) : KeyNames.Keys(keys, " / ");
+            }
+        }
+        var f = pad && padFormat.Length > 0 ? padFormat : format;
+        // Both ways of one stick are one name on a button.
+        if (f.Length == 0) return string.Join("   ", pad ? names.Distinct() : names);
+        return string.Format(CultureInfo.InvariantCulture, f, names);
+    }
+}
