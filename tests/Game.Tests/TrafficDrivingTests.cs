@@ -139,14 +139,18 @@ public sealed class TrafficDrivingTests
         Assert.True(Front(car) > 120f);
     }
 
+    // A car leaves the player room to back out of a bay: 4 to 6 metres behind the standing bus,
+    // more the faster it came, and it stays there until the bus leaves.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.6f)] // a bus standing slightly off the lane centre still blocks it
-    [InlineData(2.1f)] // mostly in the next lane, its side still reaches into this one by a hand's width
-    public void StandingBus_CarStopsBehindItWithoutTouching(float sideways)
+    [InlineData(0f, 10f)]
+    [InlineData(0.6f, 10f)] // a bus standing slightly off the lane centre still blocks it
+    [InlineData(2.1f, 10f)] // mostly in the next lane, its side still reaches into this one by a hand's width
+    [InlineData(0f, 2f)] // rolling up slowly
+    [InlineData(0f, 11f)] // arriving at the street's limit
+    public void StandingBus_CarStopsWellBehindItAndDoesNotCreepUp(float sideways, float speed)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(sideways, 0, 150));
-        var car = st.Traffic.SpawnAt(0, 60f, 10f);
+        var car = st.Traffic.SpawnAt(0, 150f - 6f - 40f, speed);
         st.Pool.Density = 1;
         var maxFront = 0f;
         for (var i = 0; i < 60 * 25; i++)
@@ -155,14 +159,143 @@ public sealed class TrafficDrivingTests
             maxFront = MathF.Max(maxFront, Front(car));
         }
         var busRear = 150f - st.Traffic.PlayerHalfExtents.Z;
-        Assert.True(maxFront < busRear - 0.3f, $"front {maxFront}, bus rear {busRear}");
-        Assert.True(maxFront > busRear - 6f);
+        Assert.InRange(busRear - maxFront, 4f, 6f);
+        Assert.Equal(maxFront, Front(car), 3);
         Assert.Equal(TrafficBlocker.Player, car.BlockedBy);
         Assert.False(car.WaitingAtStopLine);
 
         st.Bus!.Transform.Position = new Vector3(40, 0, 150);
         st.F.Seconds(10);
         Assert.True(Front(car) > 170f);
+    }
+
+    [Fact]
+    public void StandingBus_FasterCarStopsFurtherBack()
+    {
+        float StandsBack(float speed)
+        {
+            using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+            var car = st.Traffic.SpawnAt(0, 100f, speed);
+            st.Pool.Density = 1;
+            st.F.Seconds(20);
+            return 150f - st.Traffic.PlayerHalfExtents.Z - Front(car);
+        }
+        Assert.True(StandsBack(11f) > StandsBack(2f) + 0.3f);
+    }
+
+    // The bus backs towards cars queued behind it: they back off at a walking pace as far as the
+    // road behind them allows, so the gap to the bus holds, and nobody touches anybody.
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(1f, 2)] // a second car behind the first: both back off
+    [InlineData(2.5f, 1)] // faster than a car backs: the gap shrinks, but the car keeps backing
+    public void ReversingBus_CarsBehindBackOffAndKeepTheGap(float busReverse, int queue)
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+        st.Traffic.StuckSeconds = 1000f;
+        var first = st.Traffic.SpawnAt(0, 100f, 8f);
+        var second = queue > 1 ? st.Traffic.SpawnAt(0, 60f, 8f) : null;
+        st.Pool.Density = queue;
+        st.F.Seconds(20);
+        float BusGap() => st.Bus!.Transform.Position.Z - st.Traffic.PlayerHalfExtents.Z - Front(first);
+        float CarGap() => second is null ? float.PositiveInfinity : first.Transform.Position.Z - first.Model.Length / 2f - Front(second);
+        var before = BusGap();
+        var firstAt = first.Transform.Position.Z;
+        var secondAt = second?.Transform.Position.Z ?? 0f;
+        var closest = before;
+        var tightest = CarGap();
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            st.Bus!.Transform.Position -= new Vector3(0, 0, busReverse / 60f);
+            st.F.Frames(1);
+            closest = MathF.Min(closest, BusGap());
+            tightest = MathF.Min(tightest, CarGap());
+            Assert.True(first.Speed >= -CarFollowing.MaxReverse - 1e-3f);
+        }
+        Assert.True(first.Transform.Position.Z < firstAt - 2f, $"backed {firstAt - first.Transform.Position.Z} m");
+        var lost = busReverse <= CarFollowing.MaxReverse ? 0.5f : 3f * (busReverse - CarFollowing.MaxReverse) + 0.7f;
+        Assert.True(closest > before - lost, $"gap closed from {before} to {closest}");
+        if (second is not null)
+        {
+            Assert.True(second.Transform.Position.Z < secondAt - 1f, "the car behind did not back off");
+            Assert.True(tightest > 0.5f, $"the cars came within {tightest} m");
+        }
+        // The bus stops: the cars stop, and do not creep into the room they made.
+        st.F.Seconds(1);
+        var stood = BusGap();
+        st.F.Seconds(10);
+        Assert.Equal(0f, first.Speed);
+        Assert.True(BusGap() >= MathF.Min(stood, 4f) - 0.01f, $"crept from {stood} to {BusGap()}");
+    }
+
+    // The horn hurries on a car in front of the bus that only the bus's clearance holds up; a car
+    // waiting at a red light, in a queue or for a junction stays where it is.
+    [Theory]
+    [InlineData("clearance", true)]
+    [InlineData("red light", false)]
+    [InlineData("queue", false)]
+    [InlineData("junction", false)]
+    public void Horn_CarsInFrontOfTheBus_OnlyOneWaitingForNothingMovesOn(string heldBy, bool movesOn)
+    {
+        TrafficCar car = null!;
+        Func<float> progress = null!;
+        var expected = TrafficBlocker.Player;
+        Street st;
+        switch (heldBy)
+        {
+            case "clearance":
+                // The bus faces the car, beside its lane: 0.2 m clear of it, inside the room a car keeps.
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+                car = st.Traffic.SpawnAt(0, 100f, 8f);
+                st.Bus!.Transform.Position = new Vector3(st.Traffic.PlayerHalfExtents.X + car.Model.Width / 2f + 0.2f, 0, 150);
+                st.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                progress = () => Front(car);
+                break;
+            case "red light":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 75), stopAt: 100f);
+                car = st.Traffic.SpawnAt(0, 85f, 6f);
+                expected = TrafficBlocker.StopLine;
+                progress = () => Front(car);
+                break;
+            case "queue":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 75), stopAt: 110f);
+                st.Traffic.SpawnAt(0, 100f, 6f);
+                car = st.Traffic.SpawnAt(0, 88f, 6f);
+                expected = TrafficBlocker.Car;
+                progress = () => Front(car);
+                break;
+            default:
+                // A car stands on the north–south path through the junction, held by a stop line
+                // just past it: the eastbound car waits for it to clear. The bus stands behind.
+                st = new Street(TrafficJunctionTests.Crossing(), busAt: new Vector3(-45f, 0, -1.75f), more: (s, t) =>
+                {
+                    var line = s.CreateObject("stop past the junction");
+                    line.Transform.Position = new Vector3(1.75f, 0, 9.5f);
+                    line.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.5f, 1f, 0.6f) });
+                    t.AddStopObject(line);
+                });
+                st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                st.Traffic.SpawnAt(2, 185f, 6f);
+                car = st.Traffic.SpawnAt(0, 162f, 6f);
+                expected = TrafficBlocker.Junction;
+                progress = () => car.Transform.Position.X + car.Model.Length / 2f;
+                break;
+        }
+        using var _ = st;
+        st.Traffic.StuckSeconds = 1000f;
+        st.Pool.Density = st.Traffic.ActiveCount;
+        st.F.Seconds(15);
+        Assert.Equal(expected, car.BlockedBy);
+        Assert.Equal(0f, car.Speed, 2);
+        var held = progress();
+        st.F.Seconds(5);
+        Assert.Equal(held, progress(), 2);
+
+        Assert.Equal(movesOn ? 1 : 0, st.Traffic.Horn());
+        st.F.Seconds(8);
+        if (movesOn) Assert.True(progress() > 150f + st.Traffic.PlayerHalfExtents.Z + 5f, $"front at {progress()}: not past the bus");
+        else Assert.Equal(held, progress(), 2);
+        Assert.True(car.Alive);
     }
 
     [Fact]
@@ -443,7 +576,7 @@ public sealed class TrafficQueryTests
 public sealed class TrafficJunctionTests
 {
     /// <summary>Two streets crossing at the origin without lights, each with a straight path through the junction.</summary>
-    private static TrafficNetwork Crossing()
+    internal static TrafficNetwork Crossing()
     {
         var n = new TrafficNetwork();
         var eastIn = n.AddLane([new Vector3(-200, 0, -1.75f), new Vector3(-8, 0, -1.75f)]);
