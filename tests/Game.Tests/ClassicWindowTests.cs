@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Engine.Core;
 using Engine.Hosting;
 using Engine.Rendering;
@@ -20,25 +19,11 @@ public sealed class ClassicWindowTests
 {
     public static string ShotFolder => Path.Combine(Path.GetTempPath(), "busgame-classic-shots");
 
-    private static bool HasXdotool()
-    {
-        try
-        {
-            using var p = Process.Start(new ProcessStartInfo("xdotool", "version") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false });
-            p!.WaitForExit();
-            return p.ExitCode == 0;
-        }
-        catch (System.ComponentModel.Win32Exception)
-        {
-            return false;
-        }
-    }
-
     [SkippableFact]
     public void Window_MainMenuToClassic_RecolourModesAndStart_ByClicks()
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        Skip.IfNot(HasXdotool(), "xdotool is not installed (apt-get install xdotool)");
+        Skip.IfNot(Xdotool.Available(), "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
         var data = Directory.CreateTempSubdirectory("busgame-classic-window-");
         var walk = new Walk(ShotFolder);
@@ -188,11 +173,10 @@ public sealed class ClassicWindowTests
                 return;
             }
             var c = widget.ScreenRect.Center;
-            window ??= Xdotool("search", "--name", "^" + GameInfo.Title + "$").Split('\n', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault() ?? "";
+            window ??= Xdotool.Window(GameInfo.Title);
             // Pressed in this frame and let go a few frames later: a press and release between
             // two frames would be lost to the window's once-a-frame look at the mouse.
-            Xdotool("mousemove", "--window", window, ((int)c.X).ToString(System.Globalization.CultureInfo.InvariantCulture),
-                ((int)c.Y).ToString(System.Globalization.CultureInfo.InvariantCulture), "mousedown", "1");
+            Xdotool.Run("mousemove", "--window", window, Xdotool.Px(c.X), Xdotool.Px(c.Y), "mousedown", "1");
             releaseIn = 3;
             stage = next;
             frames = 0;
@@ -201,7 +185,7 @@ public sealed class ClassicWindowTests
         private void ReleaseMouse()
         {
             if (releaseIn <= 0 || --releaseIn > 0) return;
-            Xdotool("mouseup", "1");
+            Xdotool.Run("mouseup", "1");
         }
 
         /// <summary>The last drawn widget of that name: the one on top.</summary>
@@ -211,16 +195,6 @@ public sealed class ClassicWindowTests
             foreach (var w in rt.Ui.DrawList)
                 if (w.GameObject.Name == name && w is Image) found = w;
             return found;
-        }
-
-        private static string Xdotool(params string[] args)
-        {
-            var info = new ProcessStartInfo("xdotool") { RedirectStandardOutput = true, UseShellExecute = false };
-            foreach (var a in args) info.ArgumentList.Add(a);
-            using var p = Process.Start(info)!;
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            return output;
         }
     }
 }

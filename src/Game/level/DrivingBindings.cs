@@ -25,6 +25,7 @@ public static class DrivingBindings
             new("Doors", [KeyCode.F], PadButton.FaceRight),
             new("Camera", [KeyCode.C], PadButton.FaceUp),
             new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
+            new("Horn", [KeyCode.H], PadButton.RightShoulder),
         ],
         // A desktop has no tilt sensor: Q and E, or the right stick, tilt instead.
         tiltLeftKey: KeyCode.Q,

@@ -99,6 +99,9 @@ internal sealed class GameplayHud
         CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, 232), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, "C");
         Shortcut(CameraButton, "Camera");
 
+        Horn = HornButton();
+        Notes = NotesPanel();
+
         var hint = Label(Controls, "W/S or Up/Down drive   A/D steer   stop inside the yellow bay   F opens and closes the doors",
             Top, new Vector2(0, 18), new Vector2(900, 32), 19, TextAlign.Center);
         hint.Color = HintColor;
@@ -191,6 +194,7 @@ internal sealed class GameplayHud
         keys.resumeButton = Resume;
         keys.resetButton = Reset;
         keys.cameraButton = CameraButton;
+        keys.hornButton = Horn;
     }
 
     public Text LevelLabel { get; }
@@ -208,6 +212,8 @@ internal sealed class GameplayHud
     public Button Pause { get; }
     public Button Reset { get; }
     public Button CameraButton { get; }
+    public Button Horn { get; }
+    public LevelNotes Notes { get; }
     public Button Resume { get; }
     public Button SettingsButton { get; }
     public GameObject PanelCanvas { get; }
@@ -271,6 +277,32 @@ internal sealed class GameplayHud
         gm.stars = Stars;
         if (Settings is not null) Settings.Settings.LevelPause = gm;
         foreach (var (button, click) in wiring) button.OnClick.AddListener(() => click(gm));
+    }
+
+    /// <summary>The horn, above the handbrake, under the right thumb; clear of the gear and the pedals.</summary>
+    private Button HornButton()
+    {
+        var horn = ButtonWidget(Controls, "Horn Button", BottomRight, new Vector2(-292, -128), new Vector2(100, 64), ButtonColor, "HORN", _ => BusHorn.Instance?.Sound(), "H");
+        Shortcut(horn, "Horn");
+        return horn;
+    }
+
+    /// <summary>
+    /// Three note slots, newest on top, below the first-level hint and clear of the map; on the
+    /// canvas itself, so they show while the driving controls are hidden too.
+    /// </summary>
+    private LevelNotes NotesPanel()
+    {
+        var notes = canvas.AddComponent<LevelNotes>();
+        notes.slots = new GameObject[3];
+        notes.slotTexts = new Text[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Panel(canvas, "Note " + i, Top, new Vector2(0, 168 + i * 48), new Vector2(440, 42), new Color(0.5f, 0.08f, 0.06f, 0.88f));
+            notes.slotTexts[i] = Label(slot.GameObject, "", Middle, Vector2.Zero, new Vector2(430, 40), 24, TextAlign.Center, UiFont.Bold);
+            notes.slots[i] = slot.GameObject;
+        }
+        return notes;
     }
 
     private static void NextCamera(GameManager gm)
