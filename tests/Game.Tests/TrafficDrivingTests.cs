@@ -228,6 +228,73 @@ public sealed class TrafficDrivingTests
         Assert.True(BusGap() >= MathF.Min(stood, 4f) - 0.01f, $"crept from {stood} to {BusGap()}");
     }
 
+    /// <summary>Room between the car's body and the bus's box on the ground (negative: they overlap).</summary>
+    private static float Clearance(TrafficCar car, Transform bus, Vector3 busHalf)
+    {
+        Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+        var (fa, fb) = (Flat(car.Transform.Forward), Flat(bus.Forward));
+        var (ra, rb) = (new Vector3(fa.Z, 0, -fa.X), new Vector3(fb.Z, 0, -fb.X));
+        var d = bus.Position - car.Transform.Position;
+        d.Y = 0;
+        var room = float.MinValue;
+        // The widest gap along any side's axis separates two boxes.
+        foreach (var axis in new[] { fa, ra, fb, rb })
+        {
+            var a = car.Model.Length / 2f * MathF.Abs(Vector3.Dot(fa, axis)) + car.Model.Width / 2f * MathF.Abs(Vector3.Dot(ra, axis));
+            var b = busHalf.Z * MathF.Abs(Vector3.Dot(fb, axis)) + busHalf.X * MathF.Abs(Vector3.Dot(rb, axis));
+            room = MathF.Max(room, MathF.Abs(Vector3.Dot(d, axis)) - a - b);
+        }
+        return room;
+    }
+
+    // The bus stands with its nose in a junction. A car whose way passes close by it waits rather
+    // than clip it, whether it crosses in front of the nose or turns tightly past it (its front
+    // swings wide of the lane line); with room to spare it goes by.
+    [Theory]
+    [InlineData("crossing", 0.15f, true)]
+    [InlineData("crossing", 0.8f, false)]
+    [InlineData("turning", 1.0f, true)] // the bus a metre towards the centre line
+    [InlineData("turning", 2.0f, false)] // the bus in the middle of its lane
+    public void BusNoseInJunction_CarPassingCloseWaitsWithRoomItGoes(string way, float where, bool waits)
+    {
+        TrafficCar car = null!;
+        Street st;
+        if (way == "crossing")
+        {
+            // Eastbound through the junction at z = -1.75; the bus on the northbound approach, its
+            // nose short of the eastbound car's side by `where` metres.
+            st = new Street(TrafficJunctionTests.Crossing(), busAt: new Vector3(1.75f, 0, 0));
+            car = st.Traffic.SpawnAt(0, 150f, 8f);
+            st.Bus!.Transform.Position = new Vector3(1.75f, 0, -1.75f - car.Model.Width / 2f - where - st.Traffic.PlayerHalfExtents.Z);
+        }
+        else
+        {
+            // Southbound, turning right into the westbound lane (z = 2) the way the city's turns do:
+            // sharply at the end. The bus faces it from the eastbound lane, `where` metres south of the centre line.
+            var net = new TrafficNetwork();
+            var south = net.AddLane([new Vector3(-2, 0, 150), new Vector3(-2, 0, 8)]);
+            var west = net.AddLane([new Vector3(-4, 0, 2), new Vector3(-150, 0, 2)]);
+            net.AddConnector(south, west, 7f);
+            st = new Street(net, busAt: new Vector3(-10.8f, 0, -where));
+            st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            car = st.Traffic.SpawnAt(0, 120f, 0f);
+        }
+        using var _ = st;
+        st.Traffic.StuckSeconds = 1000f;
+        st.Pool.Density = 1;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            st.F.Frames(1);
+            closest = MathF.Min(closest, Clearance(car, st.Bus!.Transform, st.Traffic.PlayerHalfExtents));
+        }
+        Assert.True(closest > 0.1f, $"came within {closest} m of the bus");
+        // Past the bus, or standing short of it (before the junction, or in the turn).
+        var past = way == "crossing" ? car.Transform.Position.X > 20f : car.Transform.Position.X < -20f;
+        Assert.True(past != waits, $"{car.BlockedBy} at {car.Speed} m/s at {car.Transform.Position}");
+        if (waits) Assert.Equal(0f, car.Speed);
+    }
+
     // The horn hurries on a car in front of the bus that only the bus's clearance holds up; a car
     // waiting at a red light, in a queue or for a junction stays where it is.
     [Theory]

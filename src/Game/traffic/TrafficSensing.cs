@@ -44,8 +44,8 @@ internal sealed class TrafficSensing
 
         /// <summary>How far sideways of the path a car or line still counts (the car's own width).</summary>
         public float Grow;
-        public float BusGrow;
-        public float BusAlong;
+        public float HalfWidth;
+        public float BusMargin;
 
         /// <summary>Closer than this a line that shows is driven over, as on amber.</summary>
         public float Amber;
@@ -80,8 +80,8 @@ internal sealed class TrafficSensing
             Grow = car.Model.Width * 0.4f,
             // The bus is given the car's whole half width and a margin: a car may pass close to
             // another car's corner, but never clips the bus's. Hurried by the horn, it squeezes by.
-            BusGrow = car.Model.Width * 0.5f + (car.HornTime > 0f ? HornMargin : BusMargin),
-            BusAlong = car.HornTime > 0f ? HornMargin : BusMargin,
+            HalfWidth = car.Model.Width * 0.5f,
+            BusMargin = car.HornTime > 0f ? HornMargin : BusMargin,
             Amber = car.Speed * car.Speed / (2f * AmberBrake),
             BusVelocity = bus.Velocity,
         };
@@ -176,6 +176,22 @@ internal sealed class TrafficSensing
             s += step;
         }
     done:
+        // By the bus the car's own front must keep clear too, not only the lane line the sweep
+        // follows: on a tight turn the front swings wide of it.
+        if (probe.BusNear)
+        {
+            var side = carBoxes[index].AxisX * probe.HalfWidth;
+            var m = probe.BusMargin;
+            var near = MathF.Min(gap, 0.3f + car.Speed * car.Speed / (2f * CarFollowing.MaxBrake));
+            for (var d = 0f; d <= near; d += 0.25f)
+            {
+                var f = frontPoint + carForward * d;
+                if (!probe.BusBox.Contains(f, m, m) && !probe.BusBox.Contains(f + side, m, m) && !probe.BusBox.Contains(f - side, m, m)) continue;
+                gap = d;
+                found = new Hit(TrafficBlocker.Player, -1, Vector3.Dot(probe.BusVelocity, carForward));
+                break;
+            }
+        }
         var blocker = found.What;
         var who = blocker == TrafficBlocker.Car ? found.Who : -1;
         var speed = found.Speed;
@@ -277,7 +293,11 @@ internal sealed class TrafficSensing
     private Hit HitAt(in Probe probe, TrafficCarPool cars, Vector3 p, Vector3 dir, float d)
     {
         // The bus's speed keeps its sign: a bus backing towards the car is braked for sooner.
-        if (probe.BusNear && probe.BusBox.Contains(p, probe.BusGrow, probe.BusAlong))
+        // The car's front, as wide as the car across its way, against the bus's box: met at an
+        // angle (turning past the bus's nose), that front reaches along the bus as well as across.
+        if (probe.BusNear && probe.BusBox.Contains(p,
+                probe.HalfWidth * MathF.Abs(Vector3.Dot(dir, probe.BusBox.AxisZ)) + probe.BusMargin,
+                probe.HalfWidth * MathF.Abs(Vector3.Dot(dir, probe.BusBox.AxisX)) + probe.BusMargin))
             return new Hit(TrafficBlocker.Player, -1, Vector3.Dot(probe.BusVelocity, dir));
         for (var k = 0; k < probe.NearCount; k++)
         {
