@@ -25,44 +25,28 @@ public sealed class ClassicWindowTests
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
         Skip.IfNot(Xdotool.Available(), "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
-        var data = Directory.CreateTempSubdirectory("busgame-classic-window-");
-        var walk = new Walk(ShotFolder);
-        try
-        {
-            using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
+        var walk = new Walk(ShotFolder + Path.DirectorySeparatorChar);
+        walk.Run(new HostOptions { Title = GameInfo.Title, Seconds = 120 }, rt => rt.Scenes.LoadImmediately(2),
+            prepare: rt => rt.Prefs.SetString("privacyPolicy", "IsRead"),
+            after: rt =>
             {
-                // After the start-up, whose reset of the run's state drops earlier listeners.
-                WindowHost.FrameDrawn += walk.Step;
-                runtime.Prefs.SetString("privacyPolicy", "IsRead");
-                WindowHost.Run(runtime, new HostOptions { Title = GameInfo.Title, Seconds = 120 }, rt => rt.Scenes.LoadImmediately(2));
-                Assert.Equal("", walk.Failure);
-                Assert.Equal(2, runtime.Prefs.GetInt("vehicle0", -1));
-                Assert.False(runtime.Prefs.HasKey("CurrentGameLevel"));
-            }
-            Assert.Equal(["menu", "classic", "showroom", "recoloured", "modes", "downtown", "riverside", "offroad", "loading", "level"],
-                walk.Shots.Select(Path.GetFileNameWithoutExtension));
-            Screenshots.AssertDrawnAndDifferent(walk.Shots);
-        }
-        finally
-        {
-            WindowHost.FrameDrawn -= walk.Step;
-            data.Delete(recursive: true);
-        }
+                Assert.Equal(2, rt.Prefs.GetInt("vehicle0", -1));
+                Assert.False(rt.Prefs.HasKey("CurrentGameLevel"));
+            });
+        Assert.Equal(["menu", "classic", "showroom", "recoloured", "modes", "downtown", "riverside", "offroad", "loading", "level"],
+            walk.Shots.Select(Path.GetFileNameWithoutExtension));
+        Screenshots.AssertDrawnAndDifferent(walk.Shots);
     }
 
     /// <summary>One step at a time: wait for the screen, take its picture, check it, click the next thing.</summary>
-    private sealed class Walk(string folder)
+    private sealed class Walk(string shotPrefix) : WindowWalk(shotPrefix, "menu")
     {
-        private string stage = "menu";
         private string lastScene = "";
         private int frames;
         private string? window;
         private int releaseIn;
 
-        public List<string> Shots { get; } = new();
-        public string Failure { get; private set; } = "";
-
-        public void Step(Runtime rt)
+        public override void Step(Runtime rt)
         {
             var scene = rt.Scenes.ActiveScene?.Name ?? "";
             if (scene != lastScene)
@@ -140,27 +124,6 @@ public sealed class ClassicWindowTests
                     break;
             }
             if (stage != "done" && rt.Time.UnscaledTime > 100) Fail(rt, "stuck at " + stage + " in scene " + scene);
-        }
-
-        private bool Expect(Runtime rt, bool ok, string what)
-        {
-            if (ok) return true;
-            Fail(rt, what + " (at " + stage + ")");
-            return false;
-        }
-
-        private void Fail(Runtime rt, string what)
-        {
-            Failure = what;
-            stage = "done";
-            rt.App.Quit();
-        }
-
-        private void Shot(Runtime rt, string name)
-        {
-            var path = Path.Combine(folder, name + ".png");
-            Screenshots.Take(rt, path);
-            Shots.Add(path);
         }
 
         /// <summary>A real click in the middle of the shown widget called <paramref name="name"/>.</summary>

@@ -24,38 +24,20 @@ public sealed class LevelWindowTests
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
         Skip.IfNot(Xdotool.Available(), "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
-        var data = Directory.CreateTempSubdirectory("busgame-level-window-");
-        var walk = new Walk(Path.Combine(ShotFolder, width + "x" + height + "-"));
-        try
-        {
-            using (var runtime = GameSetup.CreateRuntime(new GameOptions(), data.FullName))
-            {
-                WindowHost.FrameDrawn += walk.Step;
-                runtime.Prefs.SetString("privacyPolicy", "IsRead");
-                var host = new HostOptions { Title = GameInfo.Title, Seconds = 120, Width = width, Height = height };
-                WindowHost.Run(runtime, host, rt => rt.Scenes.LoadImmediately(rt.Scenes.IndexOf("Gameplay")));
-                Assert.Equal("", walk.Failure);
-            }
-            Assert.Equal(["note", "horn"], walk.Shots.Select(p => Path.GetFileNameWithoutExtension(p)[(width + "x" + height + "-").Length..]));
-            Screenshots.AssertDrawnAndDifferent(walk.Shots);
-        }
-        finally
-        {
-            WindowHost.FrameDrawn -= walk.Step;
-            data.Delete(recursive: true);
-        }
+        var prefix = width + "x" + height + "-";
+        var walk = new Walk(Path.Combine(ShotFolder, prefix));
+        walk.Run(new HostOptions { Title = GameInfo.Title, Seconds = 120, Width = width, Height = height },
+            rt => rt.Scenes.LoadImmediately(rt.Scenes.IndexOf("Gameplay")), prepare: rt => rt.Prefs.SetString("privacyPolicy", "IsRead"));
+        Assert.Equal(["note", "horn"], walk.Shots.Select(p => Path.GetFileNameWithoutExtension(p)[prefix.Length..]));
+        Screenshots.AssertDrawnAndDifferent(walk.Shots);
     }
 
-    private sealed class Walk(string prefix)
+    private sealed class Walk(string shotPrefix) : WindowWalk(shotPrefix, "settle")
     {
-        private string stage = "settle";
         private int frames;
         private double pressedAt;
 
-        public List<string> Shots { get; } = new();
-        public string Failure { get; private set; } = "";
-
-        public void Step(Runtime rt)
+        public override void Step(Runtime rt)
         {
             frames++;
             var gm = GameManager.Instance;
@@ -125,26 +107,6 @@ public sealed class LevelWindowTests
         {
             stage = next;
             frames = 0;
-        }
-
-        private bool Expect(Runtime rt, bool ok, string what)
-        {
-            if (!ok) Fail(rt, what);
-            return ok;
-        }
-
-        private void Fail(Runtime rt, string what)
-        {
-            Failure = what + " (at " + stage + ")";
-            stage = "done";
-            rt.App.Quit();
-        }
-
-        private void Shot(Runtime rt, string name)
-        {
-            var path = prefix + name + ".png";
-            Screenshots.Take(rt, path);
-            Shots.Add(path);
         }
     }
 }
