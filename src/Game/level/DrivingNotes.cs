@@ -36,8 +36,8 @@ public sealed class DrivingNotes : Component
     /// <summary>Seconds after a pavement note before the pavement is mentioned again.</summary>
     public float pavementRepeat = 6f;
 
-    /// <summary>How far past the kerb a wheel's contact must be to count as up on the pavement, metres.</summary>
-    public float kerbTolerance = 0.2f;
+    /// <summary>How far past the kerb a wheel's contact must be to count as up on the pavement, metres (about a tyre's width).</summary>
+    public float kerbTolerance = 0.3f;
 
     /// <summary>A stop line's box, with the objects that say whether its head shows red.</summary>
     private readonly record struct Line(GroundBox Box, GameObject Stop, GameObject? Change);
