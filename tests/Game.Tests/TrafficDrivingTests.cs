@@ -295,10 +295,12 @@ public sealed class TrafficDrivingTests
         if (waits) Assert.Equal(0f, car.Speed);
     }
 
-    // The horn hurries on a car in front of the bus that only the bus's clearance holds up; a car
-    // waiting at a red light, in a queue or for a junction stays where it is.
+    // The horn hurries on a car in front of the bus that only the bus's clearance holds up; one
+    // the bus really blocks is hurried too but neither moves nor closes up; a car waiting at a red
+    // light, in a queue or for a junction is not hurried and stays where it is.
     [Theory]
     [InlineData("clearance", true)]
+    [InlineData("in the way", false)]
     [InlineData("red light", false)]
     [InlineData("queue", false)]
     [InlineData("junction", false)]
@@ -316,6 +318,12 @@ public sealed class TrafficDrivingTests
                 car = st.Traffic.SpawnAt(0, 100f, 8f);
                 st.Bus!.Transform.Position = new Vector3(st.Traffic.PlayerHalfExtents.X + car.Model.Width / 2f + 0.2f, 0, 150);
                 st.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                progress = () => Front(car);
+                break;
+            case "in the way":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+                st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                car = st.Traffic.SpawnAt(0, 100f, 8f);
                 progress = () => Front(car);
                 break;
             case "red light":
@@ -358,7 +366,7 @@ public sealed class TrafficDrivingTests
         st.F.Seconds(5);
         Assert.Equal(held, progress(), 2);
 
-        Assert.Equal(movesOn ? 1 : 0, st.Traffic.Horn());
+        Assert.Equal(expected == TrafficBlocker.Player ? 1 : 0, st.Traffic.Horn());
         st.F.Seconds(8);
         if (movesOn) Assert.True(progress() > 150f + st.Traffic.PlayerHalfExtents.Z + 5f, $"front at {progress()}: not past the bus");
         else Assert.Equal(held, progress(), 2);

@@ -215,9 +215,12 @@ internal sealed class TrafficSensing
         return new Result(gap, blocker, who, obstacleSpeed, committed);
     }
 
-    /// <summary>The room a car keeps at a stand to what holds it up: more to the bus than to a car or a line.</summary>
+    /// <summary>
+    /// The room a car keeps at a stand to what holds it up: more to the bus than to a car or a line
+    /// (the horn hurries a car past the bus, never closer up to it).
+    /// </summary>
     public static float JamGapFor(TrafficCar car, TrafficBlocker blocker) =>
-        blocker == TrafficBlocker.Player && car.HornTime <= 0f ? CarFollowing.BusJamGap(car.BusApproach) : CarFollowing.JamGap;
+        blocker == TrafficBlocker.Player ? CarFollowing.BusJamGap(car.BusApproach) : CarFollowing.JamGap;
 
     /// <summary>
     /// Free road behind the car in slot <paramref name="index"/> along its own lane, up to
