@@ -252,11 +252,11 @@ public sealed class HudWindowTests
             PhysicsEvents.CollisionEnter(gm.ActiveBusWayPoint!, new Collision(lamp, Vector3.UnitX, mass * 5f));
             yield return 2;
             Assert.Equal(2, GameManager.totalStar);
-            Assert.True(note.note!.ActiveInHierarchy);
-            Assert.Equal("−1 star: hit a lamp post", note.noteText!.Value);
+            Assert.Equal("−1 star: hit a lamp post", note.notes!.Showing(0));
+            Assert.True(note.notes.slots[0].ActiveInHierarchy);
             Assert.Equal([true, true, false], note.stars.Select(s => s.ActiveSelf));
             WindowPlay.Shot(rt, "star-loss");
-            yield return WindowPlay.Until("the note to go", () => !note.note.ActiveSelf, 8);
+            yield return WindowPlay.Until("the note to go", () => !note.notes.slots[0].ActiveSelf, 8);
         }
     }
 

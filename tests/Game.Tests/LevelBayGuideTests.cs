@@ -150,9 +150,9 @@ public class LevelBayGuideTests
         run.Frames(1);
         var shown = run.Runtime.FindObjectOfType<StarLossNote>()!;
         Assert.Equal(after, GameManager.totalStar);
-        Assert.Equal(note, shown.note!.ActiveSelf);
+        Assert.Equal(note, shown.notes!.Showing(0) is not null);
         Assert.Equal(after, shown.stars.Count(s => s.ActiveSelf));
-        if (note) Assert.Equal("−1 star: hit a lamp post", shown.noteText!.Value);
+        if (note) Assert.Equal("−1 star: hit a lamp post", shown.notes.Showing(0));
     }
 
     [Fact]

@@ -373,7 +373,8 @@ public class LevelDrivingInputTests
         }
     }
 
-    // The keyboard table the README lists: a key that steers or drives must never also press a button.
+    // The keyboard table the README lists: a key that steers or drives must never also press a
+    // button, and no two actions share a pad button.
     [Fact]
     public void Bindings_EveryVirtualKeyHasItsOwnKeys_NoneClashWithDriving()
     {
@@ -381,9 +382,13 @@ public class LevelDrivingInputTests
         var driving = table.Axes.SelectMany(a => a.NegativeKeys.Concat(a.PositiveKeys))
             .Concat(table.TiltLeftKeys).Concat(table.TiltRightKeys).ToHashSet();
         var seen = new HashSet<int>();
+        // The d-pad moves the focus between buttons; axes may hold a pad button too (the handbrake).
+        var pads = new HashSet<PadButton> { PadButton.DpadUp, PadButton.DpadDown, PadButton.DpadLeft, PadButton.DpadRight };
+        pads.UnionWith(table.Axes.Select(a => a.PadButton).Where(b => b != PadButton.None));
         foreach (var k in table.Keys)
         {
             Assert.Equal(k.Keys[0], table.KeyFor(k.Action));
+            Assert.True(pads.Add(k.PadButton), $"\"{k.Action}\" shares its pad button {k.PadButton}");
             foreach (var code in k.Keys)
             {
                 Assert.True(seen.Add(code), $"key {code} is bound twice");

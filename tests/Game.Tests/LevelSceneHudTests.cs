@@ -28,6 +28,8 @@ public class LevelSceneHudTests
     [InlineData("reset Backspace")]
     [InlineData("doors F at the bay")]
     [InlineData("doors F away from the bay")]
+    [InlineData("horn H")]
+    [InlineData("horn pad RB")]
     public void Shortcut_KeyOfOnScreenButton_DoesWhatTheButtonDoes(string which)
     {
         using var run = LevelSceneTests.Start();
@@ -69,6 +71,21 @@ public class LevelSceneHudTests
                 run.Key(KeyCode.F);
                 Assert.True(gm.ActiveVehicle!.Paused);
                 Assert.True(GlobalConstant.sitInBus);
+                break;
+            case "horn H":
+            case "horn pad RB":
+                var horn = BusHorn.Instance!.hornSource!;
+                Assert.False(horn.IsPlaying);
+                if (which.EndsWith('H')) run.Key(KeyCode.H);
+                else
+                {
+                    run.Runtime.Input.SetPadButton(PadButton.RightShoulder, true);
+                    run.Frames(1);
+                    run.Runtime.Input.SetPadButton(PadButton.RightShoulder, false);
+                    run.Frames(1);
+                }
+                Assert.True(horn.IsPlaying);
+                Assert.Same(GameSounds.Horn, horn.Clip);
                 break;
             default:
                 run.Key(KeyCode.F);

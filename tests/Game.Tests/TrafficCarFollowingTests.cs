@@ -78,4 +78,95 @@ public sealed class TrafficCarFollowingTests
     {
         Assert.Equal(expected, CarFollowing.LimitAhead(speed, 11f, nextLimit, toEnd));
     }
+
+    // Behind the player's bus: the faster a car came up, the further back it comes to a stand,
+    // and once standing it does not creep into the room it left.
+    [Fact]
+    public void Step_BehindTheBus_StandsFurtherBackTheFasterItCameAndNeverCreeps()
+    {
+        var last = 0f;
+        foreach (var speed in new[] { 1f, 6f, 11f })
+        {
+            var jam = CarFollowing.BusJamGap(speed);
+            var v = speed;
+            var g = 60f;
+            var stoodAt = float.NaN;
+            for (var i = 0; i < Minute; i++)
+            {
+                var m = CarFollowing.Step(v, 11f, g, 0f, Dt, jam);
+                g -= m.Advance;
+                v = m.Speed;
+                if (v == 0f && float.IsNaN(stoodAt)) stoodAt = g;
+            }
+            Assert.Equal(0f, v);
+            Assert.Equal(stoodAt, g);
+            // The braking ends a little inside the model's balance point, never closer than the jam gap.
+            Assert.InRange(g, jam, jam + CarFollowing.MinGap + CarFollowing.CreepSlack);
+            Assert.True(g > last + 0.2f, $"from {speed} m/s it stood {g} m back, after {last} m from slower");
+            last = g;
+        }
+    }
+
+    // A standing car moves up only for room worth moving into, or when what is ahead moves off.
+    [Theory]
+    [InlineData(1f, 0f, false)] // a little room: it stays
+    [InlineData(CarFollowing.CreepSlack + 1f, 0f, true)] // room worth it: it moves up
+    [InlineData(1f, 2f, true)] // the car ahead pulls away: it follows
+    public void Step_StandingCar_MovesUpOnlyForRealRoom(float extra, float ahead, bool moves)
+    {
+        var v = 0f;
+        var g = CarFollowing.JamGap + CarFollowing.MinGap + extra;
+        var moved = 0f;
+        for (var i = 0; i < 300; i++)
+        {
+            var m = CarFollowing.Step(v, 11f, g, ahead, Dt);
+            g += ahead * Dt - m.Advance;
+            v = m.Speed;
+            moved += m.Advance;
+        }
+        Assert.Equal(moves, moved > 0.2f);
+        Assert.True(g >= CarFollowing.MinGap);
+    }
+
+    // Backing away from the bus that reverses towards the car: at the bus's pace (making up what
+    // it lost before it got going) up to a walking pace, never into the room behind it, and to a
+    // stand once the bus stops.
+    [Theory]
+    [InlineData(0.8f, 30f)] // a slowly reversing bus, room behind: the gap holds
+    [InlineData(3f, 30f)] // faster than a car backs: it backs at its limit
+    [InlineData(0.8f, 2f)] // a car close behind: it backs only the room it has
+    public void BackOff_BusComingTowards_KeepsTheGapWithinTheRoomBehind(float closing, float room)
+    {
+        const float want = 5f;
+        var v = 0f;
+        var gap = want;
+        var backed = 0f;
+        var fastest = 0f;
+        for (var i = 0; i < 4 * 50; i++)
+        {
+            var m = CarFollowing.BackOff(v, closing, gap, want, room - backed, Dt);
+            Assert.True(m.Advance <= 0f);
+            Assert.Equal(m.Speed * Dt, m.Advance, 5);
+            backed -= m.Advance;
+            gap += -m.Advance - closing * Dt;
+            v = m.Speed;
+            fastest = MathF.Max(fastest, -v);
+        }
+        Assert.True(backed <= room - CarFollowing.MinGap + 1e-4f, $"backed {backed} m into {room} m");
+        Assert.True(fastest <= CarFollowing.MaxReverse + 1e-4f);
+        if (room > 10f && closing <= CarFollowing.MaxReverse) Assert.InRange(gap, want - 0.3f, want);
+        if (room > 10f && closing > CarFollowing.MaxReverse) Assert.Equal(CarFollowing.MaxReverse, fastest, 3);
+        if (room < 10f) Assert.Equal(room - CarFollowing.MinGap, backed, 2);
+        // The bus stops: the car makes up what room it can and comes to a stand.
+        for (var i = 0; i < 10 * 50; i++)
+        {
+            var m = CarFollowing.BackOff(v, 0f, gap, want, room - backed, Dt);
+            backed -= m.Advance;
+            gap -= m.Advance;
+            v = m.Speed;
+        }
+        Assert.Equal(0f, v, 2);
+        Assert.True(backed <= room - CarFollowing.MinGap + 1e-4f);
+        if (room > 10f) Assert.InRange(gap, want - 0.3f, want + 0.3f);
+    }
 }

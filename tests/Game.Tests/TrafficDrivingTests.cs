@@ -139,14 +139,18 @@ public sealed class TrafficDrivingTests
         Assert.True(Front(car) > 120f);
     }
 
+    // A car leaves the player room to back out of a bay: 4 to 6 metres behind the standing bus,
+    // more the faster it came, and it stays there until the bus leaves.
     [Theory]
-    [InlineData(0f)]
-    [InlineData(0.6f)] // a bus standing slightly off the lane centre still blocks it
-    [InlineData(2.1f)] // mostly in the next lane, its side still reaches into this one by a hand's width
-    public void StandingBus_CarStopsBehindItWithoutTouching(float sideways)
+    [InlineData(0f, 10f)]
+    [InlineData(0.6f, 10f)] // a bus standing slightly off the lane centre still blocks it
+    [InlineData(2.1f, 10f)] // mostly in the next lane, its side still reaches into this one by a hand's width
+    [InlineData(0f, 2f)] // rolling up slowly
+    [InlineData(0f, 11f)] // arriving at the street's limit
+    public void StandingBus_CarStopsWellBehindItAndDoesNotCreepUp(float sideways, float speed)
     {
         using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(sideways, 0, 150));
-        var car = st.Traffic.SpawnAt(0, 60f, 10f);
+        var car = st.Traffic.SpawnAt(0, 150f - 6f - 40f, speed);
         st.Pool.Density = 1;
         var maxFront = 0f;
         for (var i = 0; i < 60 * 25; i++)
@@ -155,14 +159,218 @@ public sealed class TrafficDrivingTests
             maxFront = MathF.Max(maxFront, Front(car));
         }
         var busRear = 150f - st.Traffic.PlayerHalfExtents.Z;
-        Assert.True(maxFront < busRear - 0.3f, $"front {maxFront}, bus rear {busRear}");
-        Assert.True(maxFront > busRear - 6f);
+        Assert.InRange(busRear - maxFront, 4f, 6f);
+        Assert.Equal(maxFront, Front(car), 3);
         Assert.Equal(TrafficBlocker.Player, car.BlockedBy);
         Assert.False(car.WaitingAtStopLine);
 
         st.Bus!.Transform.Position = new Vector3(40, 0, 150);
         st.F.Seconds(10);
         Assert.True(Front(car) > 170f);
+    }
+
+    [Fact]
+    public void StandingBus_FasterCarStopsFurtherBack()
+    {
+        float StandsBack(float speed)
+        {
+            using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+            var car = st.Traffic.SpawnAt(0, 100f, speed);
+            st.Pool.Density = 1;
+            st.F.Seconds(20);
+            return 150f - st.Traffic.PlayerHalfExtents.Z - Front(car);
+        }
+        Assert.True(StandsBack(11f) > StandsBack(2f) + 0.3f);
+    }
+
+    // The bus backs towards cars queued behind it: they back off at a walking pace as far as the
+    // road behind them allows, so the gap to the bus holds, and nobody touches anybody.
+    [Theory]
+    [InlineData(1f, 1)]
+    [InlineData(1f, 2)] // a second car behind the first: both back off
+    [InlineData(2.5f, 1)] // faster than a car backs: the gap shrinks, but the car keeps backing
+    public void ReversingBus_CarsBehindBackOffAndKeepTheGap(float busReverse, int queue)
+    {
+        using var st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+        st.Traffic.StuckSeconds = 1000f;
+        var first = st.Traffic.SpawnAt(0, 100f, 8f);
+        var second = queue > 1 ? st.Traffic.SpawnAt(0, 60f, 8f) : null;
+        st.Pool.Density = queue;
+        st.F.Seconds(20);
+        float BusGap() => st.Bus!.Transform.Position.Z - st.Traffic.PlayerHalfExtents.Z - Front(first);
+        float CarGap() => second is null ? float.PositiveInfinity : first.Transform.Position.Z - first.Model.Length / 2f - Front(second);
+        var before = BusGap();
+        var firstAt = first.Transform.Position.Z;
+        var secondAt = second?.Transform.Position.Z ?? 0f;
+        var closest = before;
+        var tightest = CarGap();
+        for (var i = 0; i < 60 * 3; i++)
+        {
+            st.Bus!.Transform.Position -= new Vector3(0, 0, busReverse / 60f);
+            st.F.Frames(1);
+            closest = MathF.Min(closest, BusGap());
+            tightest = MathF.Min(tightest, CarGap());
+            Assert.True(first.Speed >= -CarFollowing.MaxReverse - 1e-3f);
+        }
+        Assert.True(first.Transform.Position.Z < firstAt - 2f, $"backed {firstAt - first.Transform.Position.Z} m");
+        var lost = busReverse <= CarFollowing.MaxReverse ? 0.5f : 3f * (busReverse - CarFollowing.MaxReverse) + 0.7f;
+        Assert.True(closest > before - lost, $"gap closed from {before} to {closest}");
+        if (second is not null)
+        {
+            Assert.True(second.Transform.Position.Z < secondAt - 1f, "the car behind did not back off");
+            Assert.True(tightest > 0.5f, $"the cars came within {tightest} m");
+        }
+        // The bus stops: the cars stop, and do not creep into the room they made.
+        st.F.Seconds(1);
+        var stood = BusGap();
+        st.F.Seconds(10);
+        Assert.Equal(0f, first.Speed);
+        Assert.True(BusGap() >= MathF.Min(stood, 4f) - 0.01f, $"crept from {stood} to {BusGap()}");
+    }
+
+    /// <summary>Room between the car's body and the bus's box on the ground (negative: they overlap).</summary>
+    private static float Clearance(TrafficCar car, Transform bus, Vector3 busHalf)
+    {
+        Vector3 Flat(Vector3 v) => Vector3.Normalize(new Vector3(v.X, 0, v.Z));
+        var (fa, fb) = (Flat(car.Transform.Forward), Flat(bus.Forward));
+        var (ra, rb) = (new Vector3(fa.Z, 0, -fa.X), new Vector3(fb.Z, 0, -fb.X));
+        var d = bus.Position - car.Transform.Position;
+        d.Y = 0;
+        var room = float.MinValue;
+        // The widest gap along any side's axis separates two boxes.
+        foreach (var axis in new[] { fa, ra, fb, rb })
+        {
+            var a = car.Model.Length / 2f * MathF.Abs(Vector3.Dot(fa, axis)) + car.Model.Width / 2f * MathF.Abs(Vector3.Dot(ra, axis));
+            var b = busHalf.Z * MathF.Abs(Vector3.Dot(fb, axis)) + busHalf.X * MathF.Abs(Vector3.Dot(rb, axis));
+            room = MathF.Max(room, MathF.Abs(Vector3.Dot(d, axis)) - a - b);
+        }
+        return room;
+    }
+
+    // The bus stands with its nose in a junction. A car whose way passes close by it waits rather
+    // than clip it, whether it crosses in front of the nose or turns tightly past it (its front
+    // swings wide of the lane line); with room to spare it goes by.
+    [Theory]
+    [InlineData("crossing", 0.15f, true)]
+    [InlineData("crossing", 0.8f, false)]
+    [InlineData("turning", 1.0f, true)] // the bus a metre towards the centre line
+    [InlineData("turning", 2.0f, false)] // the bus in the middle of its lane
+    public void BusNoseInJunction_CarPassingCloseWaitsWithRoomItGoes(string way, float where, bool waits)
+    {
+        TrafficCar car = null!;
+        Street st;
+        if (way == "crossing")
+        {
+            // Eastbound through the junction at z = -1.75; the bus on the northbound approach, its
+            // nose short of the eastbound car's side by `where` metres.
+            st = new Street(TrafficJunctionTests.Crossing(), busAt: new Vector3(1.75f, 0, 0));
+            car = st.Traffic.SpawnAt(0, 150f, 8f);
+            st.Bus!.Transform.Position = new Vector3(1.75f, 0, -1.75f - car.Model.Width / 2f - where - st.Traffic.PlayerHalfExtents.Z);
+        }
+        else
+        {
+            // Southbound, turning right into the westbound lane (z = 2) the way the city's turns do:
+            // sharply at the end. The bus faces it from the eastbound lane, `where` metres south of the centre line.
+            var net = new TrafficNetwork();
+            var south = net.AddLane([new Vector3(-2, 0, 150), new Vector3(-2, 0, 8)]);
+            var west = net.AddLane([new Vector3(-4, 0, 2), new Vector3(-150, 0, 2)]);
+            net.AddConnector(south, west, 7f);
+            st = new Street(net, busAt: new Vector3(-10.8f, 0, -where));
+            st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+            car = st.Traffic.SpawnAt(0, 120f, 0f);
+        }
+        using var _ = st;
+        st.Traffic.StuckSeconds = 1000f;
+        st.Pool.Density = 1;
+        var closest = float.MaxValue;
+        for (var i = 0; i < 60 * 20; i++)
+        {
+            st.F.Frames(1);
+            closest = MathF.Min(closest, Clearance(car, st.Bus!.Transform, st.Traffic.PlayerHalfExtents));
+        }
+        Assert.True(closest > 0.1f, $"came within {closest} m of the bus");
+        // Past the bus, or standing short of it (before the junction, or in the turn).
+        var past = way == "crossing" ? car.Transform.Position.X > 20f : car.Transform.Position.X < -20f;
+        Assert.True(past != waits, $"{car.BlockedBy} at {car.Speed} m/s at {car.Transform.Position}");
+        if (waits) Assert.Equal(0f, car.Speed);
+    }
+
+    // The horn hurries on a car in front of the bus that only the bus's clearance holds up; one
+    // the bus really blocks is hurried too but neither moves nor closes up; a car waiting at a red
+    // light, in a queue or for a junction is not hurried and stays where it is.
+    [Theory]
+    [InlineData("clearance", true)]
+    [InlineData("in the way", false)]
+    [InlineData("red light", false)]
+    [InlineData("queue", false)]
+    [InlineData("junction", false)]
+    public void Horn_CarsInFrontOfTheBus_OnlyOneWaitingForNothingMovesOn(string heldBy, bool movesOn)
+    {
+        TrafficCar car = null!;
+        Func<float> progress = null!;
+        var expected = TrafficBlocker.Player;
+        Street st;
+        switch (heldBy)
+        {
+            case "clearance":
+                // The bus faces the car, beside its lane: 0.2 m clear of it, inside the room a car keeps.
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+                car = st.Traffic.SpawnAt(0, 100f, 8f);
+                st.Bus!.Transform.Position = new Vector3(st.Traffic.PlayerHalfExtents.X + car.Model.Width / 2f + 0.2f, 0, 150);
+                st.Bus.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                progress = () => Front(car);
+                break;
+            case "in the way":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 150));
+                st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
+                car = st.Traffic.SpawnAt(0, 100f, 8f);
+                progress = () => Front(car);
+                break;
+            case "red light":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 75), stopAt: 100f);
+                car = st.Traffic.SpawnAt(0, 85f, 6f);
+                expected = TrafficBlocker.StopLine;
+                progress = () => Front(car);
+                break;
+            case "queue":
+                st = new Street(TrafficRoads.Straight(), busAt: new Vector3(0, 0, 75), stopAt: 110f);
+                st.Traffic.SpawnAt(0, 100f, 6f);
+                car = st.Traffic.SpawnAt(0, 88f, 6f);
+                expected = TrafficBlocker.Car;
+                progress = () => Front(car);
+                break;
+            default:
+                // A car stands on the north–south path through the junction, held by a stop line
+                // just past it: the eastbound car waits for it to clear. The bus stands behind.
+                st = new Street(TrafficJunctionTests.Crossing(), busAt: new Vector3(-45f, 0, -1.75f), more: (s, t) =>
+                {
+                    var line = s.CreateObject("stop past the junction");
+                    line.Transform.Position = new Vector3(1.75f, 0, 9.5f);
+                    line.AddComponent(new BoxCollider { IsTrigger = true, Size = new Vector3(3.5f, 1f, 0.6f) });
+                    t.AddStopObject(line);
+                });
+                st.Bus!.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2f);
+                st.Traffic.SpawnAt(2, 185f, 6f);
+                car = st.Traffic.SpawnAt(0, 162f, 6f);
+                expected = TrafficBlocker.Junction;
+                progress = () => car.Transform.Position.X + car.Model.Length / 2f;
+                break;
+        }
+        using var _ = st;
+        st.Traffic.StuckSeconds = 1000f;
+        st.Pool.Density = st.Traffic.ActiveCount;
+        st.F.Seconds(15);
+        Assert.Equal(expected, car.BlockedBy);
+        Assert.Equal(0f, car.Speed, 2);
+        var held = progress();
+        st.F.Seconds(5);
+        Assert.Equal(held, progress(), 2);
+
+        Assert.Equal(expected == TrafficBlocker.Player ? 1 : 0, st.Traffic.Horn());
+        st.F.Seconds(8);
+        if (movesOn) Assert.True(progress() > 150f + st.Traffic.PlayerHalfExtents.Z + 5f, $"front at {progress()}: not past the bus");
+        else Assert.Equal(held, progress(), 2);
+        Assert.True(car.Alive);
     }
 
     [Fact]
@@ -443,7 +651,7 @@ public sealed class TrafficQueryTests
 public sealed class TrafficJunctionTests
 {
     /// <summary>Two streets crossing at the origin without lights, each with a straight path through the junction.</summary>
-    private static TrafficNetwork Crossing()
+    internal static TrafficNetwork Crossing()
     {
         var n = new TrafficNetwork();
         var eastIn = n.AddLane([new Vector3(-200, 0, -1.75f), new Vector3(-8, 0, -1.75f)]);

@@ -14,6 +14,7 @@ public enum PadButton
     DpadDown,
     DpadLeft,
     DpadRight,
+    RightShoulder,
 }
 
 /// <summary>Gamepad axes; triggers read 0 at rest and 1 fully pressed.</summary>

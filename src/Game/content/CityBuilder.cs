@@ -33,7 +33,7 @@ public static class CityBuilder
         var lights = new List<GameObject>();
         GameObject? park = null;
         var n = layout.GridCount;
-        var ring = 46f;
+        var ring = layout.OuterRing;
         for (var bz = -1; bz < n; bz++)
             for (var bx = -1; bx < n; bx++)
             {

@@ -30,6 +30,9 @@ public sealed record CityLayout
     /// <summary>Length of a stand's marked bay; every bus fits with room to spare.</summary>
     public float BayLength { get; init; } = 18f;
 
+    /// <summary>Depth of the ring of blocks round the outer streets.</summary>
+    public float OuterRing { get; init; } = 46f;
+
     /// <summary>Block (grid cell x, z) that holds the park instead of buildings.</summary>
     public (int X, int Z) ParkBlock { get; init; } = (1, 2);
 
@@ -38,6 +41,38 @@ public sealed record CityLayout
     public float Origin => -Extent * 0.5f;
 
     public Vector3 Junction(int x, int z) => new(Origin + x * Spacing, 0f, Origin + z * Spacing);
+
+    /// <summary>
+    /// Whether a ground point lies on a block (its raised pavement, or whatever stands on it)
+    /// at least <paramref name="inset"/> metres in from the kerb, rather than on a street, a
+    /// junction or beyond the city. Blocks have rounded corners of <see cref="CornerRadius"/>.
+    /// </summary>
+    public bool OnPavement(Vector3 p, float inset = 0f)
+    {
+        var lo = Origin - OuterRing;
+        var hi = Origin + Extent + OuterRing;
+        if (p.X < lo + inset || p.X > hi - inset || p.Z < lo + inset || p.Z > hi - inset) return false;
+        // Beyond the outer streets on both axes: the ring has no corner blocks.
+        var outX = p.X < Origin - HalfRoad || p.X > Origin + Extent + HalfRoad;
+        var outZ = p.Z < Origin - HalfRoad || p.Z > Origin + Extent + HalfRoad;
+        if (outX && outZ) return false;
+        // How far into the block from the kerb of the nearest street, on each axis.
+        var u = FromStreet(p.X) - HalfRoad;
+        var w = FromStreet(p.Z) - HalfRoad;
+        if (u < inset || w < inset) return false;
+        var r = CornerRadius;
+        if (u >= r || w >= r) return true;
+        var cu = r - u;
+        var cw = r - w;
+        return cu * cu + cw * cw <= (r - inset) * (r - inset);
+    }
+
+    /// <summary>Distance from a coordinate to the nearest street's centre line along the same axis.</summary>
+    private float FromStreet(float v)
+    {
+        var i = Math.Clamp(MathF.Round((v - Origin) / Spacing), 0f, GridCount - 1);
+        return MathF.Abs(v - (Origin + i * Spacing));
+    }
 
     /// <summary>Junctions with four arms carry traffic lights.</summary>
     public bool IsSignalled(int x, int z) => x > 0 && z > 0 && x < GridCount - 1 && z < GridCount - 1;

@@ -18,6 +18,19 @@ public static class GameSounds
         return b;
     });
 
+    /// <summary>
+    /// The bus's horn: two reedy tones a major third apart (as a two-trumpet air horn), a quick
+    /// swell and a short fade, with a little breath of noise at the start.
+    /// </summary>
+    public static AudioClip Horn => Get("Horn", () =>
+    {
+        var b = Synth.Silence(0.55f);
+        foreach (var (hz, amp) in new[] { (311f, 0.35f), (392f, 0.3f), (622f, 0.08f), (784f, 0.06f) })
+            Synth.Note(b, 0f, 0.52f, hz, amp, decay: 0.8f, wave: Synth.Square, attack: 0.03f);
+        Synth.Noise(b, 0f, 0.06f, 0.05f, seed: 5, smooth: 0.6f);
+        return b;
+    });
+
     /// <summary>Menu music: a gentle four-chord loop, 100 beats a minute, 16 beats.</summary>
     public static AudioClip MainMenuMusic => Get("Main Menu", () => Song(100f, [[60, 64, 67], [55, 59, 62], [57, 60, 64], [53, 57, 60]], bright: false));
 

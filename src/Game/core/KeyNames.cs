@@ -49,6 +49,7 @@ public static class KeyNames
         PadButton.DpadDown => "d-pad ↓",
         PadButton.DpadLeft => "d-pad ←",
         PadButton.DpadRight => "d-pad →",
+        PadButton.RightShoulder => "RB",
         _ => Nothing,
     };
 

@@ -34,6 +34,8 @@ public static class RunState
         ParkingManager.Instance = null;
         busTexture.instance = null;
         TrafficSystem.Instance = null;
+        LevelNotes.Instance = null;
+        BusHorn.Instance = null;
         MenuManager.Instance = null;
         MainMenuAudioManager.Instance = null;
         RatingManager.Instance = null;

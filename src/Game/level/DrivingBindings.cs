@@ -29,6 +29,7 @@ public static class DrivingBindings
             new("Camera", [KeyCode.C], PadButton.FaceUp),
             new("Pause", [KeyCode.Escape, KeyCode.P], PadButton.Start),
             new("Reset", [KeyCode.Backspace], PadButton.None),
+            new("Horn", [KeyCode.H], PadButton.RightShoulder),
         ],
         // A desktop has no tilt sensor: Q and E, or the right stick, tilt instead.
         tiltLeft: [KeyCode.Q],
@@ -51,6 +52,7 @@ public static class DrivingBindings
         new("Reset", BindingSlot.Key("Reset")),
         new("Upright", BindingSlot.Key("Reset bus")),
         new("Camera", BindingSlot.Key("Camera")),
+        new("Horn", BindingSlot.Key("Horn")),
         new("Pause", BindingSlot.Key("Pause")),
         new("Tilt left", BindingSlot.TiltLeft),
         new("Tilt right", BindingSlot.TiltRight),

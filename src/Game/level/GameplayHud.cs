@@ -53,7 +53,7 @@ internal sealed class GameplayHud
         PauseKeys = [BindingSlot.Key("Pause")], ResetKeys = [BindingSlot.Key("Reset")], CameraKeys = [BindingSlot.Key("Camera")],
         SteerKeys = [BindingSlot.Negative("Horizontal"), BindingSlot.Positive("Horizontal")],
         SteerLeftKeys = [BindingSlot.Negative("Horizontal")], SteerRightKeys = [BindingSlot.Positive("Horizontal")],
-        TiltKeys = [BindingSlot.TiltLeft, BindingSlot.TiltRight];
+        TiltKeys = [BindingSlot.TiltLeft, BindingSlot.TiltRight], HornKeys = [BindingSlot.Key("Horn")];
     private const string LegendBus = "Your bus", LegendRoute = "Route", LegendStop = "Next stop";
     private const string FaresTitle = "FARES";
 
@@ -163,6 +163,9 @@ internal sealed class GameplayHud
         CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, CameraKeys);
         Shortcut(CameraButton, "Camera");
 
+        Horn = HornButton(pedals);
+        Notes = NotesPanel();
+
         // The first level's hint, dark-backed so that it reads over sky and buildings alike.
         var hint = Panel(Controls, "First Level Hint", Top, new Vector2(0, 12), new Vector2(700, 62), BackingColor);
         var hintKeys = Label(hint.GameObject, "", Top, new Vector2(0, 4), new Vector2(680, 28), 19, TextAlign.Center, UiFont.Bold);
@@ -184,11 +187,8 @@ internal sealed class GameplayHud
         (Guide.panel, Guide.standName, Guide.message, Guide.firstLevelHint) = (guide.GameObject, standName, GuideMessage, hint.GameObject);
 
         // A hit that costs a star says so at once.
-        var note = Panel(canvas, "Star Loss Note", Top, new Vector2(0, 166), new Vector2(440, 46), new Color(0.62f, 0.1f, 0.08f, 0.92f));
-        var noteText = Label(note.GameObject, "", Middle, Vector2.Zero, new Vector2(420, 40), 22, TextAlign.Center, UiFont.Bold);
         StarNote = canvas.AddComponent<StarLossNote>();
-        (StarNote.stars, StarNote.note, StarNote.noteText) = (HudStars, note.GameObject, noteText);
-        note.GameObject.SetActive(false);
+        (StarNote.stars, StarNote.notes) = (HudStars, Notes);
 
         // Cash pop-ups: enough slots for a full bus at one stand; more fares share the last slot.
         var slots = 12;
@@ -287,6 +287,7 @@ internal sealed class GameplayHud
         keys.resumeButton = Resume;
         keys.resetButton = Reset;
         keys.cameraButton = CameraButton;
+        keys.hornButton = Horn;
     }
 
     public Text LevelLabel { get; }
@@ -321,6 +322,8 @@ internal sealed class GameplayHud
     public Button Pause { get; }
     public Button Reset { get; }
     public Button CameraButton { get; }
+    public Button Horn { get; }
+    public LevelNotes Notes { get; }
     public Button Resume { get; }
     public Button SettingsButton { get; }
     public Button PauseRestart { get; }
@@ -411,6 +414,33 @@ internal sealed class GameplayHud
         LegendName = name;
         legendPanel = legend;
         return name;
+    }
+
+    /// <summary>The horn, above the handbrake, under the right thumb; clear of the gear and the pedals.</summary>
+    private Button HornButton(GameObject pedals)
+    {
+        // On the pedal side, so that it moves with the pedals when the layout swaps the sides.
+        var horn = ButtonWidget(pedals, "Horn Button", BottomRight, new Vector2(-256, -92), new Vector2(100, 64), ButtonColor, "HORN", _ => BusHorn.Instance?.Sound(), HornKeys);
+        Shortcut(horn, "Horn");
+        return horn;
+    }
+
+    /// <summary>
+    /// Three note slots, newest on top, below the first-level hint and clear of the map; on the
+    /// canvas itself, so they show while the driving controls are hidden too.
+    /// </summary>
+    private LevelNotes NotesPanel()
+    {
+        var notes = canvas.AddComponent<LevelNotes>();
+        notes.slots = new GameObject[3];
+        notes.slotTexts = new Text[3];
+        for (var i = 0; i < 3; i++)
+        {
+            var slot = Panel(canvas, "Note " + i, Top, new Vector2(0, 168 + i * 48), new Vector2(440, 42), new Color(0.5f, 0.08f, 0.06f, 0.88f));
+            notes.slotTexts[i] = Label(slot.GameObject, "", Middle, Vector2.Zero, new Vector2(430, 40), 24, TextAlign.Center, UiFont.Bold);
+            notes.slots[i] = slot.GameObject;
+        }
+        return notes;
     }
 
     private static void NextCamera(GameManager gm)

@@ -19,6 +19,7 @@ public sealed class LevelKeys : Component
     public Button? resumeButton;
     public Button? resetButton;
     public Button? cameraButton;
+    public Button? hornButton;
     public GameObject? settingsPanel;
 
     /// <summary>The settings' own pages over the panel: Escape closes the open one first.</summary>
@@ -33,6 +34,7 @@ public sealed class LevelKeys : Component
         }
         if (Down(input, "Gear")) Press(gearButton);
         if (Down(input, "Camera")) Press(cameraButton);
+        if (Down(input, "Horn")) Press(hornButton);
         if (Down(input, "Pause"))
         {
             if (!Press(resumeButton)) Press(pauseButton);

@@ -1,5 +1,4 @@
 using Engine.Core;
-using Engine.UI;
 
 namespace Game.Level;
 
@@ -13,17 +12,16 @@ public sealed class StarLossNote : Component
 
     /// <summary>The lit stars on the screen, first to third.</summary>
     public GameObject[] stars = [];
-    public GameObject? note;
-    public Text? noteText;
+
+    /// <summary>Where the note goes up, with the level's other notes.</summary>
+    public LevelNotes? notes;
     public float showSeconds = 3f;
 
     [NotCopied] private BusWayPoint? bus;
     [NotCopied] private int shownStars = -1;
-    [NotCopied] private double hideAt;
 
     protected override void Start()
     {
-        note?.SetActive(false);
         bus = GameManager.Instance?.ActiveBusWayPoint;
         if (bus is not null) bus.StarLost += OnStarLost;
     }
@@ -41,13 +39,7 @@ public sealed class StarLossNote : Component
             shownStars = left;
             for (var i = 0; i < stars.Length; i++) stars[i].SetActive(i < left);
         }
-        if (note is { ActiveSelf: true } && Time.Time >= hideAt) note.SetActive(false);
     }
 
-    private void OnStarLost(GameObject hit)
-    {
-        if (noteText is not null) noteText.Value = Prefix + HitThing.Describe(hit);
-        note?.SetActive(true);
-        hideAt = Time.Time + showSeconds;
-    }
+    private void OnStarLost(GameObject hit) => notes?.Show(Prefix + HitThing.Describe(hit), showSeconds);
 }

@@ -115,10 +115,23 @@ public sealed class GameplayScene : SceneDefinition
 
         // Traffic after the controller: it follows the bus the controller picks.
         var traffic = LevelTraffic.Build(scene, city, bays);
+        Manners(scene, layout, traffic);
         var routes = scene.CreateObject("Autopilot Routes").AddComponent<AutopilotRoutes>();
         routes.Roads = city.Roads;
         routes.StopOfLane = traffic.StopOfLane;
         yield return 1f;
+    }
+
+    /// <summary>The horn, and the notes on red lights run and wheels on the pavement.</summary>
+    private static void Manners(Scene scene, CityLayout layout, LevelTrafficParts traffic)
+    {
+        var horn = scene.CreateObject("Horn");
+        var source = horn.AddComponent<AudioSource>();
+        source.Clip = GameSounds.Horn;
+        horn.AddComponent<BusHorn>().hornSource = source;
+        var notes = scene.CreateObject("Driving Notes").AddComponent<DrivingNotes>();
+        notes.lights = traffic.Lights.ToArray();
+        notes.city = layout;
     }
 
     /// <summary>Thickness and height of the invisible walls round the city.</summary>

@@ -41,7 +41,7 @@ public sealed class TrafficCar : Component
     /// <summary>Distance of the car's centre along <see cref="Lane"/>, metres.</summary>
     public float Along { get; internal set; }
 
-    /// <summary>Forward speed, m/s.</summary>
+    /// <summary>Forward speed, m/s; negative while it backs away from the bus.</summary>
     public float Speed { get; internal set; }
 
     /// <summary>Free road ahead of the front bumper up to the nearest obstacle, metres (infinite when clear).</summary>
@@ -59,6 +59,12 @@ public sealed class TrafficCar : Component
     public bool WaitingAtStopLine { get; internal set; }
 
     internal float ObstacleSpeed;
+
+    /// <summary>Its speed when the bus last became what holds it up: the faster it came, the more room it leaves.</summary>
+    internal float BusApproach;
+
+    /// <summary>Seconds left in which the bus's horn hurries the car past it with the least room.</summary>
+    internal float HornTime;
 
     /// <summary>Decided to enter the junction path ahead; others whose paths meet it wait.</summary>
     internal bool Committed;

@@ -13,6 +13,9 @@ internal sealed class TrafficSensing
     private const float SweepStep = 1f;
     private const float AmberBrake = 5f;
 
+    /// <summary>Room kept round the bus's box, metres; a car the horn hurries makes do with the second.</summary>
+    private const float BusMargin = 0.3f, HornMargin = 0.1f;
+
     /// <summary>Stop-line volumes; each counts while its object is shown.</summary>
     public readonly List<GroundBox> Stops = new();
 
@@ -41,7 +44,8 @@ internal sealed class TrafficSensing
 
         /// <summary>How far sideways of the path a car or line still counts (the car's own width).</summary>
         public float Grow;
-        public float BusGrow;
+        public float HalfWidth;
+        public float BusMargin;
 
         /// <summary>Closer than this a line that shows is driven over, as on amber.</summary>
         public float Amber;
@@ -66,7 +70,7 @@ internal sealed class TrafficSensing
     {
         var car = cars.Active(index);
         var self = carBoxes[index].Center;
-        var range = MathF.Min(12f + car.Speed * 3f, 48f);
+        var range = MathF.Min(12f + MathF.Max(0f, car.Speed) * 3f, 48f);
         // Look through a junction path to the lane beyond it, so a queue there is seen in time.
         if (car.NextLane >= 0 && net.HasConflicts(car.NextLane))
             range = MathF.Min(MathF.Max(range, net.LaneLength(car.Lane) - car.Along + net.LaneLength(car.NextLane) + 8f), 60f);
@@ -75,8 +79,9 @@ internal sealed class TrafficSensing
         {
             Grow = car.Model.Width * 0.4f,
             // The bus is given the car's whole half width and a margin: a car may pass close to
-            // another car's corner, but never clips the bus's.
-            BusGrow = car.Model.Width * 0.5f + 0.3f,
+            // another car's corner, but never clips the bus's. Hurried by the horn, it squeezes by.
+            HalfWidth = car.Model.Width * 0.5f,
+            BusMargin = car.HornTime > 0f ? HornMargin : BusMargin,
             Amber = car.Speed * car.Speed / (2f * AmberBrake),
             BusVelocity = bus.Velocity,
         };
@@ -171,6 +176,22 @@ internal sealed class TrafficSensing
             s += step;
         }
     done:
+        // By the bus the car's own front must keep clear too, not only the lane line the sweep
+        // follows: on a tight turn the front swings wide of it.
+        if (probe.BusNear)
+        {
+            var side = carBoxes[index].AxisX * probe.HalfWidth;
+            var m = probe.BusMargin;
+            var near = MathF.Min(gap, 0.3f + car.Speed * car.Speed / (2f * CarFollowing.MaxBrake));
+            for (var d = 0f; d <= near; d += 0.25f)
+            {
+                var f = frontPoint + carForward * d;
+                if (!probe.BusBox.Contains(f, m, m) && !probe.BusBox.Contains(f + side, m, m) && !probe.BusBox.Contains(f - side, m, m)) continue;
+                gap = d;
+                found = new Hit(TrafficBlocker.Player, -1, Vector3.Dot(probe.BusVelocity, carForward));
+                break;
+            }
+        }
         var blocker = found.What;
         var who = blocker == TrafficBlocker.Car ? found.Who : -1;
         var speed = found.Speed;
@@ -184,7 +205,7 @@ internal sealed class TrafficSensing
         }
         var obstacleSpeed = blocker is TrafficBlocker.Car or TrafficBlocker.Player ? speed : 0f;
         // Do not come to a stand inside a keep-clear zone: wait before it unless already in it.
-        if (blocker != TrafficBlocker.None && clearIn > 0.5f && gap > clearIn && gap < clearOut + car.Model.Length + CarFollowing.JamGap)
+        if (blocker != TrafficBlocker.None && clearIn > 0.5f && gap > clearIn && gap < clearOut + car.Model.Length + JamGapFor(car, blocker))
         {
             gap = clearIn;
             blocker = TrafficBlocker.KeepClear;
@@ -192,6 +213,42 @@ internal sealed class TrafficSensing
             who = -1;
         }
         return new Result(gap, blocker, who, obstacleSpeed, committed);
+    }
+
+    /// <summary>
+    /// The room a car keeps at a stand to what holds it up: more to the bus than to a car or a line
+    /// (the horn hurries a car past the bus, never closer up to it).
+    /// </summary>
+    public static float JamGapFor(TrafficCar car, TrafficBlocker blocker) =>
+        blocker == TrafficBlocker.Player ? CarFollowing.BusJamGap(car.BusApproach) : CarFollowing.JamGap;
+
+    /// <summary>
+    /// Free road behind the car in slot <paramref name="index"/> along its own lane, up to
+    /// <paramref name="range"/> metres: to the next car back, or to the lane's start (it never
+    /// backs into a junction).
+    /// </summary>
+    public float RoomBehind(TrafficNetwork net, TrafficCarPool cars, int index, float range)
+    {
+        var car = cars.Active(index);
+        var rear = car.Along - car.Model.Length / 2f;
+        var room = MathF.Min(range, MathF.Max(0f, rear - 0.5f));
+        var grow = car.Model.Width * 0.4f;
+        var self = carBoxes[index].Center;
+        var cull = room + car.Model.Length + 6f;
+        var count = 0;
+        for (var i = 0; i < cars.ActiveCount; i++)
+        {
+            if (i == index || GroundBox.FlatDistance2(carBoxes[i].Center, self) > cull * cull) continue;
+            if (count == near.Length) Array.Resize(ref near, near.Length * 2);
+            near[count++] = i;
+        }
+        for (var d = 0f; d < room; d += 0.5f)
+        {
+            var p = net.PointAt(car.Lane, rear - d);
+            for (var k = 0; k < count; k++)
+                if (carBoxes[near[k]].Contains(p, grow, 0.3f)) return d;
+        }
+        return room;
     }
 
     /// <summary>
@@ -238,14 +295,21 @@ internal sealed class TrafficSensing
     /// <summary>What stands at path point <paramref name="p"/>, <paramref name="d"/> metres ahead of the front.</summary>
     private Hit HitAt(in Probe probe, TrafficCarPool cars, Vector3 p, Vector3 dir, float d)
     {
-        if (probe.BusNear && probe.BusBox.Contains(p, probe.BusGrow, 0.3f))
-            return new Hit(TrafficBlocker.Player, -1, MathF.Max(0f, Vector3.Dot(probe.BusVelocity, dir)));
+        // The bus's speed keeps its sign: a bus backing towards the car is braked for sooner.
+        // The car's front, as wide as the car across its way, against the bus's box: met at an
+        // angle (turning past the bus's nose), that front reaches along the bus as well as across.
+        if (probe.BusNear && probe.BusBox.Contains(p,
+                probe.HalfWidth * MathF.Abs(Vector3.Dot(dir, probe.BusBox.AxisZ)) + probe.BusMargin,
+                probe.HalfWidth * MathF.Abs(Vector3.Dot(dir, probe.BusBox.AxisX)) + probe.BusMargin))
+            return new Hit(TrafficBlocker.Player, -1, Vector3.Dot(probe.BusVelocity, dir));
         for (var k = 0; k < probe.NearCount; k++)
         {
             var i = near[k];
             if (!carBoxes[i].Contains(p, probe.Grow, 0.3f)) continue;
             var other = cars.Active(i);
-            return new Hit(TrafficBlocker.Car, other.PoolIndex, MathF.Max(0f, Vector3.Dot(carBoxes[i].AxisZ, dir) * other.Speed));
+            // A car backing towards this one keeps its sign, so that the queue behind backs off too.
+            var along = Vector3.Dot(carBoxes[i].AxisZ, dir) * other.Speed;
+            return new Hit(TrafficBlocker.Car, other.PoolIndex, other.Speed < 0f ? along : MathF.Max(0f, along));
         }
         // Too close to stop in comfort when the line shows: drive on, as on amber.
         if (d < probe.Amber) return new Hit(TrafficBlocker.None, -1, 0f);

@@ -56,8 +56,17 @@ public sealed class TrafficSystem : Component
     /// <summary>Whether cars get a kinematic body and a box collider.</summary>
     public bool UsePhysicsBodies = true;
 
+    /// <summary>How far ahead of the bus, and to either side of it, the horn reaches, metres.</summary>
+    public float HornReach = 30f, HornWidth = 8f;
+
+    /// <summary>Seconds the horn hurries a car: long enough to take off and get past the bus.</summary>
+    public float HornSeconds = 8f;
+
     /// <summary>No spawn closer than this to another car, metres.</summary>
     private const float ClearRadius = 12f;
+
+    /// <summary>A car backs off from the bus coming towards it faster than this, m/s, looking this far behind it, metres.</summary>
+    private const float BackOffClosing = 0.3f, BackOffRange = 10f;
 
     /// <summary>Size of a stop line without a box collider of its own: across, up, along.</summary>
     private static readonly Vector3 DefaultStopHalf = new(1.6f, 0.5f, 0.3f);
@@ -219,6 +228,8 @@ public sealed class TrafficSystem : Component
         {
             var car = cars.Active(i);
             var seen = sensing.Sense(net, cars, i, in bus);
+            // The speed it had when the bus came to hold it up sets the room it leaves.
+            if (car.BlockedBy != TrafficBlocker.Player) car.BusApproach = MathF.Max(0f, car.Speed);
             // Written at once: the cars sensed after this one yield by what it found.
             car.Gap = seen.Gap;
             car.BlockedBy = seen.BlockedBy;
@@ -226,7 +237,35 @@ public sealed class TrafficSystem : Component
             car.ObstacleSpeed = seen.ObstacleSpeed;
             car.Committed = seen.Committed;
         }
-        for (var i = cars.ActiveCount - 1; i >= 0; i--) Drive(net, cars.Active(i), dt);
+        for (var i = cars.ActiveCount - 1; i >= 0; i--) Drive(net, i, dt);
+    }
+
+    /// <summary>
+    /// The bus's horn: cars standing in front of the bus that nothing holds up but the bus itself
+    /// (no light, no car ahead, no junction) squeeze past it with the least room, for
+    /// <see cref="HornSeconds"/>. A car the bus really stands in the way of still waits; cars
+    /// waiting at a light, in a queue or for a junction do not move. Returns how many it hurried.
+    /// </summary>
+    public int Horn()
+    {
+        if (Player is not { } bus || !bus.GameObject.ActiveInHierarchy) return 0;
+        var fwd = bus.Forward;
+        fwd.Y = 0f;
+        if (fwd.LengthSquared() < 1e-6f) return 0;
+        fwd = Vector3.Normalize(fwd);
+        var side = new Vector3(fwd.Z, 0f, -fwd.X);
+        var hurried = 0;
+        for (var i = 0; i < cars.ActiveCount; i++)
+        {
+            var car = cars.Active(i);
+            if (MathF.Abs(car.Speed) > 0.5f || car.BlockedBy is not (TrafficBlocker.None or TrafficBlocker.Player)) continue;
+            var d = car.Transform.Position - bus.Position;
+            var along = Vector3.Dot(d, fwd);
+            if (along < 0f || along > PlayerHalfExtents.Z + HornReach || MathF.Abs(Vector3.Dot(d, side)) > HornWidth) continue;
+            car.HornTime = HornSeconds;
+            hurried++;
+        }
+        return hurried;
     }
 
     private Vector3 Centre() => Player?.Position ?? (mainCamera is not null ? mainCamera.Transform.Position : Transform.Position);
@@ -356,6 +395,8 @@ public sealed class TrafficSystem : Component
         car.StuckTime = 0f;
         car.WaitingAtStopLine = false;
         car.Committed = false;
+        car.BusApproach = 0f;
+        car.HornTime = 0f;
         var paints = builder!.Paints;
         car.PaintIndex = Runtime.Random.Range(0, paints.Length);
         car.Paint!.Materials[0] = paints[car.PaintIndex];
@@ -396,19 +437,27 @@ public sealed class TrafficSystem : Component
         return next[Runtime.Random.Range(0, next.Count)];
     }
 
-    private void Drive(TrafficNetwork net, TrafficCar car, float dt)
+    private void Drive(TrafficNetwork net, int slot, float dt)
     {
+        var car = cars.Active(slot);
+        if (car.HornTime > 0f) car.HornTime -= dt;
         var limit = net.SpeedLimit(car.Lane);
         // Slow down for the next lane (a turn) in time.
         if (car.NextLane >= 0)
             limit = CarFollowing.LimitAhead(car.Speed, limit, net.SpeedLimit(car.NextLane), net.LaneLength(car.Lane) - car.Along);
-        var (v, advance) = CarFollowing.Step(car.Speed, limit, car.Gap, car.ObstacleSpeed, dt);
+        var jam = TrafficSensing.JamGapFor(car, car.BlockedBy);
+        // The bus (or a car backing away from it) comes towards a car that stands close: it backs
+        // off as far as the road behind it allows, rather than wait to be hit.
+        var closing = car.BlockedBy is TrafficBlocker.Player or TrafficBlocker.Car ? -car.ObstacleSpeed : 0f;
+        var (v, advance) = car.Speed < 0f || (closing > BackOffClosing && car.Speed < 0.1f && car.Gap < jam + CarFollowing.MinGap + 1f)
+            ? CarFollowing.BackOff(car.Speed, closing, car.Gap, jam + CarFollowing.MinGap, sensing.RoomBehind(net, cars, slot, BackOffRange), dt)
+            : CarFollowing.Step(car.Speed, limit, car.Gap, car.ObstacleSpeed, dt, jam);
         car.Speed = v;
 
         var waiting = car.BlockedBy == TrafficBlocker.StopLine ||
                       (car.BlockedBy == TrafficBlocker.Car && car.BlockingCar >= 0 && cars.ByIndex(car.BlockingCar).WaitingAtStopLine);
         car.WaitingAtStopLine = waiting && v < 1f;
-        car.StuckTime = v < 0.2f && !car.WaitingAtStopLine ? car.StuckTime + dt : 0f;
+        car.StuckTime = MathF.Abs(v) < 0.2f && !car.WaitingAtStopLine ? car.StuckTime + dt : 0f;
 
         var s = car.Along + advance;
         while (s > net.LaneLength(car.Lane))

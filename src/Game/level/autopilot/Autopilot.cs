@@ -137,7 +137,10 @@ public sealed class Autopilot : Component
                 // Backing off whatever the bus ran into, and on while a car stands waiting for it
                 // (never into what stands behind), then on along its way.
                 var backing = Time.Time - phaseSince;
-                Controls.Drive(driver.StepBack(FrontAxle(bus) - bus.Transform.Forward * driver.Wheelbase, bus.Transform.Forward, bus.Transform.Right), RoomBehind(bus) > 2.5f ? -0.6f : 0f, 0f);
+                // At a walking pace, which a car backing away from the bus keeps up with; braking
+                // once what stands behind is near.
+                var back = RoomBehind(bus) > 2.5f && vehicle.Speed > -Game.Traffic.CarFollowing.MaxReverse ? -0.6f : vehicle.Speed < -0.3f ? 0.5f : 0f;
+                Controls.Drive(driver.StepBack(FrontAxle(bus) - bus.Transform.Forward * driver.Wheelbase, bus.Transform.Forward, bus.Transform.Right), back, 0f);
                 if (backing > 2.5 && (backing > 7 || !CarWaitsForBus(bus)))
                 {
                     // Backed along its own way: go on along it; pushed off it: a fresh route.
