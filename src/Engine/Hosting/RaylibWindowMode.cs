@@ -46,9 +46,11 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         var state = memory?.Load() ?? WindowState.Default;
         windowed = Current();
         FullscreenKind = state.FullscreenKind;
-        if (state.Placement is { } wanted)
+        // A first start fits its default size to the screen too (a 1024×600 screen gets no 1280×720 window).
+        var wanted = state.Placement ?? windowed;
+        var fit = WindowPlacement.Fit(wanted, Monitors(), MinWidth, MinHeight);
+        if (state.Placement is not null || fit != windowed)
         {
-            var fit = WindowPlacement.Fit(wanted, Monitors(), MinWidth, MinHeight);
             Raylib.SetWindowSize(fit.Width, fit.Height);
             Raylib.SetWindowPosition(fit.X, fit.Y);
             windowed = fit with { Maximized = false };
