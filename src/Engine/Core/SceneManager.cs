@@ -23,6 +23,9 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
     public int BuildCount => build.Count;
 
+    /// <summary>A scene switch is waiting for the end of a frame, or a scene is being built over frames.</summary>
+    public bool IsLoading => pendingSync >= 0 || asyncLoads.Count > 0;
+
     /// <summary>Raised after a scene has become the active scene and its objects woke.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -42,6 +45,7 @@ public sealed class SceneManager
     public void LoadScene(int index)
     {
         if (!Valid(index)) return;
+        runtime.Loads.LoadRequested();
         pendingSync = index;
     }
 
@@ -51,6 +55,7 @@ public sealed class SceneManager
     public SceneLoad? LoadSceneAsync(int index)
     {
         if (!Valid(index)) return null;
+        runtime.Loads.LoadRequested();
         var def = build[index];
         var load = new SceneLoad(def, index, new Scene(runtime, def.Name, index));
         asyncLoads.Add(load);
@@ -75,6 +80,7 @@ public sealed class SceneManager
     public void LoadImmediately(int index)
     {
         if (!Valid(index)) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the build");
+        runtime.Loads.LoadRequested();
         var def = build[index];
         var scene = new Scene(runtime, def.Name, index);
         foreach (var _ in def.Build(scene)) { }

@@ -31,7 +31,7 @@ public static class WindowHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
-        Raylib.SetTargetFPS(60);
+        Raylib.SetTargetFPS(0); // the host keeps the pace itself, so that the swap can be timed alone
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         if (options.Fullscreen) ToggleFullscreen();
 
@@ -41,6 +41,9 @@ public static class WindowHost
         WindowOpened?.Invoke(runtime);
         beforeFirstFrame?.Invoke(runtime);
         var stats = options.Stats ? new FrameStats() : null;
+        var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
+        renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
+        Scene? shown = null;
         long frame = 0;
         var last = Stopwatch.GetTimestamp();
         try
@@ -56,18 +59,47 @@ public static class WindowHost
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) ToggleFullscreen();
 
                 runtime.Frame(dt);
+                var simulated = Stopwatch.GetTimestamp();
                 runtime.BeginRender();
                 Raylib.BeginDrawing();
                 renderer.Draw();
+                // The 3D view's rasterising belongs to its own figure, not to whatever is drawn next.
+                GpuFinish.Wait();
+                var rendered = Stopwatch.GetTimestamp();
                 ui.Draw();
                 FrameDrawn?.Invoke(runtime);
-                var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
                              (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);
                 if (isLast && options.Screenshot is not null) SaveScreenshot(options.Screenshot, runtime.Log);
                 runtime.EndRender();
+                GpuFinish.Wait();
+                var drawn = Stopwatch.GetTimestamp();
+                // What the render scale follows: the frame's work without the swap, which may wait for the display.
+                renderer.FrameDone(FrameStats.Ms(drawn - now));
+                pacer.WaitBeforePresent(now);
+                var presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                stats?.Add(work, dt);
+                var presented = Stopwatch.GetTimestamp();
+                pacer.Presented(presented - presentStart);
+                if (runtime.Scenes.ActiveScene is { } active && !ReferenceEquals(active, shown))
+                {
+                    shown = active;
+                    var line = runtime.Loads.FirstFrame(active.Name, presented, ProcessAgeMs());
+                    runtime.Log.Info(line);
+                    stats?.AddLoad(line);
+                }
+                stats?.Add(new FrameSample
+                {
+                    WorkMs = FrameStats.Ms(drawn - now + presented - presentStart),
+                    FrameSeconds = dt,
+                    SimulationMs = FrameStats.Ms(simulated - now),
+                    RenderMs = FrameStats.Ms(rendered - simulated),
+                    UiMs = FrameStats.Ms(drawn - rendered),
+                    PresentMs = FrameStats.Ms(presented - presentStart),
+                    DrawCalls = renderer.DrawCalls,
+                    Triangles = renderer.Triangles,
+                    RenderScale = renderer.RenderScale,
+                });
                 frame++;
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
@@ -78,6 +110,12 @@ public static class WindowHost
             Raylib.CloseWindow();
         }
         return stats?.Summary();
+    }
+
+    private static double ProcessAgeMs()
+    {
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
     // A phone's buzz becomes a short rumble of the first gamepad, where there is one.

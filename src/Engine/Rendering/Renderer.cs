@@ -54,6 +54,21 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>Draw calls issued in the last frame (meshes and the shadow batch).</summary>
     public int DrawCalls { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, shadows included.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Share of the window's width and height the last frame's 3D view was drawn at.</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Follows the frame time to choose the render scale when the resolution is on Auto.</summary>
+    public DynamicResolution Resolution { get; } = new();
+
+    /// <summary>A host reports each frame's work (ms, without the wait for the display).</summary>
+    public void FrameDone(double workMs)
+    {
+        if (!runtime.Scenes.IsLoading) Resolution.Update(workMs);
+    }
+
     /// <summary>Static batches and how many of them were drawn in the last frame.</summary>
     public int StaticBatches => batches.Count;
     public int StaticBatchesDrawn { get; private set; }
@@ -75,6 +90,7 @@ public sealed unsafe class Renderer : IDisposable
     public void Draw()
     {
         DrawCalls = 0;
+        Triangles = 0;
         StaticBatchesDrawn = 0;
         DynamicDrawn = 0;
         var camera = Gather();
@@ -87,6 +103,7 @@ public sealed unsafe class Renderer : IDisposable
         var screenW = Raylib.GetRenderWidth();
         var screenH = Raylib.GetRenderHeight();
         var scaled = quality.RenderScale < 0.99f && UseTarget((int)(screenW * quality.RenderScale), (int)(screenH * quality.RenderScale));
+        RenderScale = scaled ? quality.RenderScale : 1f;
         if (scaled)
         {
             Raylib.BeginTextureMode(target);
@@ -391,6 +408,7 @@ public sealed unsafe class Renderer : IDisposable
         }
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
     }
 
     private void DrawShadows(ShadowQuality kind, Vector3 eye, float far, Frustum frustum)
@@ -416,6 +434,7 @@ public sealed unsafe class Renderer : IDisposable
             var light = kind == ShadowQuality.Blob ? -Vector3.UnitY : SunDirection;
             var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, light, groundY, hull);
             SoftPolygon(hull[..n], groundY, alpha, kind == ShadowQuality.Blob ? 0.6f : 0.25f);
+            if (n >= 3) Triangles += 3 * n;
             drawn++;
         }
         // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
@@ -433,6 +452,7 @@ public sealed unsafe class Renderer : IDisposable
                 var c = new Vector2(p.X, p.Z);
                 if (kind == ShadowQuality.Cast) c += shift * sizes[i].Y;
                 Blob(c, sizes[i].X, p.Y + 0.03f, (byte)(110f * (1f - d / reach)));
+                Triangles += 3 * BlobSegments;
                 drawn++;
             }
         }
@@ -475,15 +495,16 @@ public sealed unsafe class Renderer : IDisposable
         static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
     }
 
+    private const int BlobSegments = 12;
+
     /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>
     private static void Blob(Vector2 c, float r, float y, byte alpha)
     {
-        const int segments = 12;
         const float inner = 0.6f;
-        for (var i = 0; i < segments; i++)
+        for (var i = 0; i < BlobSegments; i++)
         {
-            var a0 = i * MathF.Tau / segments;
-            var a1 = (i + 1) * MathF.Tau / segments;
+            var a0 = i * MathF.Tau / BlobSegments;
+            var a1 = (i + 1) * MathF.Tau / BlobSegments;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             var i0 = c + d0 * (r * inner);
