@@ -17,6 +17,17 @@ public static class LevelReloads
 {
     private const int FramesPerLoad = 60;
 
+    /// <summary>The kinds of resident memory on Linux: the heaps, mapped files, shared memory.</summary>
+    private static string Resident()
+    {
+        if (!File.Exists("/proc/self/status")) return "";
+        var parts = new List<string>();
+        foreach (var l in File.ReadAllLines("/proc/self/status"))
+            if (l.StartsWith("RssAnon", StringComparison.Ordinal) || l.StartsWith("RssFile", StringComparison.Ordinal) || l.StartsWith("RssShmem", StringComparison.Ordinal))
+                parts.Add(string.Join(' ', l.Split(default(char[]), StringSplitOptions.RemoveEmptyEntries)));
+        return string.Join(", ", parts);
+    }
+
     public static int Run(string[] args)
     {
         var count = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 100;
@@ -33,23 +44,28 @@ public static class LevelReloads
             var managed = new List<double>();
             var loads = 0;
             var frames = 0;
-            Scene? scene = null;
+            long allocatedAtSwitch = 0;
+            void OnLoaded(Scene _)
+            {
+                frames = 0;
+                allocatedAtSwitch = GC.GetAllocatedBytesForCurrentThread();
+            }
             void OnFrame(Runtime rt)
             {
-                if (!ReferenceEquals(rt.Scenes.ActiveScene, scene))
-                {
-                    scene = rt.Scenes.ActiveScene;
-                    frames = 0;
-                }
                 if (rt.Scenes.IsLoading || ++frames != FramesPerLoad) return;
                 using var p = Process.GetCurrentProcess();
                 resident.Add(p.WorkingSet64 / (1024.0 * 1024.0));
                 managed.Add(GC.GetTotalMemory(false) / (1024.0 * 1024.0));
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"load {++loads}: working set {resident[^1]:0} MB, managed heap {managed[^1]:0} MB"));
+                var line = string.Create(CultureInfo.InvariantCulture, $"load {++loads}: working set {resident[^1]:0} MB, managed heap {managed[^1]:0} MB");
+                // Now and then what is still reachable, which tells a leak from garbage not yet collected.
+                if (loads % 10 == 1) line += string.Create(CultureInfo.InvariantCulture, $", {GC.GetTotalMemory(true) / (1024.0 * 1024.0):0} MB after a full collection");
+                line += " (" + Resident() + string.Create(CultureInfo.InvariantCulture, $", allocated since the switch {(GC.GetAllocatedBytesForCurrentThread() - allocatedAtSwitch) / 1048576.0:0.0} MB, gen0/1/2 {GC.CollectionCount(0)}/{GC.CollectionCount(1)}/{GC.CollectionCount(2)})");
+                Console.WriteLine(line);
                 if (loads >= count) rt.App.Quit();
                 else rt.Scenes.LoadSceneAsync(start);
             }
             WindowHost.FrameDrawn += OnFrame;
+            runtime.Scenes.SceneLoaded += OnLoaded;
             try
             {
                 WindowHost.Run(runtime, new HostOptions { Title = "reload benchmark" }, rt => rt.Scenes.LoadImmediately(start));

@@ -34,6 +34,7 @@ public static class GameSetup
         // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
         var quality = runtime.Prefs.GetInt("QualitySettings", 1);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : 1;
+        ResolutionSetting.ApplyStored(runtime.Prefs, runtime);
         // One pool for the process: each run states its own hold (or none).
         Game.Traffic.TrafficPool.Shared.Fixed = options.Traffic;
         foreach (var def in BuildList()) runtime.Scenes.Add(def);

@@ -7,7 +7,7 @@ using Engine.UI;
 namespace Engine.Hosting;
 
 /// <summary>
-/// A real desktop window on raylib: resizable, vsync with a 60 fps target, F11 for fullscreen.
+/// A real desktop window on raylib: resizable, vsync, at most 60 frames a second, F11 for fullscreen.
 /// Closing the window ends the run with the store closed by the caller's dispose.
 /// </summary>
 public static class WindowHost
@@ -26,9 +26,8 @@ public static class WindowHost
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Anti-aliasing roughly doubles the cost of a frame on software GL: only the higher quality levels ask for it.
-        var msaa = runtime.Quality.Current.Msaa > 0 ? ConfigFlags.Msaa4xHint : 0;
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | msaa);
+        // No multisampling: it roughly doubles a frame's cost on software GL; the renderer smooths edges in a pass instead.
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(640, 360);
         Raylib.SetTargetFPS(0); // the host keeps the pace itself, so that the swap can be timed alone
@@ -40,10 +39,17 @@ public static class WindowHost
         using var ui = new UiRenderer(runtime);
         WindowOpened?.Invoke(runtime);
         beforeFirstFrame?.Invoke(runtime);
+        var cleanup = new LoadCleanup(renderer);
+        Scene? shown = null;
+        void Loaded(Scene _)
+        {
+            cleanup.SceneLoaded();
+            shown = null; // nothing here may keep the old scene alive
+        }
+        runtime.Scenes.SceneLoaded += Loaded;
         var stats = options.Stats ? new FrameStats() : null;
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
-        Scene? shown = null;
         long frame = 0;
         var last = Stopwatch.GetTimestamp();
         try
@@ -67,6 +73,7 @@ public static class WindowHost
                 GpuFinish.Wait();
                 var rendered = Stopwatch.GetTimestamp();
                 ui.Draw();
+                cleanup.AfterDraw(runtime.Scenes.IsLoading);
                 FrameDrawn?.Invoke(runtime);
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
                              (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);
@@ -81,7 +88,7 @@ public static class WindowHost
                 Raylib.EndDrawing();
                 var presented = Stopwatch.GetTimestamp();
                 pacer.Presented(presented - presentStart);
-                if (runtime.Scenes.ActiveScene is { } active && !ReferenceEquals(active, shown))
+                if (shown is null && runtime.Scenes.ActiveScene is { } active)
                 {
                     shown = active;
                     var line = runtime.Loads.FirstFrame(active.Name, presented, ProcessAgeMs());
@@ -106,6 +113,7 @@ public static class WindowHost
         }
         finally
         {
+            runtime.Scenes.SceneLoaded -= Loaded;
             runtime.App.Vibrated -= Rumble;
             Raylib.CloseWindow();
         }

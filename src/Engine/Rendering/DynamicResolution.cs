@@ -98,7 +98,8 @@ public sealed class DynamicResolution
         settle = Settle;
     }
 
-    private void Forget()
+    /// <summary>Drops what was measured and keeps the scale.</summary>
+    public void Forget()
     {
         count = next = calm = 0;
         settle = 0;

@@ -33,14 +33,15 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<MiniMapTrack> tracks = new();
     private readonly List<ShadowBlobs> blobs = new();
     private readonly List<Transform> stack = new();
-    private List<StaticBatch> batches = new();
-    private readonly List<GpuMesh> batchMeshes = new();
+    private readonly List<DrawBatch> batches = new();
     private long staticSignature = -1;
     private bool initialised;
     private Shader shader;
     private RlMaterial material;
     private Texture2D white;
     private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
+    private Shader post;
+    private int locTexel, locUvMin, locUvMax, locSmooth;
     private Material? lastMaterial;
     private int detail;
     private int[] order = [];
@@ -66,7 +67,7 @@ public sealed unsafe class Renderer : IDisposable
     /// <summary>A host reports each frame's work (ms, without the wait for the display).</summary>
     public void FrameDone(double workMs)
     {
-        if (!runtime.Scenes.IsLoading) Resolution.Update(workMs);
+        if (runtime.Quality.FixedRenderScale is null && !runtime.Scenes.IsLoading) Resolution.Update(workMs);
     }
 
     /// <summary>Static batches and how many of them were drawn in the last frame.</summary>
@@ -86,6 +87,9 @@ public sealed unsafe class Renderer : IDisposable
         public int Version;
     }
 
+    /// <summary>A static batch on the GPU, with what culling needs; its CPU mesh is let go once uploaded.</summary>
+    private readonly record struct DrawBatch(RlMesh Gpu, Material Material, Vector3 Center, float Radius, Vector2 LodCenter, float From, float To);
+
     /// <summary>Draws the 3D view into the current frame buffer.</summary>
     public void Draw()
     {
@@ -102,25 +106,30 @@ public sealed unsafe class Renderer : IDisposable
         var quality = runtime.Quality.Current;
         var screenW = Raylib.GetRenderWidth();
         var screenH = Raylib.GetRenderHeight();
-        var scaled = quality.RenderScale < 0.99f && UseTarget((int)(screenW * quality.RenderScale), (int)(screenH * quality.RenderScale));
-        RenderScale = scaled ? quality.RenderScale : 1f;
-        if (scaled)
+        // The 3D view goes through a window-sized picture when it is drawn smaller or smoothed
+        // afterwards; a smaller view only uses a corner of it, so a new scale costs nothing.
+        var scale = ChooseScale(quality);
+        var offscreen = (scale < 0.999f || quality.SmoothEdges) && UseTarget(screenW, screenH);
+        var viewW = offscreen ? Math.Max(16, (int)MathF.Round(screenW * scale)) : screenW;
+        var viewH = offscreen ? Math.Max(16, (int)MathF.Round(screenH * scale)) : screenH;
+        RenderScale = viewW / (float)Math.Max(1, screenW);
+        if (offscreen)
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(bg));
+            Rlgl.Viewport(0, 0, viewW, viewH);
         }
-        var viewW = scaled ? target.Texture.Width : screenW;
-        var viewH = scaled ? target.Texture.Height : screenH;
-        // Sky: deeper blue overhead fading into the fog colour at the horizon.
+        // Sky: deeper blue overhead fading into the fog colour at the horizon (in window pixels,
+        // which the view's corner maps onto).
         var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
-        Raylib.DrawRectangleGradientV(0, 0, viewW, viewH / 2 + 40 * viewH / Math.Max(1, screenH), ToRl(zenith), ToRl(bg));
+        Raylib.DrawRectangleGradientV(0, 0, screenW, screenH / 2 + 40, ToRl(zenith), ToRl(bg));
         var t = camera.Transform;
         var eye = t.Position;
         var forward = t.Forward;
         var up = t.Up;
         var far = MathF.Min(camera.FarClip, quality.DrawDistance);
         var near = MathF.Max(0.05f, camera.NearClip);
-        var aspect = viewW / (float)Math.Max(1, viewH);
+        var aspect = screenW / (float)Math.Max(1, screenH);
         var fov = camera.FieldOfView * MathUtil.Deg2Rad;
 
         // Culling in System.Numerics terms (right-handed look-at; the mirror below does not change the volume).
@@ -141,9 +150,12 @@ public sealed unsafe class Renderer : IDisposable
         // Nearest first, so that the depth test throws away what lies behind before it is shaded:
         // software rasterisers pay for every shaded pixel.
         var visible = 0;
+        var eyeGround = new Vector2(eye.X, eye.Z);
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
+            var lod = Vector2.Distance(eyeGround, b.LodCenter);
+            if (lod < b.From || lod >= b.To) continue;
             if (!frustum.Intersects(b.Center, b.Radius)) continue;
             var d = Vector3.Distance(b.Center, eye) - b.Radius;
             if (d > far) continue;
@@ -156,7 +168,7 @@ public sealed unsafe class Renderer : IDisposable
         for (var k = 0; k < visible; k++)
         {
             var i = order[k];
-            DrawGpu(batchMeshes[i].Mesh, batches[i].Material, Matrix4x4.Identity);
+            DrawGpu(batches[i].Gpu, batches[i].Material, Matrix4x4.Identity);
             StaticBatchesDrawn++;
         }
         for (var i = 0; i < dynamicRenderers.Count; i++)
@@ -168,6 +180,11 @@ public sealed unsafe class Renderer : IDisposable
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
             var distance = Vector3.Distance(c, eye);
+            if (distance >= r.FarDistance)
+            {
+                if (r.FarMesh is not { Vertices.Length: > 0, Indices.Length: >= 3 } standIn) continue;
+                mesh = standIn;
+            }
             if (!frustum.Intersects(c, radius) || distance - radius > far) continue;
             if (mat.Shader == "Transparent")
             {
@@ -188,24 +205,33 @@ public sealed unsafe class Renderer : IDisposable
         DrawTransparent();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        if (scaled)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
-            // Copy without blending: see-through glass left alpha below one in the picture.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            var src = new Rectangle(0, 0, viewW, -viewH);
-            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges);
         }
         foreach (var map in maps) DrawMap(map);
     }
 
     private RenderTexture2D target;
     private bool hasTarget;
+    private Scene? lastScene;
 
-    /// <summary>Keeps an off-screen picture of the given size; false if one cannot be made here.</summary>
+    /// <summary>The render scale for this frame: the player's fixed choice, or what the frame time allows.</summary>
+    private float ChooseScale(QualityLevel quality)
+    {
+        if (runtime.Quality.FixedRenderScale is { } fixedScale) return Math.Clamp(fixedScale, DynamicResolution.MinScale, 1f);
+        // Frames measured in another scene or at another quality say nothing about this one.
+        if (!ReferenceEquals(runtime.Scenes.ActiveScene, lastScene) || Resolution.Ceiling != quality.RenderScale)
+        {
+            lastScene = runtime.Scenes.ActiveScene;
+            Resolution.Ceiling = quality.RenderScale;
+            Resolution.Forget();
+        }
+        return Resolution.Scale;
+    }
+
+    /// <summary>Keeps an off-screen picture of the window's size; false if one cannot be made here.</summary>
     private bool UseTarget(int w, int h)
     {
         if (w < 16 || h < 16) return false;
@@ -213,8 +239,33 @@ public sealed unsafe class Renderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(w, h);
         hasTarget = target.Id != 0;
-        if (hasTarget) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (hasTarget)
+        {
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        }
         return hasTarget;
+    }
+
+    /// <summary>Stretches the drawn corner of the picture over the window, smoothing its edges if asked.</summary>
+    private void Present(int viewW, int viewH, int screenW, int screenH, bool smooth)
+    {
+        var w = (float)target.Texture.Width;
+        var h = (float)target.Texture.Height;
+        // Copy without blending: see-through glass left alpha below one in the picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        Raylib.BeginShaderMode(post);
+        Raylib.SetShaderValue(post, locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(post, locUvMin, new Vector2(0.5f / w, 0.5f / h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(post, locUvMax, new Vector2((viewW - 0.5f) / w, (viewH - 0.5f) / h), ShaderUniformDataType.Vec2);
+        Raylib.SetShaderValue(post, locSmooth, smooth ? 1 : 0, ShaderUniformDataType.Int);
+        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        Raylib.EndShaderMode();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+        Triangles += 2;
     }
 
     private void DrawMap(MiniMap map)
@@ -270,7 +321,8 @@ public sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            DrawGpu(Upload(r.Mesh!), r.Material!, r.Transform.WorldMatrix);
+            var mesh = -transparentKeys[i] >= r.FarDistance ? r.FarMesh! : r.Mesh!;
+            DrawGpu(Upload(mesh), r.Material!, r.Transform.WorldMatrix);
             DynamicDrawn++;
             transparent[i] = null!;
         }
@@ -349,18 +401,72 @@ public sealed unsafe class Renderer : IDisposable
         return best;
     }
 
+    private readonly List<MeshRenderer> everyRenderer = new();
+    private readonly HashSet<Mesh> usedMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> usedTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> unusedMeshes = new();
+    private readonly List<Texture> unusedTextures = new();
+
+    /// <summary>
+    /// Lets go of the GPU copies of meshes and textures that no renderer of the loaded scenes uses
+    /// (active or not), and with them the meshes themselves: a host calls it after a scene change,
+    /// or every reload would keep the last level's buses, passengers and cars. What a template out
+    /// of the scenes uses is uploaded again when it is first drawn. The new scene's static batches
+    /// are built here too.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        // The new scene's batches now, so that what building them throws away goes with the old scene.
+        EnsureInitialised();
+        Gather();
+        RefreshBatches();
+        everyRenderer.Clear();
+        runtime.FindObjectsOfType(everyRenderer, includeInactive: true);
+        foreach (var r in everyRenderer)
+        {
+            if (r.Mesh is { } m) usedMeshes.Add(m);
+            if (r.FarMesh is { } f) usedMeshes.Add(f);
+            foreach (var mat in r.Materials)
+                if (mat?.Texture is { } t) usedTextures.Add(t);
+        }
+        foreach (var mesh in meshes.Keys)
+            if (!usedMeshes.Contains(mesh)) unusedMeshes.Add(mesh);
+        foreach (var tex in textures.Keys)
+            if (!usedTextures.Contains(tex)) unusedTextures.Add(tex);
+        foreach (var mesh in unusedMeshes)
+        {
+            UnloadGpu(meshes[mesh].Mesh);
+            meshes.Remove(mesh);
+        }
+        foreach (var tex in unusedTextures)
+        {
+            Raylib.UnloadTexture(textures[tex]);
+            textures.Remove(tex);
+            textureVersions.Remove(tex);
+        }
+        everyRenderer.Clear();
+        usedMeshes.Clear();
+        usedTextures.Clear();
+        unusedMeshes.Clear();
+        unusedTextures.Clear();
+        lastMaterial = null;
+    }
+
+    /// <summary>GPU copies held now (meshes, textures); what <see cref="ReleaseUnused"/> keeps in bounds.</summary>
+    public (int Meshes, int Textures) Held => (meshes.Count, textures.Count);
+
     private void RefreshBatches()
     {
         long sig = staticRenderers.Count * 8L + detail;
         foreach (var r in staticRenderers) sig = sig * 31 + RuntimeHelpers.GetHashCode(r);
         if (sig == staticSignature) return;
         staticSignature = sig;
-        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
-        batchMeshes.Clear();
-        batches = StaticBatcher.Build(staticRenderers);
+        foreach (var b in batches) UnloadGpu(b.Gpu);
+        batches.Clear();
+        foreach (var b in StaticBatcher.Build(staticRenderers))
+            batches.Add(new DrawBatch(ToGpu(b.Mesh), b.Material, b.Center, b.Radius, b.LodCenter, b.From, b.To));
         order = new int[batches.Count];
         orderKeys = new float[batches.Count];
-        foreach (var b in batches) batchMeshes.Add(new GpuMesh { Mesh = ToGpu(b.Mesh), Version = 0 });
     }
 
     private void EnsureInitialised()
@@ -377,6 +483,11 @@ public sealed unsafe class Renderer : IDisposable
         locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
         locEmission = Raylib.GetShaderLocation(shader, "emission");
         locMode = Raylib.GetShaderLocation(shader, "mode");
+        post = Raylib.LoadShaderFromMemory(PostShader.Vertex, PostShader.Fragment);
+        locTexel = Raylib.GetShaderLocation(post, "texel");
+        locUvMin = Raylib.GetShaderLocation(post, "uvMin");
+        locUvMax = Raylib.GetShaderLocation(post, "uvMax");
+        locSmooth = Raylib.GetShaderLocation(post, "smoothEdges");
         material = Raylib.LoadMaterialDefault();
         material.Shader = shader;
         var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
@@ -613,15 +724,16 @@ public sealed unsafe class Renderer : IDisposable
         // After the window closed the GL context is gone, and everything on the GPU with it.
         if (!Raylib.IsWindowReady()) return;
         foreach (var g in meshes.Values) UnloadGpu(g.Mesh);
-        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
+        foreach (var b in batches) UnloadGpu(b.Gpu);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         meshes.Clear();
-        batchMeshes.Clear();
+        batches.Clear();
         textures.Clear();
         textureVersions.Clear();
         Raylib.UnloadTexture(white);
+        Raylib.UnloadShader(post);
         // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadMaterial(material);

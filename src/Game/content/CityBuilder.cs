@@ -311,7 +311,7 @@ public static class CityBuilder
             wall.Box(c + new Vector3(0f, baseY + upper * 0.5f, 0f), new Vector3(size.X, upper, size.Z), rot, storey, BoxFaces.Sides);
         }
         // Entrance on the street side.
-        var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1);
+        var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1, band: Prop);
         var doorAt = c + Vector3.Transform(new Vector3(rnd.Range(-size.X * 0.3f, size.X * 0.3f), 0f, size.Z * 0.5f), rot);
         entrance.Tint = new Color(0.2f, 0.17f, 0.15f);
         entrance.Box(doorAt + new Vector3(0f, 1.25f, 0f), new Vector3(1.8f, 2.5f, 0.12f), rot);
@@ -330,7 +330,7 @@ public static class CityBuilder
         roof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, size.Y + 0.4f, 0f), rot), new Vector3(0.3f, 0.8f, size.Z), rot);
         if (size.X > 10f)
         {
-            roof = batches.For(ContentMaterials.Plain, c, minDetail: 1);
+            roof = batches.For(ContentMaterials.Plain, c, minDetail: 1, band: Prop);
             roof.Tint = new Color(0.7f, 0.7f, 0.72f);
             roof.Box(c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot), new Vector3(3f, 2f, 2.5f), rot);
             if (kind == Kind.Flats && rnd.Value < 0.5f)
@@ -390,21 +390,34 @@ public static class CityBuilder
         return false;
     }
 
+    /// <summary>
+    /// Beyond about this distance (give or take half a batch cell) trees are drawn as one coarser
+    /// ball on a three-sided trunk: a quarter of the triangles, at most 20 pixels tall there.
+    /// </summary>
+    internal const float TreeDetailDistance = 150f;
+
+    /// <summary>Small props (doors, roof clutter, benches, grates) are left out from where trees get simpler.</summary>
+    private static MaterialBatches.Band Prop => MaterialBatches.Band.NearerThan(TreeDetailDistance);
+
     internal static void Tree(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, GameRandom rnd)
     {
-        var b = batches.For(ContentMaterials.Plain, p, 600);
+        var b = batches.For(ContentMaterials.Plain, p, 600, band: MaterialBatches.Band.NearerThan(TreeDetailDistance));
+        var far = batches.For(ContentMaterials.Plain, p, 60, band: MaterialBatches.Band.Beyond(TreeDetailDistance));
         var h = rnd.Range(3.5f, 5.5f);
-        b.Tint = new Color(0.36f, 0.26f, 0.18f);
+        b.Tint = far.Tint = new Color(0.36f, 0.26f, 0.18f);
         b.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 6, caps: false);
+        far.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 3, caps: false);
         var green = new Color(rnd.Range(0.22f, 0.34f), rnd.Range(0.45f, 0.58f), rnd.Range(0.18f, 0.26f));
-        b.Tint = green;
+        b.Tint = far.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
         batches.AddShadow(p, r * 1.2f, h);
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
+        // The stand-in covers both balls of the near tree.
+        far.Ball(p + new Vector3(r * 0.12f, h + r * 0.2f, -r * 0.07f), new Vector3(r * 1.05f, r * 1.05f, r * 1.05f), 3, 6);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
         // Iron grate around the trunk.
-        b = batches.For(ContentMaterials.Plain, p, 30, minDetail: 2);
+        b = batches.For(ContentMaterials.Plain, p, 30, minDetail: 2, band: Prop);
         b.Tint = new Color(0.25f, 0.25f, 0.27f);
         b.Box(p + new Vector3(0f, 0.01f, 0f), new Vector3(1.2f, 0.02f, 1.2f), 1f, BoxFaces.Top);
         var go = ContentObjects.Child(parent, "Tree", p);
@@ -484,7 +497,7 @@ public static class CityBuilder
     internal static void Bench(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, float yaw)
     {
         var rot = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
-        var b = batches.For(ContentMaterials.Plain, p, 200, minDetail: 1);
+        var b = batches.For(ContentMaterials.Plain, p, 200, minDetail: 1, band: Prop);
         b.Tint = new Color(0.55f, 0.38f, 0.22f);
         b.Box(p + Vector3.Transform(new Vector3(0f, 0.45f, 0f), rot), new Vector3(1.8f, 0.08f, 0.5f), rot);
         b.Box(p + Vector3.Transform(new Vector3(0f, 0.75f, -0.23f), rot), new Vector3(1.8f, 0.4f, 0.06f), rot);

@@ -19,7 +19,7 @@ public static class SettingsPanelBuilder
     public static readonly string[] ControlNames = ["Wheel", "Tilt", "Arrows"];
     public static readonly string[] LayoutNames = ["Layout 1", "Layout 2", "Layout 3"];
 
-    private const float W = 820, H = 620;
+    private const float W = 820, H = 672;
     private const float LabelX = 50, ControlX = 330, ControlW = 440, RowH = 52;
 
     /// <summary>
@@ -49,6 +49,12 @@ public static class SettingsPanelBuilder
         Row(card, "Graphics", y);
         gs.quality = MenuUi.Dropdown(card, "quality", ControlX, y, ControlW, 44, QualitySettings.Names);
         gs.quality.OnValueChanged.AddListener(gs.QualitySetting);
+
+        y += RowH;
+        Row(card, "Resolution", y);
+        var resolution = root.AddComponent<ResolutionSetting>();
+        resolution.resolution = MenuUi.Dropdown(card, "resolution", ControlX, y, ControlW, 44, ResolutionSetting.Names);
+        resolution.resolution.OnValueChanged.AddListener(resolution.Resolution);
 
         y += RowH;
         Row(card, "Camera", y);

@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using System.Globalization;
+using Raylib_cs;
+using Engine.Core;
+using Engine.Hosting;
+using Engine.Rendering;
+using Game;
+using Game.Level.Autopilot;
+
+namespace Benchmarks;
+
+/// <summary>
+/// What each quality level's parts cost to draw: one frame of the longest level (the demo driver
+/// ten seconds in, traffic 20) drawn again and again at each quality, as it is and with one part
+/// taken back (edge smoothing, cast shadows, the draw distance, the small props, the full
+/// resolution), in a 1280×720 window. Prints the median ms of the 3D view, the processor time it
+/// took on all threads (a software rasteriser's whole cost, less disturbed by other programs than
+/// the clock), draw calls and triangles.
+/// usage: render-costs [LEVEL] (run under xvfb-run on a machine without a display)
+/// </summary>
+public static class RenderCosts
+{
+    private const int Repeats = 120;
+
+    public static int Run(string[] args)
+    {
+        var level = args.Length > 0 ? int.Parse(args[0], CultureInfo.InvariantCulture) : 9;
+        if (!WindowHost.DisplayAvailable) throw new InvalidOperationException("render-costs need a display: run them under xvfb-run");
+        var options = new GameOptions { Autoplay = true, Level = level, Traffic = 20 };
+        using var runtime = GameSetup.CreateRuntime(options, dataDir: null);
+        runtime.Log.WriteToStandardError = false;
+        runtime.Scenes.LoadImmediately(AutopilotSetup.Prepare(runtime, options, print: null));
+        for (var i = 0; i < 600; i++) runtime.Frame(HeadlessHost.FrameTime);
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(1280, 720, "render costs");
+        var camera = FindMainCamera(runtime);
+        var original = (QualityLevel[])QualitySettings.Levels.Clone();
+        try
+        {
+            using var renderer = new Renderer(runtime);
+            Console.WriteLine($"level {level}: the 3D view of one frame, median of {Repeats} draws");
+            Console.WriteLine("quality  variant              ms    CPU ms  draw calls  triangles");
+            for (var q = 0; q < original.Length; q++)
+            {
+                var full = original[q];
+                // The level's camera sees as far as the settings panel lets it at this quality.
+                if (camera is not null) camera.FarClip = q switch { 0 => 160f, 1 => 220f, 2 => 300f, _ => 600f };
+                var variants = new List<(string Name, QualityLevel Level)> { ("as it is", full) };
+                if (full.SmoothEdges) variants.Add(("no edge smoothing", full with { SmoothEdges = false }));
+                if (full.Shadows == ShadowQuality.Cast) variants.Add(("blob shadows", full with { Shadows = ShadowQuality.Blob }));
+                if (full.Shadows != ShadowQuality.None) variants.Add(("no shadows", full with { Shadows = ShadowQuality.None }));
+                if (q > 2) variants.Add(("draw distance 300", full with { DrawDistance = 300f }));
+                if (full.Detail > 0) variants.Add(("no small props", full with { Detail = 0 }));
+                if (full.RenderScale > 0.7f) variants.Add(("render scale 0.7", full with { RenderScale = 0.7f }));
+                foreach (var (name, variant) in variants)
+                {
+                    QualitySettings.Levels[q] = variant;
+                    runtime.Quality.Level = q;
+                    var (ms, cpu, calls, triangles) = Measure(runtime, renderer);
+                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{q,-8} {name,-20} {ms,6:0.00} {cpu,8:0.00} {calls,10} {triangles,12}"));
+                }
+                QualitySettings.Levels[q] = full;
+            }
+        }
+        finally
+        {
+            Array.Copy(original, QualitySettings.Levels, original.Length);
+            Raylib.CloseWindow();
+        }
+        return 0;
+    }
+
+    private static (double Ms, double CpuMs, int Calls, int Triangles) Measure(Runtime runtime, Renderer renderer)
+    {
+        var times = new double[Repeats];
+        using var process = Process.GetCurrentProcess();
+        var cpu0 = TimeSpan.Zero;
+        for (var i = -10; i < Repeats; i++)
+        {
+            if (i == 0)
+            {
+                process.Refresh();
+                cpu0 = process.TotalProcessorTime;
+            }
+            var t0 = Stopwatch.GetTimestamp();
+            runtime.BeginRender();
+            Raylib.BeginDrawing();
+            renderer.Draw();
+            GpuFinish.Wait();
+            if (i >= 0) times[i] = FrameStats.Ms(Stopwatch.GetTimestamp() - t0);
+            runtime.EndRender();
+            Raylib.EndDrawing();
+        }
+        process.Refresh();
+        var cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Repeats;
+        Array.Sort(times);
+        return (times[Repeats / 2], cpu, renderer.DrawCalls, renderer.Triangles);
+    }
+
+    private static Camera? FindMainCamera(Runtime runtime)
+    {
+        var go = runtime.FindWithTag("MainCamera");
+        return go?.GetComponent<Camera>();
+    }
+}
