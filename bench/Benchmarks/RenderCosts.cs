@@ -15,12 +15,13 @@ namespace Benchmarks;
 /// taken back (edge smoothing, cast shadows, the draw distance, the small props, the full
 /// resolution), in a 1280×720 window. Prints the median ms of the 3D view, the processor time it
 /// took on all threads (a software rasteriser's whole cost, less disturbed by other programs than
-/// the clock), draw calls and triangles.
+/// the clock), draw calls and triangles. Each case is measured in several rounds, and its best round counts.
 /// usage: render-costs [LEVEL] (run under xvfb-run on a machine without a display)
 /// </summary>
 public static class RenderCosts
 {
-    private const int Repeats = 120;
+    private const int Repeats = 40;
+    private const int Rounds = 5;
 
     public static int Run(string[] args)
     {
@@ -38,28 +39,41 @@ public static class RenderCosts
         try
         {
             using var renderer = new Renderer(runtime);
-            Console.WriteLine($"level {level}: the 3D view of one frame, median of {Repeats} draws");
+            Console.WriteLine($"level {level}: the 3D view of one frame, the best of {Rounds} medians of {Repeats} draws");
             Console.WriteLine("quality  variant              ms    CPU ms  draw calls  triangles");
+            var cases = new List<(int Quality, string Name, QualityLevel Level)>();
             for (var q = 0; q < original.Length; q++)
             {
                 var full = original[q];
-                // The level's camera sees as far as the settings panel lets it at this quality.
-                if (camera is not null) camera.FarClip = q switch { 0 => 160f, 1 => 220f, 2 => 300f, _ => 600f };
-                var variants = new List<(string Name, QualityLevel Level)> { ("as it is", full) };
-                if (full.SmoothEdges) variants.Add(("no edge smoothing", full with { SmoothEdges = false }));
-                if (full.Shadows == ShadowQuality.Cast) variants.Add(("blob shadows", full with { Shadows = ShadowQuality.Blob }));
-                if (full.Shadows != ShadowQuality.None) variants.Add(("no shadows", full with { Shadows = ShadowQuality.None }));
-                if (q > 2) variants.Add(("draw distance 300", full with { DrawDistance = 300f }));
-                if (full.Detail > 0) variants.Add(("no small props", full with { Detail = 0 }));
-                if (full.RenderScale > 0.7f) variants.Add(("render scale 0.7", full with { RenderScale = 0.7f }));
-                foreach (var (name, variant) in variants)
+                cases.Add((q, "as it is", full));
+                if (full.SmoothEdges) cases.Add((q, "no edge smoothing", full with { SmoothEdges = false }));
+                if (full.Shadows == ShadowQuality.Cast) cases.Add((q, "blob shadows", full with { Shadows = ShadowQuality.Blob }));
+                if (full.Shadows != ShadowQuality.None) cases.Add((q, "no shadows", full with { Shadows = ShadowQuality.None }));
+                if (q > 2) cases.Add((q, "draw distance 300", full with { DrawDistance = 300f }));
+                if (full.Detail > 0) cases.Add((q, "no small props", full with { Detail = 0 }));
+                if (full.RenderScale > 0.7f) cases.Add((q, "render scale 0.7", full with { RenderScale = 0.7f }));
+                if (full.RenderScale > 0.5f) cases.Add((q, "render scale 0.5", full with { RenderScale = 0.5f }));
+            }
+            // Rounds over every case, keeping each case's best median: other programs on the machine
+            // only ever make a draw slower.
+            var best = new (double Ms, double Cpu, int Calls, int Triangles)[cases.Count];
+            for (var round = 0; round < Rounds; round++)
+                for (var c = 0; c < cases.Count; c++)
                 {
+                    var (q, _, variant) = cases[c];
+                    // The level's camera sees as far as the settings panel lets it at this quality.
+                    if (camera is not null) camera.FarClip = q switch { 0 => 160f, 1 => 220f, 2 => 300f, _ => 600f };
                     QualitySettings.Levels[q] = variant;
                     runtime.Quality.Level = q;
-                    var (ms, cpu, calls, triangles) = Measure(runtime, renderer);
-                    Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{q,-8} {name,-20} {ms,6:0.00} {cpu,8:0.00} {calls,10} {triangles,12}"));
+                    var m = Measure(runtime, renderer);
+                    if (round == 0 || m.Ms < best[c].Ms) best[c] = m;
+                    QualitySettings.Levels[q] = original[q];
                 }
-                QualitySettings.Levels[q] = full;
+            for (var c = 0; c < cases.Count; c++)
+            {
+                var (q, name, _) = cases[c];
+                var (ms, cpu, calls, triangles) = best[c];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{q,-8} {name,-20} {ms,6:0.00} {cpu,8:0.00} {calls,10} {triangles,12}"));
             }
         }
         finally

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -179,6 +180,13 @@ public sealed class MeshBuilder
         }
         foreach (var idx in mesh.Indices) indices.Add((ushort)(idx + start));
     }
+
+    // What has been collected so far, for an upload straight from here (no copy in between).
+    internal ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(vertices);
+    internal ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
+    internal ReadOnlySpan<Vector2> UVs => CollectionsMarshal.AsSpan(uvs);
+    internal ReadOnlySpan<Color> Colors => CollectionsMarshal.AsSpan(colors);
+    internal ReadOnlySpan<ushort> Indices => CollectionsMarshal.AsSpan(indices);
 
     public Mesh Build(string name = "mesh")
     {

@@ -36,12 +36,14 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<DrawBatch> batches = new();
     private long staticSignature = -1;
     private bool initialised;
-    private Shader shader;
+    /// <summary>One lit program per surface kind, with and without a texture (see <see cref="LitShader"/>).</summary>
+    private readonly LitProgram[] programs = new LitProgram[8];
+    private int lastProgram = -1;
     private RlMaterial material;
     private Texture2D white;
-    private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
+
     private Shader post;
-    private int locTexel, locUvMin, locUvMax, locSmooth;
+    private int locTexel, locUvMin, locUvMax;
     private Material? lastMaterial;
     private int detail;
     private int[] order = [];
@@ -147,6 +149,7 @@ public sealed unsafe class Renderer : IDisposable
 
         SetFrameUniforms(eye, bg, far);
         lastMaterial = null;
+        lastProgram = -1;
         // Nearest first, so that the depth test throws away what lies behind before it is shaded:
         // software rasterisers pay for every shaded pixel.
         var visible = 0;
@@ -208,7 +211,7 @@ public sealed unsafe class Renderer : IDisposable
         if (offscreen)
         {
             Raylib.EndTextureMode();
-            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges);
+            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges && RenderScale >= SmoothingScale);
         }
         foreach (var map in maps) DrawMap(map);
     }
@@ -247,6 +250,12 @@ public sealed unsafe class Renderer : IDisposable
         return hasTarget;
     }
 
+    /// <summary>
+    /// Below this render scale edges are not smoothed: the stretch already softens them, and the
+    /// frame is short of time.
+    /// </summary>
+    public const float SmoothingScale = 0.8f;
+
     /// <summary>Stretches the drawn corner of the picture over the window, smoothing its edges if asked.</summary>
     private void Present(int viewW, int viewH, int screenW, int screenH, bool smooth)
     {
@@ -255,13 +264,20 @@ public sealed unsafe class Renderer : IDisposable
         // Copy without blending: see-through glass left alpha below one in the picture.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        Raylib.BeginShaderMode(post);
-        Raylib.SetShaderValue(post, locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(post, locUvMin, new Vector2(0.5f / w, 0.5f / h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(post, locUvMax, new Vector2((viewW - 0.5f) / w, (viewH - 0.5f) / h), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(post, locSmooth, smooth ? 1 : 0, ShaderUniformDataType.Int);
-        Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-        Raylib.EndShaderMode();
+        if (smooth)
+        {
+            Raylib.BeginShaderMode(post);
+            Raylib.SetShaderValue(post, locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, locUvMin, new Vector2(0.5f / w, 0.5f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, locUvMax, new Vector2((viewW - 0.5f) / w, (viewH - 0.5f) / h), ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            // A plain stretch from texel centre to texel centre, which never reads past the drawn corner.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0.5f, 0.5f, viewW - 1f, -(viewH - 1f)), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls++;
@@ -463,8 +479,12 @@ public sealed unsafe class Renderer : IDisposable
         staticSignature = sig;
         foreach (var b in batches) UnloadGpu(b.Gpu);
         batches.Clear();
-        foreach (var b in StaticBatcher.Build(staticRenderers))
-            batches.Add(new DrawBatch(ToGpu(b.Mesh), b.Material, b.Center, b.Radius, b.LodCenter, b.From, b.To));
+        // One builder for every batch, uploaded from as each fills: no copy of the city is left behind.
+        StaticBatcher.Build(staticRenderers, new MeshBuilder(), (material, geometry, lod, from, to) =>
+        {
+            var (center, radius) = Bounds(geometry.Vertices);
+            batches.Add(new DrawBatch(ToGpu(geometry.Vertices, geometry.Normals, geometry.UVs, geometry.Colors, geometry.Indices), material, center, radius, lod, from, to));
+        });
         order = new int[batches.Count];
         orderKeys = new float[batches.Count];
     }
@@ -473,23 +493,15 @@ public sealed unsafe class Renderer : IDisposable
     {
         if (initialised) return;
         initialised = true;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyColor");
-        locGround = Raylib.GetShaderLocation(shader, "groundColor");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locMode = Raylib.GetShaderLocation(shader, "mode");
+        for (var mode = 0; mode < 4; mode++)
+            for (var t = 0; t < 2; t++)
+                programs[mode * 2 + t] = new LitProgram(Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(mode, t == 1)));
         post = Raylib.LoadShaderFromMemory(PostShader.Vertex, PostShader.Fragment);
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locUvMin = Raylib.GetShaderLocation(post, "uvMin");
         locUvMax = Raylib.GetShaderLocation(post, "uvMax");
-        locSmooth = Raylib.GetShaderLocation(post, "smoothEdges");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = programs[0].Shader;
         var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -497,13 +509,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void SetFrameUniforms(Vector3 eye, Color fog, float far)
     {
-        Raylib.SetShaderValue(shader, locSunDir, SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSky, SkyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locGround, GroundColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        foreach (var p in programs) p.SetFrame(this, eye, fog, far);
     }
 
     private void DrawGpu(RlMesh mesh, Material mat, Matrix4x4 world)
@@ -511,15 +517,54 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(mat, lastMaterial))
         {
             lastMaterial = mat;
-            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, "Transparent" => 3, _ => 0 };
-            Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
+            var mode = mat.Shader switch { "Unlit" => LitShader.Unlit, "Facade" => LitShader.Facade, "Transparent" => LitShader.Transparent, _ => LitShader.Lit };
+            var index = mode * 2 + (mat.Texture is null ? 0 : 1);
+            var program = programs[index];
+            if (index != lastProgram)
+            {
+                lastProgram = index;
+                material.Shader = program.Shader;
+            }
+            Raylib.SetShaderValue(program.Shader, program.Emission, mat.Emission, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         }
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>A lit program and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Emission;
+        private readonly int sunDir, sunColor, sky, ground, fog, fogRange, viewPos;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            sky = Raylib.GetShaderLocation(shader, "skyColor");
+            ground = Raylib.GetShaderLocation(shader, "groundColor");
+            fog = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            Emission = Raylib.GetShaderLocation(shader, "emission");
+        }
+
+        public void SetFrame(Renderer r, Vector3 eye, Color fogColor, float far)
+        {
+            // Uniforms a variant left out report −1; raylib skips those.
+            Raylib.SetShaderValue(Shader, sunDir, r.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sunColor, r.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sky, r.SkyColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ground, r.GroundColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fog, new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawShadows(ShadowQuality kind, Vector3 eye, float far, Frustum frustum)
@@ -656,9 +701,24 @@ public sealed unsafe class Renderer : IDisposable
         return g.Mesh;
     }
 
-    private static RlMesh ToGpu(Mesh src)
+    private static (Vector3 Center, float Radius) Bounds(ReadOnlySpan<Vector3> vertices)
     {
-        var m = new RlMesh(src.Vertices.Length, src.Indices.Length / 3);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var center = (min + max) * 0.5f;
+        return (center, (max - center).Length());
+    }
+
+    private static RlMesh ToGpu(Mesh src) => ToGpu(src.Vertices, src.Normals, src.UVs, src.Colors, src.Indices);
+
+    private static RlMesh ToGpu(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<ushort> indices)
+    {
+        var m = new RlMesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -669,14 +729,14 @@ public sealed unsafe class Renderer : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Raylib_cs.Color>();
         var idx = m.IndicesAs<ushort>();
-        for (var i = 0; i < src.Vertices.Length; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
-            v[i] = src.Vertices[i];
-            n[i] = i < src.Normals.Length ? src.Normals[i] : Vector3.UnitY;
-            uv[i] = i < src.UVs.Length ? src.UVs[i] : Vector2.Zero;
-            col[i] = src.Colors is { } cs && i < cs.Length ? ToRl(cs[i]) : Raylib_cs.Color.White;
+            v[i] = vertices[i];
+            n[i] = i < normals.Length ? normals[i] : Vector3.UnitY;
+            uv[i] = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            col[i] = i < colors.Length ? ToRl(colors[i]) : Raylib_cs.Color.White;
         }
-        src.Indices.AsSpan().CopyTo(idx);
+        indices.CopyTo(idx);
         Raylib.UploadMesh(ref m, false);
         // The GPU holds its own copy; drop the CPU arrays now rather than keep two. The indices stay:
         // raylib draws indexed only while the mesh still points at them.
@@ -734,7 +794,9 @@ public sealed unsafe class Renderer : IDisposable
         textureVersions.Clear();
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(post);
-        // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
+        // The material would unload its shader and texture again: both went above.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadMaterial(material);
     }

@@ -34,7 +34,27 @@ public static class StaticBatcher
         public float FarDistance = float.PositiveInfinity;
     }
 
+    /// <summary>The batches as meshes of their own.</summary>
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = CellSize)
+    {
+        var batches = new List<StaticBatch>();
+        Build(renderers, new MeshBuilder(), (material, b, lod, from, to) =>
+        {
+            var mesh = b.Build("batch " + material.Name);
+            var center = mesh.BoundsCenter;
+            batches.Add(new StaticBatch(material, mesh, center, (mesh.BoundsMax - center).Length(), lod, from, to));
+        }, cellSize);
+        return batches;
+    }
+
+    /// <summary>What a batch holds as it is handed out: the builder is reused for the next one.</summary>
+    public delegate void BatchReady(Material material, MeshBuilder geometry, Vector2 lodCenter, float from, float to);
+
+    /// <summary>
+    /// Hands each batch out as it is filled, in one builder that is cleared for the next: the
+    /// renderer uploads from it, so building the city's batches leaves no copies behind.
+    /// </summary>
+    public static void Build(IReadOnlyList<MeshRenderer> renderers, MeshBuilder scratch, BatchReady ready, float cellSize = CellSize)
     {
         var groups = new Dictionary<(Material, int, int), Group>();
         foreach (var r in renderers)
@@ -52,20 +72,18 @@ public static class StaticBatcher
             // One swap point a cell: the nearest asked for.
             group.FarDistance = MathF.Min(group.FarDistance, r.FarDistance);
         }
-        var batches = new List<StaticBatch>();
         foreach (var ((material, _, _), group) in groups)
         {
             var mid = (group.Min + group.Max) * 0.5f;
             var lod = new Vector2(mid.X, mid.Z);
             if (!float.IsFinite(group.FarDistance))
             {
-                Emit(batches, material, group, far: false, lod, 0f, float.PositiveInfinity);
+                Emit(material, group, far: false, lod, 0f, float.PositiveInfinity, scratch, ready);
                 continue;
             }
-            Emit(batches, material, group, far: false, lod, 0f, group.FarDistance);
-            Emit(batches, material, group, far: true, lod, group.FarDistance, float.PositiveInfinity);
+            Emit(material, group, far: false, lod, 0f, group.FarDistance, scratch, ready);
+            Emit(material, group, far: true, lod, group.FarDistance, float.PositiveInfinity, scratch, ready);
         }
-        return batches;
     }
 
     private static Mesh? Near(MeshRenderer r) => r.Mesh is { Vertices.Length: > 0 } m ? m : null;
@@ -73,22 +91,21 @@ public static class StaticBatcher
     private static Mesh? Far(MeshRenderer r) =>
         !float.IsFinite(r.FarDistance) ? Near(r) : r.FarMesh is { Vertices.Length: > 0 } f ? f : null;
 
-    private static void Emit(List<StaticBatch> batches, Material material, Group group, bool far, Vector2 lod, float from, float to)
+    private static void Emit(Material material, Group group, bool far, Vector2 lod, float from, float to, MeshBuilder b, BatchReady ready)
     {
-        var list = new List<MeshBuilder> { new() };
+        b.Clear();
         foreach (var (r, world) in group.Members)
         {
             if ((far ? Far(r) : Near(r)) is not { } mesh) continue;
             if (mesh.Vertices.Length > MaxVertices) throw new InvalidOperationException($"mesh '{mesh.Name}' has more than {MaxVertices} vertices");
-            if (list[^1].VertexCount + mesh.Vertices.Length > MaxVertices) list.Add(new MeshBuilder());
-            list[^1].Append(mesh, world);
+            if (b.VertexCount + mesh.Vertices.Length > MaxVertices)
+            {
+                ready(material, b, lod, from, to);
+                b.Clear();
+            }
+            b.Append(mesh, world);
         }
-        foreach (var b in list)
-        {
-            if (b.IsEmpty) continue;
-            var mesh = b.Build((far ? "far batch " : "batch ") + material.Name);
-            var center = mesh.BoundsCenter;
-            batches.Add(new StaticBatch(material, mesh, center, (mesh.BoundsMax - center).Length(), lod, from, to));
-        }
+        if (!b.IsEmpty) ready(material, b, lod, from, to);
+        b.Clear();
     }
 }
