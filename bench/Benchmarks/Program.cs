@@ -8,6 +8,7 @@ public static class Program
     {
         if (args.Length > 0 && args[0] == "reloads") return LevelReloads.Run(args[1..]);
         if (args.Length > 0 && args[0] == "render-costs") return RenderCosts.Run(args[1..]);
+        if (args.Length > 0 && args[0] == "startup") return StartupTimes.Run(args[1..]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

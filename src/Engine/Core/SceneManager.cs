@@ -104,7 +104,7 @@ public sealed class SceneManager
             if (!load.Built)
             {
                 load.Steps ??= load.Definition.Build(load.Scene).GetEnumerator();
-                if (load.Steps.MoveNext())
+                if (NextStep(load))
                 {
                     load.Progress = Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f;
                     continue;
@@ -121,6 +121,25 @@ public sealed class SceneManager
             load.IsDone = true;
             return;
         }
+    }
+
+    /// <summary>
+    /// Real time a frame may spend building a scene that loads over frames, in ms: steps go on
+    /// within it (at least one a frame). 0, the default, takes one step a frame, so that a
+    /// headless run loads in the same frames on every machine; a window host gives a budget,
+    /// so that a level does not take a frame per step.
+    /// </summary>
+    public double BuildBudgetMs { get; set; }
+
+    private bool NextStep(SceneLoad load)
+    {
+        var steps = load.Steps!;
+        if (!steps.MoveNext()) return false;
+        if (BuildBudgetMs <= 0) return true;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(BuildBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            if (!steps.MoveNext()) return false;
+        return true;
     }
 
     private void Switch(Scene scene)

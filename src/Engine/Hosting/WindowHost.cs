@@ -50,6 +50,8 @@ public static class WindowHost
         var stats = options.Stats ? new FrameStats() : null;
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
+        // A scene loading over frames may take most of a frame, not one step each.
+        runtime.Scenes.BuildBudgetMs = pacer.BudgetMs * 0.6;
         long frame = 0;
         var last = Stopwatch.GetTimestamp();
         try
