@@ -58,6 +58,26 @@ public class CoreSceneTests
         Assert.Equal(4, rt.Scenes.ActiveScene.Roots.Count);
     }
 
+    [Theory]
+    // build budget in ms (0: one step a frame), frames until the level is active
+    [InlineData(0.0, 8)]
+    [InlineData(60_000.0, 2)]
+    public void AsyncLoad_BuildBudget_StepsWithinAFrame_ActivationStillAFrameLater(double budget, int frames)
+    {
+        using var rt = WithScenes(("menu", 1), ("level", 6));
+        rt.Scenes.LoadImmediately(0);
+        rt.Scenes.BuildBudgetMs = budget;
+        var load = rt.Scenes.LoadSceneAsync("level")!;
+        var taken = 0;
+        while (!load.IsDone && taken < 50)
+        {
+            rt.Frame(1f / 60f);
+            taken++;
+        }
+        Assert.Equal(frames, taken);
+        Assert.Equal(6, rt.Scenes.ActiveScene!.Roots.Count);
+    }
+
     [Fact]
     public void LoadingSceneObjects_DoNotWake_UntilActivated()
     {
