@@ -76,18 +76,7 @@ public class RenderBenchmarks
         renderer.FrameDone(FrameStats.Ms(drawn - start));
         Raylib.EndDrawing();
         var presented = Stopwatch.GetTimestamp();
-        stats.Add(new FrameSample
-        {
-            WorkMs = FrameStats.Ms(presented - start),
-            FrameSeconds = dt,
-            SimulationMs = FrameStats.Ms(simulated - start),
-            RenderMs = FrameStats.Ms(rendered - simulated),
-            UiMs = FrameStats.Ms(drawn - rendered),
-            PresentMs = FrameStats.Ms(presented - drawn),
-            DrawCalls = renderer.DrawCalls,
-            Triangles = renderer.Triangles,
-            RenderScale = renderer.RenderScale,
-        });
+        stats.Add(FrameSample.Of(start, simulated, rendered, drawn, drawn, presented, dt, renderer));
     }
 
     [GlobalCleanup]

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;
+using Engine.Rendering;
 
 namespace Engine.Hosting;
 
@@ -16,6 +17,23 @@ public struct FrameSample
     public double SimulationMs, RenderMs, UiMs, PresentMs;
     public int DrawCalls, Triangles;
     public float RenderScale;
+
+    /// <summary>
+    /// A frame from its time stamps: started, simulated, 3D drawn, interface drawn, swap begun
+    /// and done (a wait before the swap is not the frame's work), with what the renderer drew.
+    /// </summary>
+    public static FrameSample Of(long start, long simulated, long rendered, long drawn, long presentStart, long presented, double frameSeconds, Renderer renderer) => new()
+    {
+        WorkMs = FrameStats.Ms(drawn - start + presented - presentStart),
+        FrameSeconds = frameSeconds,
+        SimulationMs = FrameStats.Ms(simulated - start),
+        RenderMs = FrameStats.Ms(rendered - simulated),
+        UiMs = FrameStats.Ms(drawn - rendered),
+        PresentMs = FrameStats.Ms(presented - presentStart),
+        DrawCalls = renderer.DrawCalls,
+        Triangles = renderer.Triangles,
+        RenderScale = renderer.RenderScale,
+    };
 }
 
 /// <summary>

@@ -51,6 +51,7 @@ public static class WindowHost
         var pacer = new FramePacer(Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor()));
         renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
         // A scene loading over frames may take most of a frame, not one step each.
+        var budget = runtime.Scenes.BuildBudgetMs;
         runtime.Scenes.BuildBudgetMs = pacer.BudgetMs * 0.6;
         long frame = 0;
         var last = Stopwatch.GetTimestamp();
@@ -97,18 +98,7 @@ public static class WindowHost
                     runtime.Log.Info(line);
                     stats?.AddLoad(line);
                 }
-                stats?.Add(new FrameSample
-                {
-                    WorkMs = FrameStats.Ms(drawn - now + presented - presentStart),
-                    FrameSeconds = dt,
-                    SimulationMs = FrameStats.Ms(simulated - now),
-                    RenderMs = FrameStats.Ms(rendered - simulated),
-                    UiMs = FrameStats.Ms(drawn - rendered),
-                    PresentMs = FrameStats.Ms(presented - presentStart),
-                    DrawCalls = renderer.DrawCalls,
-                    Triangles = renderer.Triangles,
-                    RenderScale = renderer.RenderScale,
-                });
+                stats?.Add(FrameSample.Of(now, simulated, rendered, drawn, presentStart, presented, dt, renderer));
                 frame++;
             }
             if (options.Screenshot is not null && !File.Exists(options.Screenshot)) SaveScreenshot(options.Screenshot, runtime.Log);
@@ -116,6 +106,7 @@ public static class WindowHost
         finally
         {
             runtime.Scenes.SceneLoaded -= Loaded;
+            runtime.Scenes.BuildBudgetMs = budget;
             runtime.App.Vibrated -= Rumble;
             Raylib.CloseWindow();
         }

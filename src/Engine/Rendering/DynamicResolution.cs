@@ -104,4 +104,11 @@ public sealed class DynamicResolution
         count = next = calm = 0;
         settle = 0;
     }
+
+    /// <summary>Keeps the scale for the next <paramref name="frames"/> frames, whatever they cost (a scene's first frames).</summary>
+    public void Hold(int frames)
+    {
+        Forget();
+        settle = frames;
+    }
 }

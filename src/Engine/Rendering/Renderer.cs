@@ -220,14 +220,22 @@ public sealed unsafe class Renderer : IDisposable
     private bool hasTarget;
     private Scene? lastScene;
 
+    /// <summary>Frames after a scene change that the render scale does not follow.</summary>
+    private const int SceneStartFrames = 30;
+
     /// <summary>The render scale for this frame: the player's fixed choice, or what the frame time allows.</summary>
     private float ChooseScale(QualityLevel quality)
     {
         if (runtime.Quality.FixedRenderScale is { } fixedScale) return Math.Clamp(fixedScale, DynamicResolution.MinScale, 1f);
-        // Frames measured in another scene or at another quality say nothing about this one.
-        if (!ReferenceEquals(runtime.Scenes.ActiveScene, lastScene) || Resolution.Ceiling != quality.RenderScale)
+        // Frames measured in another scene or at another quality say nothing about this one, and a
+        // scene's first frames are slow with uploads and collections.
+        if (!ReferenceEquals(runtime.Scenes.ActiveScene, lastScene))
         {
             lastScene = runtime.Scenes.ActiveScene;
+            Resolution.Hold(SceneStartFrames);
+        }
+        if (Resolution.Ceiling != quality.RenderScale)
+        {
             Resolution.Ceiling = quality.RenderScale;
             Resolution.Forget();
         }
