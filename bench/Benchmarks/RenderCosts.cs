@@ -13,9 +13,10 @@ namespace Benchmarks;
 /// What each quality level's parts cost to draw: one frame of the longest level (the demo driver
 /// ten seconds in, traffic 20) drawn again and again at each quality, as it is and with one part
 /// taken back (edge smoothing, cast shadows, the draw distance, the small props, the full
-/// resolution), in a 1280×720 window. Prints the median ms of the 3D view, the processor time it
-/// took on all threads (a software rasteriser's whole cost, less disturbed by other programs than
-/// the clock), draw calls and triangles. Each case is measured in several rounds, and its best round counts.
+/// resolution), in a 1280×720 window. Prints the median ms of the 3D view until drawn, of it until
+/// handed to GL ("submit": a software renderer shades vertices and sorts triangles into tiles
+/// there, on this thread), draw calls and triangles. Each case is measured in several rounds, and
+/// its best round counts.
 /// usage: render-costs [LEVEL] (run under xvfb-run on a machine without a display)
 /// </summary>
 public static class RenderCosts
@@ -40,7 +41,7 @@ public static class RenderCosts
         {
             using var renderer = new Renderer(runtime);
             Console.WriteLine($"level {level}: the 3D view of one frame, the best of {Rounds} medians of {Repeats} draws");
-            Console.WriteLine("quality  variant              ms    CPU ms  draw calls  triangles");
+            Console.WriteLine("quality  variant              ms  submit ms  draw calls  triangles");
             var cases = new List<(int Quality, string Name, QualityLevel Level)>();
             for (var q = 0; q < original.Length; q++)
             {
@@ -56,7 +57,7 @@ public static class RenderCosts
             }
             // Rounds over every case, keeping each case's best median: other programs on the machine
             // only ever make a draw slower.
-            var best = new (double Ms, double Cpu, int Calls, int Triangles)[cases.Count];
+            var best = new (double Ms, double Submit, int Calls, int Triangles)[cases.Count];
             for (var round = 0; round < Rounds; round++)
                 for (var c = 0; c < cases.Count; c++)
                 {
@@ -72,8 +73,8 @@ public static class RenderCosts
             for (var c = 0; c < cases.Count; c++)
             {
                 var (q, name, _) = cases[c];
-                var (ms, cpu, calls, triangles) = best[c];
-                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{q,-8} {name,-20} {ms,6:0.00} {cpu,8:0.00} {calls,10} {triangles,12}"));
+                var (ms, submit, calls, triangles) = best[c];
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{q,-8} {name,-20} {ms,6:0.00} {submit,9:0.00} {calls,10} {triangles,12}"));
             }
         }
         finally
@@ -84,31 +85,29 @@ public static class RenderCosts
         return 0;
     }
 
-    private static (double Ms, double CpuMs, int Calls, int Triangles) Measure(Runtime runtime, Renderer renderer)
+    private static (double Ms, double SubmitMs, int Calls, int Triangles) Measure(Runtime runtime, Renderer renderer)
     {
         var times = new double[Repeats];
-        using var process = Process.GetCurrentProcess();
-        var cpu0 = TimeSpan.Zero;
+        var submits = new double[Repeats];
         for (var i = -10; i < Repeats; i++)
         {
-            if (i == 0)
-            {
-                process.Refresh();
-                cpu0 = process.TotalProcessorTime;
-            }
             var t0 = Stopwatch.GetTimestamp();
             runtime.BeginRender();
             Raylib.BeginDrawing();
             renderer.Draw();
+            var t1 = Stopwatch.GetTimestamp();
             GpuFinish.Wait();
-            if (i >= 0) times[i] = FrameStats.Ms(Stopwatch.GetTimestamp() - t0);
+            if (i >= 0)
+            {
+                times[i] = FrameStats.Ms(Stopwatch.GetTimestamp() - t0);
+                submits[i] = FrameStats.Ms(t1 - t0);
+            }
             runtime.EndRender();
             Raylib.EndDrawing();
         }
-        process.Refresh();
-        var cpu = (process.TotalProcessorTime - cpu0).TotalMilliseconds / Repeats;
         Array.Sort(times);
-        return (times[Repeats / 2], cpu, renderer.DrawCalls, renderer.Triangles);
+        Array.Sort(submits);
+        return (times[Repeats / 2], submits[Repeats / 2], renderer.DrawCalls, renderer.Triangles);
     }
 
     private static Camera? FindMainCamera(Runtime runtime)

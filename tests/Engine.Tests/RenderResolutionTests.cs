@@ -45,21 +45,35 @@ public class RenderResolutionTests
     public void Auto_SteadyLoad_SettlesInsideTheBudgetWithoutPumping(double fixedMs, double pixelMs)
     {
         var r = new DynamicResolution { BudgetMs = Budget };
-        var (scales, work) = Loop(r, fixedMs, pixelMs, 1800);
+        var (scales, _) = Loop(r, fixedMs, pixelMs, 1800);
         // After ten seconds: no more changes in the last twenty.
         Assert.Equal(0, Changes(scales, 600));
         var settled = scales[^1];
         Assert.InRange(settled, DynamicResolution.MinScale, 1f);
-        var cost = fixedMs + pixelMs * settled * settled;
-        if (settled > DynamicResolution.MinScale) Assert.True(cost * 1.1 <= Budget, $"settled at {settled} costing {cost:0.0} ms");
+        double Cost(float s) => fixedMs + pixelMs * s * s;
+        // Inside the budget, or where a further step down would not have paid.
+        var down = settled - DynamicResolution.Step;
+        Assert.True(Cost(settled) * 1.1 <= Budget || settled <= DynamicResolution.MinScale || Cost(down) > Cost(settled) * DynamicResolution.KeepShare * 0.95,
+            $"settled at {settled} costing {Cost(settled):0.0} ms");
         // Not lower than needed: one step up would have run over the target.
         if (settled < 1f)
         {
             var up = settled + DynamicResolution.Step;
-            var upCost = fixedMs + pixelMs * up * up;
-            Assert.True(settled == DynamicResolution.MinScale || upCost * 1.1 > Budget * DynamicResolution.TargetShare * 0.9,
-                $"settled at {settled} although {up} costs only {upCost:0.0} ms");
+            Assert.True(Cost(up) * 1.1 > Budget * DynamicResolution.TargetShare * 0.9,
+                $"settled at {settled} although {up} costs only {Cost(up):0.0} ms");
         }
+    }
+
+    [Fact]
+    public void Auto_FramesThatDoNotPayForPixels_KeepThePictureSharp()
+    {
+        // Long frames whatever the scale: a busy machine, or a renderer bound by its geometry.
+        var r = new DynamicResolution { BudgetMs = Budget };
+        var (scales, _) = Loop(r, 20.0, 0.0, 3600);
+        Assert.True(scales.Count(s => s == 1f) >= scales.Count * 0.97, $"only {scales.Count(s => s == 1f)} of {scales.Count} frames at full scale");
+        Assert.True(scales.Min() >= 0.85f, $"went down to {scales.Min()}");
+        // Each try that did not pay waits longer before the next.
+        Assert.True(Changes(scales, 0) <= 6, $"{Changes(scales, 0)} changes in a minute");
     }
 
     [Fact]

@@ -9,8 +9,28 @@ using Mesh = Engine.Rendering.Mesh;
 
 namespace Engine.Tests;
 
+/// <summary>
+/// One small window for all of <see cref="RenderWindowTests"/>: a virtual X server resets when its
+/// last client leaves, and a window opened during the reset fails, so the tests do not open and
+/// close one each.
+/// </summary>
+public sealed class SmallWindow : IDisposable
+{
+    public SmallWindow()
+    {
+        if (!WindowHost.DisplayAvailable) return;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(320, 180, "render test");
+    }
+
+    public void Dispose()
+    {
+        if (Raylib.IsWindowReady()) Raylib.CloseWindow();
+    }
+}
+
 [Collection(WindowCollection.Name)]
-public class RenderWindowTests
+public class RenderWindowTests(SmallWindow window) : IClassFixture<SmallWindow>
 {
     private static readonly Material Paint = new() { Name = "paint" };
 
@@ -50,19 +70,12 @@ public class RenderWindowTests
         Raylib.EndDrawing();
     }
 
-    private static void WithWindow(Action body)
+    private void WithWindow(Action body)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        Raylib.InitWindow(320, 180, "render test");
-        try
-        {
-            body();
-        }
-        finally
-        {
-            Raylib.CloseWindow();
-        }
+        Assert.NotNull(window);
+        Assert.True(Raylib.IsWindowReady(), "the window did not open");
+        body();
     }
 
     [SkippableFact]
@@ -133,13 +146,14 @@ public class RenderWindowTests
             runtime.Quality.Level = 5;
             using var renderer = new Renderer(runtime);
             Draw(runtime, renderer);
-            for (var i = 0; i < 60; i++)
+            // Frames that pay for their pixels: 30 ms at the full window.
+            for (var i = 0; i < 120; i++)
             {
-                renderer.FrameDone(30.0);
+                renderer.FrameDone(6.0 + 24.0 * renderer.RenderScale * renderer.RenderScale);
                 Draw(runtime, renderer);
             }
             var low = renderer.RenderScale;
-            Assert.True(low <= 0.6f, $"still at {low} after a second of 30 ms frames");
+            Assert.True(low <= 0.65f, $"still at {low} after two seconds of long frames");
             for (var i = 0; i < 1200; i++)
             {
                 renderer.FrameDone(4.0);
