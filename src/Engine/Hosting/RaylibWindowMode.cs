@@ -121,17 +121,21 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
     {
         this.vsync = vsync;
         this.cap = Math.Max(0, cap);
-        if (vsync)
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// Frames a second the host holds the window to (0: as many as it makes): with vsync the
+    /// monitor's rate as well, for drivers (and virtual screens) that ignore vsync.
+    /// </summary>
+    public int PaceHz
+    {
+        get
         {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            // Held to the monitor's rate as well, for drivers (and virtual screens) that ignore vsync.
+            if (!vsync) return cap;
             var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is > 0 and < 1000 ? hz : 60);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(this.cap);
+            return hz is > 0 and < 1000 ? hz : 60;
         }
     }
 

@@ -23,7 +23,7 @@ public static class SettingsPagesBuilder
     private const string DisplayTitle = "Display", ControlsTitle = "Controls", SoundTitle = "Sound";
     private const string DisplayButton = "DISPLAY", ControlsButton = "CONTROLS", SoundButton = "SOUND";
     private const string Back = "Back", ResetDefaults = "Reset to defaults";
-    private const string ModeLabel = "Screen", FrameRateLabel = "Frame rate", SpeedLabel = "Speed in";
+    private const string ModeLabel = "Screen", FrameRateLabel = "Frame rate", ResolutionLabel = "Resolution", SpeedLabel = "Speed in";
     private const string DisplayNote = "F11 switches between the window and full screen at any time. The window keeps its size and place for the next start.";
     private const string ControlHeader = "Control", Key1Header = "Key", Key2Header = "Second key", PadHeader = "Gamepad";
     private const string SteeringHeader = "Steering", SensitivityLabel = "Sensitivity", DeadZoneLabel = "Dead zone";
@@ -62,7 +62,7 @@ public static class SettingsPagesBuilder
 
     private static (GameObject, DisplayPage) BuildDisplay(Transform parent)
     {
-        const float w = 820, h = 470, lx = 50, cx = 330, cw = 440, row = 64;
+        const float w = 820, h = 534, lx = 50, cx = 330, cw = 440, row = 64;
         var (root, card) = Page(parent, "Display Page", DisplayTitle, w, h);
         var page = root.AddComponent<DisplayPage>();
         var y = 100f;
@@ -84,6 +84,13 @@ public static class SettingsPagesBuilder
         SettingsPanelBuilder.Row(card, FrameRateLabel, y);
         page.frameRate = MenuUi.Dropdown(card, "frame rate", cx, y, cw, 44, Array.ConvertAll(WindowPrefs.FrameRates, r => r.Name));
         page.frameRate.OnValueChanged.AddListener(page.FrameRate);
+
+        // The 3D view's share of the window; the interface is always drawn at the full size.
+        y += row;
+        SettingsPanelBuilder.Row(card, ResolutionLabel, y);
+        var resolution = root.AddComponent<ResolutionSetting>();
+        resolution.resolution = MenuUi.Dropdown(card, "resolution", cx, y, cw, 44, ResolutionSetting.Names);
+        resolution.resolution.OnValueChanged.AddListener(resolution.Resolution);
 
         y += row;
         SettingsPanelBuilder.Row(card, SpeedLabel, y);
