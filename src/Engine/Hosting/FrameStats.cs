@@ -37,8 +37,9 @@ public struct FrameSample
 }
 
 /// <summary>
-/// Frame timings and allocations for the --stats line. Allocation is the mean over frames
-/// after the warm-up, so loading does not count against steady state. Windows add the frame's
+/// Frame timings and allocations for the --stats line. Timings and allocation are over the frames
+/// after the warm-up (the first seconds, when a run loads its first scene), so that loading,
+/// which has figures of its own, does not count against steady play. Windows add the frame's
 /// phases, what it drew, the render scale, and the start-up and load times.
 /// </summary>
 public sealed class FrameStats
@@ -63,26 +64,30 @@ public sealed class FrameStats
         this.fpsFromWork = fpsFromWork;
     }
 
-    public int Frames => frameMs.Count;
+    /// <summary>Every frame recorded, the warm-up included.</summary>
+    public int Frames { get; private set; }
 
     /// <summary>Records one frame: its own work in ms, and the real time between frames.</summary>
-    public void Add(double workMs, double frameSeconds)
+    public void Add(double workMs, double frameSeconds) => Steady(workMs, frameSeconds);
+
+    // Counts the frame; true once the warm-up is over, when its figures count too.
+    private bool Steady(double workMs, double frameSeconds)
     {
+        Frames++;
+        elapsed += frameSeconds;
+        if (elapsed < warmupSeconds) return false;
+        if (allocStart < 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
+        else steadyFrames++;
         frameMs.Add(workMs);
         var fpsSeconds = fpsFromWork ? workMs / 1000.0 : frameSeconds;
         if (fpsSeconds > 0) fps.Add(1.0 / fpsSeconds);
-        elapsed += frameSeconds;
-        if (elapsed >= warmupSeconds)
-        {
-            if (allocStart < 0) allocStart = GC.GetAllocatedBytesForCurrentThread();
-            else steadyFrames++;
-        }
+        return true;
     }
 
     /// <summary>Records a drawn frame with its phases and what it drew.</summary>
     public void Add(in FrameSample s)
     {
-        Add(s.WorkMs, s.FrameSeconds);
+        if (!Steady(s.WorkMs, s.FrameSeconds)) return;
         simulation.Add(s.SimulationMs);
         render.Add(s.RenderMs);
         ui.Add(s.UiMs);
@@ -101,7 +106,7 @@ public sealed class FrameStats
         using var p = Process.GetCurrentProcess();
         var s = new StringBuilder();
         s.Append(CultureInfo.InvariantCulture,
-            $"frames {Frames}, fps median {Percentile(fps, 0.5):0}, frame ms p50 {Percentile(frameMs, 0.5):0.00} p99 {Percentile(frameMs, 0.99):0.00}, " +
+            $"frames {Frames} ({frameMs.Count} after the first {warmupSeconds:0} s), fps median {Percentile(fps, 0.5):0}, frame ms p50 {Percentile(frameMs, 0.5):0.00} p99 {Percentile(frameMs, 0.99):0.00}, " +
             $"allocated bytes per frame {alloc:0}, peak memory {p.PeakWorkingSet64 / (1024.0 * 1024.0):0} MB");
         if (simulation.Count > 0)
         {
