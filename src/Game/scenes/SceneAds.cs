@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Ads;
+using Game.Core;
 using Game.Frontend;
 using Game.Level;
 
