@@ -45,7 +45,7 @@ public sealed partial class ClassicMenuBuilder
     private GameObject LevelPanel(MainMenu.Mode mode, IReadOnlyList<ClassicRoute> routes, out MainMenu.LevelSetting[] levels)
     {
         var m = (int)mode;
-        var (root, t) = Screen("ModeCity_" + (m + 1), ClassicRoutes.Title(m).ToUpperInvariant(), ClassicRoutes.Blurb(m), Clicked(nav.ToModes));
+        var (root, t) = Screen("ModeCity_" + (m + 1), ClassicRoutes.Heading(m), ClassicRoutes.Blurb(m), Clicked(nav.ToModes));
         levels = new MainMenu.LevelSetting[routes.Count];
         const int columns = 5;
         var rows = (routes.Count + columns - 1) / columns;
