@@ -182,6 +182,25 @@ public sealed partial class ShippingTextsTests
         Assert.Empty(table.Missing);
     }
 
+    [Fact]
+    public void Translation_OverTheEnglishOne_IsWhatTheLevelShows()
+    {
+        var log = new Log { WriteToStandardError = false };
+        var german = StringTable.Parse("hud.speed = TEMPO\npause.title = PAUSE\n", "de", log, "de.txt", Texts.Shipped);
+        using var run = new HeadlessRun(GameSetup.CreateRuntime(new GameOptions { Headless = true, Ads = AdMode.Off }, null, log, german));
+        run.Load(GameSetup.PrepareLevelStart(run.Runtime, new GameOptions { Level = 0 }, null));
+        run.Frames(5);
+        GameManager.Instance!.GamePaused();
+        run.Frames(2);
+        var shown = new List<Text>();
+        run.Runtime.FindObjectsOfType(shown);
+        var values = shown.Select(t => t.Value).ToList();
+        Assert.Contains("TEMPO", values);
+        Assert.Contains("PAUSE", values);
+        Assert.Contains("ABOARD", values); // not translated yet: English
+        Assert.DoesNotContain("SPEED", values);
+    }
+
     private static string Repository()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
