@@ -201,17 +201,10 @@ public sealed partial class ShippingTextsTests
         Assert.DoesNotContain("SPEED", values);
     }
 
-    private static string Repository()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BusGame.slnx"))) return dir.FullName;
-        throw new InvalidOperationException("the repository is not above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void EnglishFile_HoldsEveryKeyTheCodeNames_AndNoOther()
     {
-        var root = Repository();
+        var root = RepositoryFolder.Find();
         var english = StringTable.Parse(File.ReadAllText(Path.Combine(root, "assets", StringTable.Folder, StringTable.FileName(StringTable.English))), "en", null, "en.txt");
         var keys = english.Keys.ToHashSet(StringComparer.Ordinal);
         var families = keys.Select(k => k[..k.IndexOf('.')]).ToHashSet(StringComparer.Ordinal);
