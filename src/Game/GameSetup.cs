@@ -52,9 +52,10 @@ public static class GameSetup
         SaveWarning.Install(runtime);
         // The display stays on for the whole run, whichever scene the run starts in.
         runtime.App.KeepAwake = true;
-        // The window's anti-aliasing is chosen when it opens: apply the stored quality first.
+        // The stored quality and resolution are in place before the first frame is drawn.
         var quality = runtime.Prefs.Get(PrefKeys.QualitySettings);
         runtime.Quality.Level = quality >= 0 && quality < QualitySettings.Levels.Length ? quality : PrefKeys.QualitySettings.Default;
+        ResolutionSetting.ApplyStored(runtime.Prefs, runtime);
         Game.Ads.AdsSetup.Install(runtime, options.Ads);
         foreach (var def in BuildList(options.LevelFolder)) runtime.Scenes.Add(def);
         return runtime;

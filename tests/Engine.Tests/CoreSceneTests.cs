@@ -57,6 +57,26 @@ public class CoreSceneTests
         Assert.Equal(4, run.Scene.Roots.Count);
     }
 
+    [Theory]
+    // build budget in ms (0: one step a frame), frames until the level is active
+    [InlineData(0.0, 8)]
+    [InlineData(60_000.0, 2)]
+    public void AsyncLoad_BuildBudget_StepsWithinAFrame_ActivationStillAFrameLater(double budget, int frames)
+    {
+        using var run = WithScenes(("menu", 1), ("level", 6));
+        run.Runtime.Scenes.LoadImmediately(0);
+        run.Runtime.Scenes.BuildBudgetMs = budget;
+        var load = run.Runtime.Scenes.LoadSceneAsync("level")!;
+        var taken = 0;
+        while (!load.IsDone && taken < 50)
+        {
+            run.Frames(1);
+            taken++;
+        }
+        Assert.Equal(frames, taken);
+        Assert.Equal(6, run.Runtime.Scenes.ActiveScene!.Roots.Count);
+    }
+
     [Fact]
     public void LoadingSceneObjects_DoNotWake_UntilActivated()
     {

@@ -58,6 +58,42 @@ public class RenderGeometryTests
         Assert.All(batches, x => Assert.All(x.Mesh.Indices, i => Assert.True(i < x.Mesh.Vertices.Length)));
     }
 
+    [Fact]
+    public void Batcher_FarDistance_NearAndFarVersionsOfTheCellSwapAtOnePoint()
+    {
+        var m = new Material();
+        var list = new List<MeshRenderer>();
+        using var world = HeadlessRun.OneScene(s =>
+        {
+            // A kerb that is always drawn, a tree with a cheaper stand-in, a prop that goes far off.
+            list.Add(StaticBox(s, new Vector3(5, 0, 5), m));
+            var tree = StaticBox(s, new Vector3(20, 0, 10), m, boxes: 3);
+            tree.FarDistance = 150f;
+            tree.FarMesh = tree.Mesh;
+            tree.Mesh = StaticBox(s, Vector3.Zero, m, boxes: 6).Mesh;
+            list.Add(tree);
+            var prop = StaticBox(s, new Vector3(30, 0, 30), m, boxes: 2);
+            prop.FarDistance = 150f;
+            list.Add(prop);
+            // Only a far version, from a builder that keeps the stand-ins apart.
+            var standIn = StaticBox(s, new Vector3(40, 0, 20), m);
+            standIn.FarMesh = standIn.Mesh;
+            standIn.Mesh = null;
+            standIn.FarDistance = 150f;
+            list.Add(standIn);
+        });
+        var batches = StaticBatcher.Build(list);
+        Assert.Equal(2, batches.Count);
+        var near = batches.Single(b => b.From == 0f);
+        var far = batches.Single(b => b.From > 0f);
+        Assert.Equal((150f, float.PositiveInfinity), (far.From, far.To));
+        Assert.Equal(150f, near.To);
+        Assert.Equal(near.LodCenter, far.LodCenter);
+        // Boxes of 20 vertices: near = kerb + tree + prop, far = kerb + tree's stand-in + the far-only one.
+        Assert.Equal((1 + 6 + 2) * 20, near.Mesh.Vertices.Length);
+        Assert.Equal((1 + 3 + 1) * 20, far.Mesh.Vertices.Length);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 50f, 1f, true)]
     [InlineData(0f, 0f, -50f, 1f, false)]

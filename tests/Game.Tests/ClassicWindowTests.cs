@@ -24,7 +24,7 @@ public sealed class ClassicWindowTests
     public void Window_MainMenuToClassic_RecolourModesAndStart_ByClicks()
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        Skip.IfNot(RealInput.Available, "xdotool is not installed (apt-get install xdotool)");
+        Skip.IfNot(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
         var data = Directory.CreateTempSubdirectory("busgame-classic-window-");
         var walk = new Walk(ShotFolder);
@@ -167,16 +167,16 @@ public sealed class ClassicWindowTests
         /// <summary>A real click in the middle of the shown widget called <paramref name="name"/>.</summary>
         private void Click(Runtime rt, string name, string next)
         {
-            var widget = RealInput.FindShown(rt, name);
+            var widget = XDo.FindShown(rt, name);
             if (widget is null)
             {
                 Fail(rt, "no widget '" + name + "' on screen at " + stage);
                 return;
             }
-            window ??= RealInput.Window(GameInfo.Title);
+            window ??= XDo.Window(GameInfo.Title);
             // Pressed in this frame and let go a few frames later: a press and release between
             // two frames would be lost to the window's once-a-frame look at the mouse.
-            RealInput.PressOn(window, widget);
+            XDo.PressOn(window, widget);
             releaseIn = 3;
             stage = next;
             frames = 0;
@@ -185,7 +185,7 @@ public sealed class ClassicWindowTests
         private void ReleaseMouse()
         {
             if (releaseIn <= 0 || --releaseIn > 0) return;
-            RealInput.Xdotool("mouseup", "1");
+            XDo.Run("mouseup", "1");
         }
     }
 }

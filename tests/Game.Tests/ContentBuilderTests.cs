@@ -25,7 +25,12 @@ public class ContentBuilderTests
         // Every static batch stays within 16-bit indices.
         var renderers = new List<MeshRenderer>();
         city.Root.GetComponentsInChildren(renderers);
-        Assert.All(renderers.Where(r => r.IsStatic), r => Assert.True(r.Mesh!.Vertices.Length <= ushort.MaxValue));
+        Assert.All(renderers.Where(r => r.IsStatic), r =>
+        {
+            // Far stand-ins come as renderers with only a far mesh.
+            Assert.True(r.Mesh is not null || r.FarMesh is not null, r.GameObject.Name);
+            Assert.True((r.Mesh?.Vertices.Length ?? 0) <= ushort.MaxValue && (r.FarMesh?.Vertices.Length ?? 0) <= ushort.MaxValue);
+        });
     }
 
     [Fact]

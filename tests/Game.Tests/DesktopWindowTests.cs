@@ -25,7 +25,7 @@ public sealed class DesktopWindowTests : IDisposable
     private static void NeedWindow(bool input = false)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        if (input) Skip.IfNot(RealInput.Available, "xdotool is not installed (apt-get install xdotool)");
+        if (input) Skip.IfNot(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
     }
 
     /// <summary>Runs the game's window on this test's data folder; <paramref name="step"/> sees every frame.</summary>
@@ -184,27 +184,27 @@ public sealed class DesktopWindowTests : IDisposable
         // Down now, up some frames later: a tap inside one frame would be one no hand makes.
         private void Hold(string key, string next, int frames = 4)
         {
-            RealInput.Xdotool("keydown", key);
+            XDo.Run("keydown", key);
             (heldKey, keyUpIn, Stage, this.frames) = (key, frames, next, 0);
         }
 
         private void Click(Runtime rt, string name, string next)
         {
-            if (RealInput.FindShown(rt, name) is not { } widget)
+            if (XDo.FindShown(rt, name) is not { } widget)
             {
                 Fail(rt, $"no '{name}' on screen at {Stage}");
                 return;
             }
-            window ??= RealInput.Window(GameInfo.Title);
-            RealInput.PressOn(window, widget);
+            window ??= XDo.Window(GameInfo.Title);
+            XDo.PressOn(window, widget);
             (mouseDown, keyUpIn, Stage, frames) = (true, 3, next, 0);
         }
 
         private void LetGo()
         {
             if (keyUpIn <= 0 || --keyUpIn > 0) return;
-            if (mouseDown) RealInput.Xdotool("mouseup", "1");
-            if (heldKey.Length > 0) RealInput.Xdotool("keyup", heldKey);
+            if (mouseDown) XDo.Run("mouseup", "1");
+            if (heldKey.Length > 0) XDo.Run("keyup", heldKey);
             (mouseDown, heldKey) = (false, "");
         }
 
@@ -269,17 +269,17 @@ public sealed class DesktopWindowTests : IDisposable
                     break;
                 case 30:
                     sizes.Add(Raylib.GetRenderWidth() + "x" + Raylib.GetRenderHeight());
-                    RealInput.Xdotool("keydown", "F11");
+                    XDo.Run("keydown", "F11");
                     break;
                 case 34:
-                    RealInput.Xdotool("keyup", "F11");
+                    XDo.Run("keyup", "F11");
                     break;
                 case 60:
                     if (!w.IsFullscreen || rt.Prefs.GetInt("displayFullscreen", -1) != 1) failure = "F11 did not go full screen and keep it";
-                    RealInput.Xdotool("keydown", "F11");
+                    XDo.Run("keydown", "F11");
                     break;
                 case 64:
-                    RealInput.Xdotool("keyup", "F11");
+                    XDo.Run("keyup", "F11");
                     break;
                 case 100:
                     if (w.IsFullscreen || rt.Prefs.GetInt("displayFullscreen", -1) != 0) failure = "F11 did not come back to the window";

@@ -67,6 +67,8 @@ public class HostTests
             var code = Program.Main(["--frames", "30", "--scene", "garage", "--data-dir", dir.FullName, "--screenshot", shot]);
             Assert.Equal(0, code);
             Assert.True(DistinctColours(shot) > 20, "the screenshot looks blank");
+            // The start-up figure: how long the menu took to show.
+            Assert.Matches("first frame of \"garage\": load [0-9]+ ms, [0-9]+ ms after the process started", File.ReadAllText(Path.Combine(dir.FullName, "game.log")));
         }
         finally
         {

@@ -22,7 +22,7 @@ public sealed class LevelWindowTests
     public void Window_HornKeyAndPavementNote_RealInput(int width, int height)
     {
         Skip.IfNot(WindowHost.DisplayAvailable, "no display: run ./test.sh, which starts a virtual one when xvfb-run is installed");
-        Skip.IfNot(Xdotool.Available(), "xdotool is not installed (apt-get install xdotool)");
+        Skip.IfNot(XDo.Installed, "xdotool is not installed (apt-get install xdotool)");
         Directory.CreateDirectory(ShotFolder);
         var prefix = width + "x" + height + "-";
         var walk = new Walk(Path.Combine(ShotFolder, prefix));
@@ -53,16 +53,16 @@ public sealed class LevelWindowTests
                     break;
                 case "note" when LevelNotes.Instance?.Showing(0) == DrivingNotes.Pavement && frames > 5:
                     Shot(rt, "note");
-                    var window = Xdotool.Window(GameInfo.Title);
+                    var window = XDo.Window(GameInfo.Title);
                     if (!Expect(rt, window.Length > 0, "no window to type into")) return;
-                    Xdotool.Run("windowfocus", "--sync", window);
-                    Xdotool.Run("keydown", "h");
+                    XDo.Run("windowfocus", "--sync", window);
+                    XDo.Run("keydown", "h");
                     pressedAt = rt.Time.UnscaledTime;
                     Next("hold");
                     break;
                 // Held for at least 30 ms and two frames: a press and release between two frames would be lost.
                 case "hold" when frames >= 2 && rt.Time.UnscaledTime - pressedAt >= 0.03:
-                    Xdotool.Run("keyup", "h");
+                    XDo.Run("keyup", "h");
                     Next("sounding");
                     break;
                 case "sounding" when BusHorn.Instance?.hornSource is { IsPlaying: true }:

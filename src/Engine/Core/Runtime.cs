@@ -71,6 +71,9 @@ public sealed class Runtime : IDisposable
     /// <summary>The engine's graphics quality level, shared by the settings and the renderer.</summary>
     public QualitySettings Quality { get; } = new();
 
+    /// <summary>Real-time marks for the start-up and load figures a window host logs.</summary>
+    public LoadTimer Loads { get; } = new();
+
     /// <summary>The process exit code a host returns when the run ends (a demo run may fail).</summary>
     public int ExitCode { get; set; }
 

@@ -23,6 +23,9 @@ public sealed class SceneManager
     public Scene? ActiveScene { get; private set; }
     public int BuildCount => build.Count;
 
+    /// <summary>A scene switch is waiting for the end of a frame, or a scene is being built over frames.</summary>
+    public bool IsLoading => pendingSync >= 0 || asyncLoads.Count > 0;
+
     /// <summary>Raised after a scene has become the active scene and its objects woke.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -42,6 +45,7 @@ public sealed class SceneManager
     public void LoadScene(int index)
     {
         if (!Valid(index)) return;
+        runtime.Loads.LoadRequested();
         pendingSync = index;
     }
 
@@ -51,6 +55,7 @@ public sealed class SceneManager
     public SceneLoad? LoadSceneAsync(int index)
     {
         if (!Valid(index)) return null;
+        runtime.Loads.LoadRequested();
         var def = build[index];
         var load = new SceneLoad(def, index, new Scene(runtime, def.Name, index));
         asyncLoads.Add(load);
@@ -75,6 +80,7 @@ public sealed class SceneManager
     public void LoadImmediately(int index)
     {
         if (!Valid(index)) throw new ArgumentOutOfRangeException(nameof(index), $"no scene {index} in the build");
+        runtime.Loads.LoadRequested();
         var def = build[index];
         var scene = new Scene(runtime, def.Name, index);
         foreach (var _ in def.Build(scene)) { }
@@ -98,7 +104,7 @@ public sealed class SceneManager
             if (!load.Built)
             {
                 load.Steps ??= load.Definition.Build(load.Scene).GetEnumerator();
-                if (load.Steps.MoveNext())
+                if (NextStep(load))
                 {
                     load.Progress = Math.Clamp(load.Steps.Current, 0f, 1f) * 0.9f;
                     continue;
@@ -115,6 +121,25 @@ public sealed class SceneManager
             load.IsDone = true;
             return;
         }
+    }
+
+    /// <summary>
+    /// Real time a frame may spend building a scene that loads over frames, in ms: steps go on
+    /// within it (at least one a frame). 0, the default, takes one step a frame, so that a
+    /// headless run loads in the same frames on every machine; a window host gives a budget,
+    /// so that a level does not take a frame per step.
+    /// </summary>
+    public double BuildBudgetMs { get; set; }
+
+    private bool NextStep(SceneLoad load)
+    {
+        var steps = load.Steps!;
+        if (!steps.MoveNext()) return false;
+        if (BuildBudgetMs <= 0) return true;
+        var until = System.Diagnostics.Stopwatch.GetTimestamp() + (long)(BuildBudgetMs * System.Diagnostics.Stopwatch.Frequency / 1000.0);
+        while (System.Diagnostics.Stopwatch.GetTimestamp() < until)
+            if (!steps.MoveNext()) return false;
+        return true;
     }
 
     private void Switch(Scene scene)

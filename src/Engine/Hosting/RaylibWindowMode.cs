@@ -46,9 +46,11 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         var state = memory?.Load() ?? WindowState.Default;
         windowed = Current();
         FullscreenKind = state.FullscreenKind;
-        if (state.Placement is { } wanted)
+        // A first start fits its default size to the screen too (a 1024×600 screen gets no 1280×720 window).
+        var wanted = state.Placement ?? windowed;
+        var fit = WindowPlacement.Fit(wanted, Monitors(), MinWidth, MinHeight);
+        if (state.Placement is not null || fit != windowed)
         {
-            var fit = WindowPlacement.Fit(wanted, Monitors(), MinWidth, MinHeight);
             Raylib.SetWindowSize(fit.Width, fit.Height);
             Raylib.SetWindowPosition(fit.X, fit.Y);
             windowed = fit with { Maximized = false };
@@ -119,17 +121,21 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
     {
         this.vsync = vsync;
         this.cap = Math.Max(0, cap);
-        if (vsync)
+        if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
+        else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+    }
+
+    /// <summary>
+    /// Frames a second the host holds the window to (0: as many as it makes): with vsync the
+    /// monitor's rate as well, for drivers (and virtual screens) that ignore vsync.
+    /// </summary>
+    public int PaceHz
+    {
+        get
         {
-            Raylib.SetWindowState(ConfigFlags.VSyncHint);
-            // Held to the monitor's rate as well, for drivers (and virtual screens) that ignore vsync.
+            if (!vsync) return cap;
             var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            Raylib.SetTargetFPS(hz is > 0 and < 1000 ? hz : 60);
-        }
-        else
-        {
-            Raylib.ClearWindowState(ConfigFlags.VSyncHint);
-            Raylib.SetTargetFPS(this.cap);
+            return hz is > 0 and < 1000 ? hz : 60;
         }
     }
 

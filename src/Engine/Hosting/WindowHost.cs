@@ -10,8 +10,9 @@ namespace Engine.Hosting;
 /// <summary>
 /// A real desktop window on raylib: resizable, high-DPI aware, vsync unless the window's memory
 /// says otherwise, F11 for full screen; its mode, place and pacing are kept through
-/// <see cref="HostOptions.WindowMemory"/>. Closing the window ends the run with the store
-/// closed by the caller's dispose.
+/// <see cref="HostOptions.WindowMemory"/>. The host holds the frame rate itself, so that the
+/// buffer swap can be timed alone. Closing the window ends the run with the store closed by the
+/// caller's dispose.
 /// </summary>
 public static class WindowHost
 {
@@ -40,12 +41,12 @@ public static class WindowHost
     public static string? Run(Runtime runtime, HostOptions options, Action<Runtime>? beforeFirstFrame = null)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
-        // Anti-aliasing roughly doubles the cost of a frame on software GL: only the higher quality levels ask for it.
-        var msaa = runtime.Quality.Current.Msaa > 0 ? ConfigFlags.Msaa4xHint : 0;
+        // No multisampling: it roughly doubles a frame's cost on software GL; the renderer smooths edges in a pass instead.
         // Always running: a minimised window still runs its frames, so that a level can pause itself.
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow | msaa);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.HighDpiWindow | ConfigFlags.AlwaysRunWindow);
         Raylib.InitWindow(options.Width, options.Height, options.Title);
         Raylib.SetWindowMinSize(RaylibWindowMode.MinWidth, RaylibWindowMode.MinHeight);
+        Raylib.SetTargetFPS(0); // the pacer below keeps the frame rate
         if (options.Icon is { } icon) SetIcon(icon);
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game
         var window = new RaylibWindowMode(options.WindowMemory);
@@ -63,7 +64,20 @@ public static class WindowHost
         using var ui = new UiRenderer(runtime);
         WindowOpened?.Invoke(runtime);
         beforeFirstFrame?.Invoke(runtime);
+        var cleanup = new LoadCleanup(renderer);
+        Scene? shown = null;
+        void Loaded(Scene _)
+        {
+            cleanup.SceneLoaded();
+            shown = null; // nothing here may keep the old scene alive
+        }
+        runtime.Scenes.SceneLoaded += Loaded;
         var stats = options.Stats ? new FrameStats() : null;
+        var pacer = new FramePacer { Hz = window.PaceHz };
+        renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
+        // A scene loading over frames may take most of a frame, not one step each.
+        var budget = runtime.Scenes.BuildBudgetMs;
+        runtime.Scenes.BuildBudgetMs = pacer.BudgetMs * 0.6;
         long frame = 0;
         var last = Stopwatch.GetTimestamp();
         try
@@ -78,27 +92,47 @@ public static class WindowHost
                 if (frame == 0) dt = 1f / 60f;
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) window.SetFullscreen(!window.IsFullscreen);
                 window.Track();
+                pacer.Hz = window.PaceHz; // the frame-rate setting may have changed
+                renderer.Resolution.BudgetMs = (float)pacer.BudgetMs;
                 runtime.Ui.DisplayScale = RaylibWindowMode.DisplayScale;
                 sleep.Set(runtime.App.KeepAwake);
                 KeptAwake = sleep.Active;
 
                 runtime.Frame(dt);
+                var simulated = Stopwatch.GetTimestamp();
                 runtime.BeginRender();
                 Raylib.BeginDrawing();
                 // Under a full-screen advert, or in a minimised window, the 3D view would be drawn for nobody to see.
                 var hidden = window.IsMinimized;
                 if (runtime.Ads.CoversScreen || hidden) Raylib.ClearBackground(Raylib_cs.Color.Black);
                 else renderer.Draw();
+                // The 3D view's rasterising belongs to its own figure, not to whatever is drawn next.
+                GpuFinish.Wait();
+                var rendered = Stopwatch.GetTimestamp();
                 if (!hidden) ui.Draw();
+                cleanup.AfterDraw(runtime.Scenes.IsLoading);
                 FrameDrawn?.Invoke(runtime);
-                var work = FrameStats.Ms(Stopwatch.GetTimestamp() - now);
                 var isLast = (options.Frames > 0 && frame + 1 >= options.Frames) ||
                              (options.Seconds > 0 && runtime.Time.Time >= options.Seconds - 1e-9);
                 if (isLast && options.Screenshot is not null) SaveScreenshot(options.Screenshot, runtime.Log);
                 runtime.EndRender();
+                GpuFinish.Wait();
+                var drawn = Stopwatch.GetTimestamp();
+                // What the render scale follows: the frame's work without the swap, which may wait for the display.
+                renderer.FrameDone(FrameStats.Ms(drawn - now));
+                pacer.WaitBeforePresent(now);
+                var presentStart = Stopwatch.GetTimestamp();
                 Raylib.EndDrawing();
-                stats?.Add(work, dt);
-                if (frame == 0) LogStartup(runtime.Log);
+                var presented = Stopwatch.GetTimestamp();
+                pacer.Presented(presented - presentStart);
+                if (shown is null && runtime.Scenes.ActiveScene is { } active)
+                {
+                    shown = active;
+                    var line = runtime.Loads.FirstFrame(active.Name, presented, ProcessAgeMs());
+                    runtime.Log.Info(line);
+                    stats?.AddLoad(line);
+                }
+                stats?.Add(FrameSample.Of(now, simulated, rendered, drawn, presentStart, presented, dt, renderer));
                 frame++;
                 if (hidden) Raylib.WaitTime(0.05); // a few frames a second keep the game's clock and pause going
             }
@@ -107,6 +141,8 @@ public static class WindowHost
         finally
         {
             window.Flush();
+            runtime.Scenes.SceneLoaded -= Loaded;
+            runtime.Scenes.BuildBudgetMs = budget;
             runtime.App.Vibrated -= Rumble;
             runtime.Window = null;
             KeptAwake = false;
@@ -121,11 +157,10 @@ public static class WindowHost
             Raylib.SetWindowIcon(new Raylib_cs.Image { Data = pixels, Width = icon.Width, Height = icon.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
-    // Start-up cost as a player sees it: from the process starting to the first frame on screen.
-    private static void LogStartup(Log log)
+    private static double ProcessAgeMs()
     {
-        using var self = Process.GetCurrentProcess();
-        log.Info($"first frame shown {(DateTime.Now - self.StartTime).TotalMilliseconds:0} ms after start");
+        using var p = Process.GetCurrentProcess();
+        return (DateTime.Now - p.StartTime).TotalMilliseconds;
     }
 
     // A phone's buzz becomes a short rumble of the first gamepad, where there is one.

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Engine.Core;
 
 namespace Engine.Rendering;
@@ -169,6 +170,17 @@ public sealed class MeshBuilder
         if (vertices.Count + mesh.Vertices.Length > ushort.MaxValue) throw new InvalidOperationException("mesh has more than 65,535 vertices; split it");
         var start = vertices.Count;
         var k = tint ?? Color.White;
+        if (transform.IsIdentity && tint is null && mesh.Normals.Length == mesh.Vertices.Length && mesh.UVs.Length == mesh.Vertices.Length &&
+            mesh.Colors is { } same && same.Length == mesh.Vertices.Length)
+        {
+            // Already in place (the city's merged geometry): copied as it is.
+            vertices.AddRange(mesh.Vertices);
+            normals.AddRange(mesh.Normals);
+            uvs.AddRange(mesh.UVs);
+            colors.AddRange(same);
+            foreach (var idx in mesh.Indices) indices.Add((ushort)(idx + start));
+            return;
+        }
         for (var i = 0; i < mesh.Vertices.Length; i++)
         {
             vertices.Add(Vector3.Transform(mesh.Vertices[i], transform));
@@ -179,6 +191,13 @@ public sealed class MeshBuilder
         }
         foreach (var idx in mesh.Indices) indices.Add((ushort)(idx + start));
     }
+
+    // What has been collected so far, for an upload straight from here (no copy in between).
+    internal ReadOnlySpan<Vector3> Vertices => CollectionsMarshal.AsSpan(vertices);
+    internal ReadOnlySpan<Vector3> Normals => CollectionsMarshal.AsSpan(normals);
+    internal ReadOnlySpan<Vector2> UVs => CollectionsMarshal.AsSpan(uvs);
+    internal ReadOnlySpan<Color> Colors => CollectionsMarshal.AsSpan(colors);
+    internal ReadOnlySpan<ushort> Indices => CollectionsMarshal.AsSpan(indices);
 
     public Mesh Build(string name = "mesh")
     {

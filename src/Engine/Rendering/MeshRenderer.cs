@@ -17,6 +17,16 @@ public sealed class MeshRenderer : Component
     /// <summary>Lowest quality detail level (0–5) at which this renderer is drawn.</summary>
     public int MinDetail;
 
+    /// <summary>
+    /// Beyond this distance from the camera (metres) <see cref="FarMesh"/> is drawn instead of
+    /// <see cref="Mesh"/>, or nothing when it is null: a cheaper stand-in for far trees, no small
+    /// props far off. Static renderers measure it from the middle of their batch's ground cell, so
+    /// that the near and far parts of one cell swap together.
+    /// </summary>
+    public float FarDistance = float.PositiveInfinity;
+
+    public Mesh? FarMesh;
+
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;

@@ -33,14 +33,17 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<MiniMapTrack> tracks = new();
     private readonly List<ShadowBlobs> blobs = new();
     private readonly List<Transform> stack = new();
-    private List<StaticBatch> batches = new();
-    private readonly List<GpuMesh> batchMeshes = new();
+    private readonly List<DrawBatch> batches = new();
     private long staticSignature = -1;
     private bool initialised;
-    private Shader shader;
+    /// <summary>One lit program per surface kind, with and without a texture (see <see cref="LitShader"/>).</summary>
+    private readonly LitProgram[] programs = new LitProgram[8];
+    private int lastProgram = -1;
     private RlMaterial material;
     private Texture2D white;
-    private int locSunDir, locSunColor, locSky, locGround, locFog, locFogRange, locViewPos, locEmission, locMode;
+
+    private Shader post;
+    private int locTexel, locUvMin, locUvMax;
     private Material? lastMaterial;
     private int detail;
     private int[] order = [];
@@ -53,6 +56,21 @@ public sealed unsafe class Renderer : IDisposable
 
     /// <summary>Draw calls issued in the last frame (meshes and the shadow batch).</summary>
     public int DrawCalls { get; private set; }
+
+    /// <summary>Triangles sent in the last frame, shadows included.</summary>
+    public int Triangles { get; private set; }
+
+    /// <summary>Share of the window's width and height the last frame's 3D view was drawn at.</summary>
+    public float RenderScale { get; private set; } = 1f;
+
+    /// <summary>Follows the frame time to choose the render scale when the resolution is on Auto.</summary>
+    public DynamicResolution Resolution { get; } = new();
+
+    /// <summary>A host reports each frame's work (ms, without the wait for the display).</summary>
+    public void FrameDone(double workMs)
+    {
+        if (runtime.Quality.FixedRenderScale is null && !runtime.Scenes.IsLoading) Resolution.Update(workMs);
+    }
 
     /// <summary>Static batches and how many of them were drawn in the last frame.</summary>
     public int StaticBatches => batches.Count;
@@ -71,10 +89,14 @@ public sealed unsafe class Renderer : IDisposable
         public int Version;
     }
 
+    /// <summary>A static batch on the GPU, with what culling needs; its CPU mesh is let go once uploaded.</summary>
+    private readonly record struct DrawBatch(RlMesh Gpu, Material Material, Vector3 Center, float Radius, Vector2 LodCenter, float From, float To);
+
     /// <summary>Draws the 3D view into the current frame buffer.</summary>
     public void Draw()
     {
         DrawCalls = 0;
+        Triangles = 0;
         StaticBatchesDrawn = 0;
         DynamicDrawn = 0;
         var camera = Gather();
@@ -86,24 +108,30 @@ public sealed unsafe class Renderer : IDisposable
         var quality = runtime.Quality.Current;
         var screenW = Raylib.GetRenderWidth();
         var screenH = Raylib.GetRenderHeight();
-        var scaled = quality.RenderScale < 0.99f && UseTarget((int)(screenW * quality.RenderScale), (int)(screenH * quality.RenderScale));
-        if (scaled)
+        // The 3D view goes through a window-sized picture when it is drawn smaller or smoothed
+        // afterwards; a smaller view only uses a corner of it, so a new scale costs nothing.
+        var scale = ChooseScale(quality);
+        var offscreen = (scale < 0.999f || quality.SmoothEdges) && UseTarget(screenW, screenH);
+        var viewW = offscreen ? Math.Max(16, (int)MathF.Round(screenW * scale)) : screenW;
+        var viewH = offscreen ? Math.Max(16, (int)MathF.Round(screenH * scale)) : screenH;
+        RenderScale = viewW / (float)Math.Max(1, screenW);
+        if (offscreen)
         {
             Raylib.BeginTextureMode(target);
             Raylib.ClearBackground(ToRl(bg));
+            Rlgl.Viewport(0, 0, viewW, viewH);
         }
-        var viewW = scaled ? target.Texture.Width : screenW;
-        var viewH = scaled ? target.Texture.Height : screenH;
-        // Sky: deeper blue overhead fading into the fog colour at the horizon.
+        // Sky: deeper blue overhead fading into the fog colour at the horizon (in window pixels,
+        // which the view's corner maps onto).
         var zenith = new Color(bg.R * 0.55f, bg.G * 0.7f, MathF.Min(1f, bg.B * 1.05f));
-        Raylib.DrawRectangleGradientV(0, 0, viewW, viewH / 2 + 40 * viewH / Math.Max(1, screenH), ToRl(zenith), ToRl(bg));
+        Raylib.DrawRectangleGradientV(0, 0, screenW, screenH / 2 + 40, ToRl(zenith), ToRl(bg));
         var t = camera.Transform;
         var eye = t.Position;
         var forward = t.Forward;
         var up = t.Up;
         var far = MathF.Min(camera.FarClip, quality.DrawDistance);
         var near = MathF.Max(0.05f, camera.NearClip);
-        var aspect = viewW / (float)Math.Max(1, viewH);
+        var aspect = screenW / (float)Math.Max(1, screenH);
         var fov = camera.FieldOfView * MathUtil.Deg2Rad;
 
         // Culling in System.Numerics terms (right-handed look-at; the mirror below does not change the volume).
@@ -121,12 +149,16 @@ public sealed unsafe class Renderer : IDisposable
 
         SetFrameUniforms(eye, bg, far);
         lastMaterial = null;
+        lastProgram = -1;
         // Nearest first, so that the depth test throws away what lies behind before it is shaded:
         // software rasterisers pay for every shaded pixel.
         var visible = 0;
+        var eyeGround = new Vector2(eye.X, eye.Z);
         for (var i = 0; i < batches.Count; i++)
         {
             var b = batches[i];
+            var lod = Vector2.Distance(eyeGround, b.LodCenter);
+            if (lod < b.From || lod >= b.To) continue;
             if (!frustum.Intersects(b.Center, b.Radius)) continue;
             var d = Vector3.Distance(b.Center, eye) - b.Radius;
             if (d > far) continue;
@@ -139,7 +171,7 @@ public sealed unsafe class Renderer : IDisposable
         for (var k = 0; k < visible; k++)
         {
             var i = order[k];
-            DrawGpu(batchMeshes[i].Mesh, batches[i].Material, Matrix4x4.Identity);
+            DrawGpu(batches[i].Gpu, batches[i].Material, Matrix4x4.Identity);
             StaticBatchesDrawn++;
         }
         for (var i = 0; i < dynamicRenderers.Count; i++)
@@ -151,6 +183,11 @@ public sealed unsafe class Renderer : IDisposable
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
             var distance = Vector3.Distance(c, eye);
+            if (distance >= r.FarDistance)
+            {
+                if (r.FarMesh is not { Vertices.Length: > 0, Indices.Length: >= 3 } standIn) continue;
+                mesh = standIn;
+            }
             if (!frustum.Intersects(c, radius) || distance - radius > far) continue;
             if (mat.Shader == "Transparent")
             {
@@ -171,24 +208,41 @@ public sealed unsafe class Renderer : IDisposable
         DrawTransparent();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
-        if (scaled)
+        if (offscreen)
         {
             Raylib.EndTextureMode();
-            // Copy without blending: see-through glass left alpha below one in the picture.
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.DisableColorBlend();
-            var src = new Rectangle(0, 0, viewW, -viewH);
-            Raylib.DrawTexturePro(target.Texture, src, new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
-            Rlgl.DrawRenderBatchActive();
-            Rlgl.EnableColorBlend();
+            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges && RenderScale >= SmoothingScale);
         }
         foreach (var map in maps) DrawMap(map);
     }
 
     private RenderTexture2D target;
     private bool hasTarget;
+    private Scene? lastScene;
 
-    /// <summary>Keeps an off-screen picture of the given size; false if one cannot be made here.</summary>
+    /// <summary>Frames after a scene change that the render scale does not follow.</summary>
+    private const int SceneStartFrames = 30;
+
+    /// <summary>The render scale for this frame: the player's fixed choice, or what the frame time allows.</summary>
+    private float ChooseScale(QualityLevel quality)
+    {
+        if (runtime.Quality.FixedRenderScale is { } fixedScale) return Math.Clamp(fixedScale, DynamicResolution.MinScale, 1f);
+        // Frames measured in another scene or at another quality say nothing about this one, and a
+        // scene's first frames are slow with uploads and collections.
+        if (!ReferenceEquals(runtime.Scenes.ActiveScene, lastScene))
+        {
+            lastScene = runtime.Scenes.ActiveScene;
+            Resolution.Hold(SceneStartFrames);
+        }
+        if (Resolution.Ceiling != quality.RenderScale)
+        {
+            Resolution.Ceiling = quality.RenderScale;
+            Resolution.Forget();
+        }
+        return Resolution.Scale;
+    }
+
+    /// <summary>Keeps an off-screen picture of the window's size; false if one cannot be made here.</summary>
     private bool UseTarget(int w, int h)
     {
         if (w < 16 || h < 16) return false;
@@ -196,8 +250,46 @@ public sealed unsafe class Renderer : IDisposable
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         target = Raylib.LoadRenderTexture(w, h);
         hasTarget = target.Id != 0;
-        if (hasTarget) Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+        if (hasTarget)
+        {
+            Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+            Raylib.SetTextureWrap(target.Texture, TextureWrap.Clamp);
+        }
         return hasTarget;
+    }
+
+    /// <summary>
+    /// Below this render scale edges are not smoothed: the stretch already softens them, and the
+    /// frame is short of time.
+    /// </summary>
+    public const float SmoothingScale = 0.8f;
+
+    /// <summary>Stretches the drawn corner of the picture over the window, smoothing its edges if asked.</summary>
+    private void Present(int viewW, int viewH, int screenW, int screenH, bool smooth)
+    {
+        var w = (float)target.Texture.Width;
+        var h = (float)target.Texture.Height;
+        // Copy without blending: see-through glass left alpha below one in the picture.
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
+        if (smooth)
+        {
+            Raylib.BeginShaderMode(post);
+            Raylib.SetShaderValue(post, locTexel, new Vector2(1f / w, 1f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, locUvMin, new Vector2(0.5f / w, 0.5f / h), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(post, locUvMax, new Vector2((viewW - 0.5f) / w, (viewH - 0.5f) / h), ShaderUniformDataType.Vec2);
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0, 0, viewW, -viewH), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            Raylib.EndShaderMode();
+        }
+        else
+        {
+            // A plain stretch from texel centre to texel centre, which never reads past the drawn corner.
+            Raylib.DrawTexturePro(target.Texture, new Rectangle(0.5f, 0.5f, viewW - 1f, -(viewH - 1f)), new Rectangle(0, 0, screenW, screenH), Vector2.Zero, 0f, Raylib_cs.Color.White);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls++;
+        Triangles += 2;
     }
 
     private void DrawMap(MiniMap map)
@@ -253,7 +345,8 @@ public sealed unsafe class Renderer : IDisposable
         for (var i = 0; i < transparentCount; i++)
         {
             var r = transparent[i];
-            DrawGpu(Upload(r.Mesh!), r.Material!, r.Transform.WorldMatrix);
+            var mesh = -transparentKeys[i] >= r.FarDistance ? r.FarMesh! : r.Mesh!;
+            DrawGpu(Upload(mesh), r.Material!, r.Transform.WorldMatrix);
             DynamicDrawn++;
             transparent[i] = null!;
         }
@@ -332,36 +425,91 @@ public sealed unsafe class Renderer : IDisposable
         return best;
     }
 
+    private readonly List<MeshRenderer> everyRenderer = new();
+    private readonly HashSet<Mesh> usedMeshes = new(ReferenceEqualityComparer.Instance);
+    private readonly HashSet<Texture> usedTextures = new(ReferenceEqualityComparer.Instance);
+    private readonly List<Mesh> unusedMeshes = new();
+    private readonly List<Texture> unusedTextures = new();
+
+    /// <summary>
+    /// Lets go of the GPU copies of meshes and textures that no renderer of the loaded scenes uses
+    /// (active or not), and with them the meshes themselves: a host calls it after a scene change,
+    /// or every reload would keep the last level's buses, passengers and cars. What a template out
+    /// of the scenes uses is uploaded again when it is first drawn. The new scene's static batches
+    /// are built here too.
+    /// </summary>
+    public void ReleaseUnused()
+    {
+        // The new scene's batches now, so that what building them throws away goes with the old scene.
+        EnsureInitialised();
+        Gather();
+        RefreshBatches();
+        everyRenderer.Clear();
+        runtime.FindObjectsOfType(everyRenderer, includeInactive: true);
+        foreach (var r in everyRenderer)
+        {
+            if (r.Mesh is { } m) usedMeshes.Add(m);
+            if (r.FarMesh is { } f) usedMeshes.Add(f);
+            foreach (var mat in r.Materials)
+                if (mat?.Texture is { } t) usedTextures.Add(t);
+        }
+        foreach (var mesh in meshes.Keys)
+            if (!usedMeshes.Contains(mesh)) unusedMeshes.Add(mesh);
+        foreach (var tex in textures.Keys)
+            if (!usedTextures.Contains(tex)) unusedTextures.Add(tex);
+        foreach (var mesh in unusedMeshes)
+        {
+            UnloadGpu(meshes[mesh].Mesh);
+            meshes.Remove(mesh);
+        }
+        foreach (var tex in unusedTextures)
+        {
+            Raylib.UnloadTexture(textures[tex]);
+            textures.Remove(tex);
+            textureVersions.Remove(tex);
+        }
+        everyRenderer.Clear();
+        usedMeshes.Clear();
+        usedTextures.Clear();
+        unusedMeshes.Clear();
+        unusedTextures.Clear();
+        lastMaterial = null;
+    }
+
+    /// <summary>GPU copies held now (meshes, textures); what <see cref="ReleaseUnused"/> keeps in bounds.</summary>
+    public (int Meshes, int Textures) Held => (meshes.Count, textures.Count);
+
     private void RefreshBatches()
     {
         long sig = staticRenderers.Count * 8L + detail;
         foreach (var r in staticRenderers) sig = sig * 31 + RuntimeHelpers.GetHashCode(r);
         if (sig == staticSignature) return;
         staticSignature = sig;
-        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
-        batchMeshes.Clear();
-        batches = StaticBatcher.Build(staticRenderers);
+        foreach (var b in batches) UnloadGpu(b.Gpu);
+        batches.Clear();
+        // One builder for every batch, uploaded from as each fills: no copy of the city is left behind.
+        StaticBatcher.Build(staticRenderers, new MeshBuilder(), (material, geometry, lod, from, to) =>
+        {
+            var (center, radius) = Bounds(geometry.Vertices);
+            batches.Add(new DrawBatch(ToGpu(geometry.Vertices, geometry.Normals, geometry.UVs, geometry.Colors, geometry.Indices), material, center, radius, lod, from, to));
+        });
         order = new int[batches.Count];
         orderKeys = new float[batches.Count];
-        foreach (var b in batches) batchMeshes.Add(new GpuMesh { Mesh = ToGpu(b.Mesh), Version = 0 });
     }
 
     private void EnsureInitialised()
     {
         if (initialised) return;
         initialised = true;
-        shader = Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment);
-        locSunDir = Raylib.GetShaderLocation(shader, "sunDir");
-        locSunColor = Raylib.GetShaderLocation(shader, "sunColor");
-        locSky = Raylib.GetShaderLocation(shader, "skyColor");
-        locGround = Raylib.GetShaderLocation(shader, "groundColor");
-        locFog = Raylib.GetShaderLocation(shader, "fogColor");
-        locFogRange = Raylib.GetShaderLocation(shader, "fogRange");
-        locViewPos = Raylib.GetShaderLocation(shader, "viewPos");
-        locEmission = Raylib.GetShaderLocation(shader, "emission");
-        locMode = Raylib.GetShaderLocation(shader, "mode");
+        for (var mode = 0; mode < 4; mode++)
+            for (var t = 0; t < 2; t++)
+                programs[mode * 2 + t] = new LitProgram(Raylib.LoadShaderFromMemory(LitShader.Vertex, LitShader.Fragment(mode, t == 1)));
+        post = Raylib.LoadShaderFromMemory(PostShader.Vertex, PostShader.Fragment);
+        locTexel = Raylib.GetShaderLocation(post, "texel");
+        locUvMin = Raylib.GetShaderLocation(post, "uvMin");
+        locUvMax = Raylib.GetShaderLocation(post, "uvMax");
         material = Raylib.LoadMaterialDefault();
-        material.Shader = shader;
+        material.Shader = programs[0].Shader;
         var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -369,13 +517,7 @@ public sealed unsafe class Renderer : IDisposable
 
     private void SetFrameUniforms(Vector3 eye, Color fog, float far)
     {
-        Raylib.SetShaderValue(shader, locSunDir, SunDirection, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSunColor, SunColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locSky, SkyColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locGround, GroundColor, ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFog, new Vector3(fog.R, fog.G, fog.B), ShaderUniformDataType.Vec3);
-        Raylib.SetShaderValue(shader, locFogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
-        Raylib.SetShaderValue(shader, locViewPos, eye, ShaderUniformDataType.Vec3);
+        foreach (var p in programs) p.SetFrame(this, eye, fog, far);
     }
 
     private void DrawGpu(RlMesh mesh, Material mat, Matrix4x4 world)
@@ -383,14 +525,54 @@ public sealed unsafe class Renderer : IDisposable
         if (!ReferenceEquals(mat, lastMaterial))
         {
             lastMaterial = mat;
-            var mode = mat.Shader switch { "Unlit" => 1, "Facade" => 2, "Transparent" => 3, _ => 0 };
-            Raylib.SetShaderValue(shader, locMode, mode, ShaderUniformDataType.Int);
-            Raylib.SetShaderValue(shader, locEmission, mat.Emission, ShaderUniformDataType.Float);
+            var mode = mat.Shader switch { "Unlit" => LitShader.Unlit, "Facade" => LitShader.Facade, "Transparent" => LitShader.Transparent, _ => LitShader.Lit };
+            var index = mode * 2 + (mat.Texture is null ? 0 : 1);
+            var program = programs[index];
+            if (index != lastProgram)
+            {
+                lastProgram = index;
+                material.Shader = program.Shader;
+            }
+            Raylib.SetShaderValue(program.Shader, program.Emission, mat.Emission, ShaderUniformDataType.Float);
             material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;
             material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
         }
         Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
         DrawCalls++;
+        Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>A lit program and where its uniforms are.</summary>
+    private sealed class LitProgram
+    {
+        public readonly Shader Shader;
+        public readonly int Emission;
+        private readonly int sunDir, sunColor, sky, ground, fog, fogRange, viewPos;
+
+        public LitProgram(Shader shader)
+        {
+            Shader = shader;
+            sunDir = Raylib.GetShaderLocation(shader, "sunDir");
+            sunColor = Raylib.GetShaderLocation(shader, "sunColor");
+            sky = Raylib.GetShaderLocation(shader, "skyColor");
+            ground = Raylib.GetShaderLocation(shader, "groundColor");
+            fog = Raylib.GetShaderLocation(shader, "fogColor");
+            fogRange = Raylib.GetShaderLocation(shader, "fogRange");
+            viewPos = Raylib.GetShaderLocation(shader, "viewPos");
+            Emission = Raylib.GetShaderLocation(shader, "emission");
+        }
+
+        public void SetFrame(Renderer r, Vector3 eye, Color fogColor, float far)
+        {
+            // Uniforms a variant left out report −1; raylib skips those.
+            Raylib.SetShaderValue(Shader, sunDir, r.SunDirection, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sunColor, r.SunColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sky, r.SkyColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, ground, r.GroundColor, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fog, new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, fogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
+            Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+        }
     }
 
     private void DrawShadows(ShadowQuality kind, Vector3 eye, float far, Frustum frustum)
@@ -416,6 +598,7 @@ public sealed unsafe class Renderer : IDisposable
             var light = kind == ShadowQuality.Blob ? -Vector3.UnitY : SunDirection;
             var n = ShadowShapes.CastOutline(world, mesh.BoundsMin, mesh.BoundsMax, light, groundY, hull);
             SoftPolygon(hull[..n], groundY, alpha, kind == ShadowQuality.Blob ? 0.6f : 0.25f);
+            if (n >= 3) Triangles += 3 * n;
             drawn++;
         }
         // Static casters: round shadows, pushed away from the sun by their height when shadows are cast.
@@ -433,6 +616,7 @@ public sealed unsafe class Renderer : IDisposable
                 var c = new Vector2(p.X, p.Z);
                 if (kind == ShadowQuality.Cast) c += shift * sizes[i].Y;
                 Blob(c, sizes[i].X, p.Y + 0.03f, (byte)(110f * (1f - d / reach)));
+                Triangles += 3 * BlobSegments;
                 drawn++;
             }
         }
@@ -475,15 +659,16 @@ public sealed unsafe class Renderer : IDisposable
         static Vector2 Outward(Vector2 v) => v.LengthSquared() > 1e-8f ? Vector2.Normalize(v) : Vector2.Zero;
     }
 
+    private const int BlobSegments = 12;
+
     /// <summary>A dark disc, solid to 60 % of its radius and fading out to the edge.</summary>
     private static void Blob(Vector2 c, float r, float y, byte alpha)
     {
-        const int segments = 12;
         const float inner = 0.6f;
-        for (var i = 0; i < segments; i++)
+        for (var i = 0; i < BlobSegments; i++)
         {
-            var a0 = i * MathF.Tau / segments;
-            var a1 = (i + 1) * MathF.Tau / segments;
+            var a0 = i * MathF.Tau / BlobSegments;
+            var a1 = (i + 1) * MathF.Tau / BlobSegments;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0));
             var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             var i0 = c + d0 * (r * inner);
@@ -524,9 +709,24 @@ public sealed unsafe class Renderer : IDisposable
         return g.Mesh;
     }
 
-    private static RlMesh ToGpu(Mesh src)
+    private static (Vector3 Center, float Radius) Bounds(ReadOnlySpan<Vector3> vertices)
     {
-        var m = new RlMesh(src.Vertices.Length, src.Indices.Length / 3);
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector3.Min(min, v);
+            max = Vector3.Max(max, v);
+        }
+        var center = (min + max) * 0.5f;
+        return (center, (max - center).Length());
+    }
+
+    private static RlMesh ToGpu(Mesh src) => ToGpu(src.Vertices, src.Normals, src.UVs, src.Colors, src.Indices);
+
+    private static RlMesh ToGpu(ReadOnlySpan<Vector3> vertices, ReadOnlySpan<Vector3> normals, ReadOnlySpan<Vector2> uvs, ReadOnlySpan<Color> colors, ReadOnlySpan<ushort> indices)
+    {
+        var m = new RlMesh(vertices.Length, indices.Length / 3);
         m.AllocVertices();
         m.AllocNormals();
         m.AllocTexCoords();
@@ -537,14 +737,14 @@ public sealed unsafe class Renderer : IDisposable
         var uv = m.TexCoordsAs<Vector2>();
         var col = m.ColorsAs<Raylib_cs.Color>();
         var idx = m.IndicesAs<ushort>();
-        for (var i = 0; i < src.Vertices.Length; i++)
+        for (var i = 0; i < vertices.Length; i++)
         {
-            v[i] = src.Vertices[i];
-            n[i] = i < src.Normals.Length ? src.Normals[i] : Vector3.UnitY;
-            uv[i] = i < src.UVs.Length ? src.UVs[i] : Vector2.Zero;
-            col[i] = src.Colors is { } cs && i < cs.Length ? ToRl(cs[i]) : Raylib_cs.Color.White;
+            v[i] = vertices[i];
+            n[i] = i < normals.Length ? normals[i] : Vector3.UnitY;
+            uv[i] = i < uvs.Length ? uvs[i] : Vector2.Zero;
+            col[i] = i < colors.Length ? ToRl(colors[i]) : Raylib_cs.Color.White;
         }
-        src.Indices.AsSpan().CopyTo(idx);
+        indices.CopyTo(idx);
         Raylib.UploadMesh(ref m, false);
         // The GPU holds its own copy; drop the CPU arrays now rather than keep two. The indices stay:
         // raylib draws indexed only while the mesh still points at them.
@@ -592,16 +792,19 @@ public sealed unsafe class Renderer : IDisposable
         // After the window closed the GL context is gone, and everything on the GPU with it.
         if (!Raylib.IsWindowReady()) return;
         foreach (var g in meshes.Values) UnloadGpu(g.Mesh);
-        foreach (var g in batchMeshes) UnloadGpu(g.Mesh);
+        foreach (var b in batches) UnloadGpu(b.Gpu);
         foreach (var t in textures.Values) Raylib.UnloadTexture(t);
         if (hasTarget) Raylib.UnloadRenderTexture(target);
         hasTarget = false;
         meshes.Clear();
-        batchMeshes.Clear();
+        batches.Clear();
         textures.Clear();
         textureVersions.Clear();
         Raylib.UnloadTexture(white);
-        // The material's shader is unloaded with it; its texture slot holds textures unloaded above.
+        Raylib.UnloadShader(post);
+        foreach (var p in programs) Raylib.UnloadShader(p.Shader);
+        // The material would unload its shader and texture again: both went above.
+        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
         material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
         Raylib.UnloadMaterial(material);
     }

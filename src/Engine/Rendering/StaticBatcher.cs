@@ -3,42 +3,109 @@ using Engine.Core;
 
 namespace Engine.Rendering;
 
-/// <summary>One merged piece of static geometry: one material, one cell of the ground, in world space.</summary>
-public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, float Radius);
+/// <summary>
+/// One merged piece of static geometry: one material, one cell of the ground, in world space. It is
+/// drawn while the camera's distance from <see cref="LodCenter"/> (the middle of what the cell
+/// holds, on the ground) is at least <see cref="From"/> and below <see cref="To"/>.
+/// </summary>
+public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, float Radius, Vector2 LodCenter, float From, float To)
+{
+    public StaticBatch(Material material, Mesh mesh, Vector3 center, float radius)
+        : this(material, mesh, center, radius, new Vector2(center.X, center.Z), 0f, float.PositiveInfinity) { }
+}
 
 /// <summary>
 /// Merges static renderers by material and by square cell of the ground, in world space, so that the
 /// city costs a few dozen draw calls and whole cells drop out past the far clip. No batch exceeds
-/// the 65,535 vertices that 16-bit indices can address.
+/// the 65,535 vertices that 16-bit indices can address. A cell whose renderers have a far distance
+/// gets two versions, which swap at that distance from the cell's middle: the near one with every
+/// renderer's mesh, the far one with their far meshes instead (what has no far distance is in
+/// both). So the swap costs no draw call, only the memory of what both versions hold.
 /// </summary>
 public static class StaticBatcher
 {
     public const float CellSize = 64f;
     public const int MaxVertices = ushort.MaxValue;
 
+    private sealed class Group
+    {
+        public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Members = new();
+        public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
+        public float FarDistance = float.PositiveInfinity;
+    }
+
+    /// <summary>The batches as meshes of their own.</summary>
     public static List<StaticBatch> Build(IReadOnlyList<MeshRenderer> renderers, float cellSize = CellSize)
     {
-        var groups = new Dictionary<(Material, int, int), List<MeshBuilder>>();
+        var batches = new List<StaticBatch>();
+        Build(renderers, new MeshBuilder(), (material, b, lod, from, to) =>
+        {
+            var mesh = b.Build("batch " + material.Name);
+            var center = mesh.BoundsCenter;
+            batches.Add(new StaticBatch(material, mesh, center, (mesh.BoundsMax - center).Length(), lod, from, to));
+        }, cellSize);
+        return batches;
+    }
+
+    /// <summary>What a batch holds as it is handed out: the builder is reused for the next one.</summary>
+    public delegate void BatchReady(Material material, MeshBuilder geometry, Vector2 lodCenter, float from, float to);
+
+    /// <summary>
+    /// Hands each batch out as it is filled, in one builder that is cleared for the next: the
+    /// renderer uploads from it, so building the city's batches leaves no copies behind.
+    /// </summary>
+    public static void Build(IReadOnlyList<MeshRenderer> renderers, MeshBuilder scratch, BatchReady ready, float cellSize = CellSize)
+    {
+        var groups = new Dictionary<(Material, int, int), Group>();
         foreach (var r in renderers)
         {
-            if (r.Mesh is not { } mesh || r.Material is not { } material || mesh.Vertices.Length == 0) continue;
+            if (r.Material is not { } material) continue;
+            var placed = Near(r) ?? Far(r);
+            if (placed is null) continue;
             var world = r.Transform.WorldMatrix;
-            var c = Vector3.Transform(mesh.BoundsCenter, world);
+            var c = Vector3.Transform(placed.BoundsCenter, world);
             var key = (material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
-            if (!groups.TryGetValue(key, out var list)) groups[key] = list = new List<MeshBuilder> { new() };
-            if (mesh.Vertices.Length > MaxVertices) throw new InvalidOperationException($"mesh '{mesh.Name}' has more than {MaxVertices} vertices");
-            if (list[^1].VertexCount + mesh.Vertices.Length > MaxVertices) list.Add(new MeshBuilder());
-            list[^1].Append(mesh, world);
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
+            group.Members.Add((r, world));
+            group.Min = Vector3.Min(group.Min, c);
+            group.Max = Vector3.Max(group.Max, c);
+            // One swap point a cell: the nearest asked for.
+            group.FarDistance = MathF.Min(group.FarDistance, r.FarDistance);
         }
-        var batches = new List<StaticBatch>();
-        foreach (var ((material, _, _), list) in groups)
-            foreach (var b in list)
+        foreach (var ((material, _, _), group) in groups)
+        {
+            var mid = (group.Min + group.Max) * 0.5f;
+            var lod = new Vector2(mid.X, mid.Z);
+            if (!float.IsFinite(group.FarDistance))
             {
-                if (b.IsEmpty) continue;
-                var mesh = b.Build("batch " + material.Name);
-                var center = mesh.BoundsCenter;
-                batches.Add(new StaticBatch(material, mesh, center, (mesh.BoundsMax - center).Length()));
+                Emit(material, group, far: false, lod, 0f, float.PositiveInfinity, scratch, ready);
+                continue;
             }
-        return batches;
+            Emit(material, group, far: false, lod, 0f, group.FarDistance, scratch, ready);
+            Emit(material, group, far: true, lod, group.FarDistance, float.PositiveInfinity, scratch, ready);
+        }
+    }
+
+    private static Mesh? Near(MeshRenderer r) => r.Mesh is { Vertices.Length: > 0 } m ? m : null;
+
+    private static Mesh? Far(MeshRenderer r) =>
+        !float.IsFinite(r.FarDistance) ? Near(r) : r.FarMesh is { Vertices.Length: > 0 } f ? f : null;
+
+    private static void Emit(Material material, Group group, bool far, Vector2 lod, float from, float to, MeshBuilder b, BatchReady ready)
+    {
+        b.Clear();
+        foreach (var (r, world) in group.Members)
+        {
+            if ((far ? Far(r) : Near(r)) is not { } mesh) continue;
+            if (mesh.Vertices.Length > MaxVertices) throw new InvalidOperationException($"mesh '{mesh.Name}' has more than {MaxVertices} vertices");
+            if (b.VertexCount + mesh.Vertices.Length > MaxVertices)
+            {
+                ready(material, b, lod, from, to);
+                b.Clear();
+            }
+            b.Append(mesh, world);
+        }
+        if (!b.IsEmpty) ready(material, b, lod, from, to);
+        b.Clear();
     }
 }

@@ -311,14 +311,19 @@ public static class CityBuilder
             wall.Box(c + new Vector3(0f, baseY + upper * 0.5f, 0f), new Vector3(size.X, upper, size.Z), rot, storey, BoxFaces.Sides);
         }
         // Entrance on the street side.
-        var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1);
+        // Far off only the faces towards the street are drawn: all that can be seen of them there.
+        var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1, band: NearBand);
+        var farEntrance = batches.For(ContentMaterials.Plain, c, 20, minDetail: 1, band: FarBand);
         var doorAt = c + Vector3.Transform(new Vector3(rnd.Range(-size.X * 0.3f, size.X * 0.3f), 0f, size.Z * 0.5f), rot);
-        entrance.Tint = new Color(0.2f, 0.17f, 0.15f);
+        entrance.Tint = farEntrance.Tint = new Color(0.2f, 0.17f, 0.15f);
         entrance.Box(doorAt + new Vector3(0f, 1.25f, 0f), new Vector3(1.8f, 2.5f, 0.12f), rot);
-        entrance.Tint = Darker(tint, 0.6f);
+        farEntrance.Box(doorAt + new Vector3(0f, 1.25f, 0f), new Vector3(1.8f, 2.5f, 0.12f), rot, 1f, BoxFaces.Front);
+        entrance.Tint = farEntrance.Tint = Darker(tint, 0.6f);
         entrance.Box(doorAt + Vector3.Transform(new Vector3(0f, 2.75f, 0.35f), rot), new Vector3(2.6f, 0.12f, 0.8f), rot);
-        var roof = batches.For(ContentMaterials.Plain, c);
-        roof.Tint = new Color(0.38f, 0.37f, 0.36f);
+        farEntrance.Box(doorAt + Vector3.Transform(new Vector3(0f, 2.75f, 0.35f), rot), new Vector3(2.6f, 0.12f, 0.8f), rot, 1f, BoxFaces.Front | BoxFaces.Bottom);
+        var roof = batches.For(ContentMaterials.Plain, c, band: NearBand);
+        var roofTint = new Color(0.38f, 0.37f, 0.36f);
+        roof.Tint = roofTint;
         roof.Box(c + new Vector3(0f, size.Y + 0.05f, 0f), new Vector3(size.X, 0.1f, size.Z), rot, 1f, BoxFaces.Top);
         // Parapet and some roof clutter.
         roof.Tint = Darker(tint, 0.75f);
@@ -328,17 +333,34 @@ public static class CityBuilder
         roof.Box(c + Vector3.Transform(new Vector3(0f, size.Y + 0.4f, -hz + 0.15f), rot), new Vector3(size.X, 0.8f, 0.3f), rot);
         roof.Box(c + Vector3.Transform(new Vector3(hx - 0.15f, size.Y + 0.4f, 0f), rot), new Vector3(0.3f, 0.8f, size.Z), rot);
         roof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, size.Y + 0.4f, 0f), rot), new Vector3(0.3f, 0.8f, size.Z), rot);
+        // From far off the parapet is one band round the roof, its rim flush with the roof: the step
+        // between them is under a pixel there.
+        var farRoof = batches.For(ContentMaterials.Plain, c, 60, band: FarBand);
+        farRoof.Tint = roof.Tint;
+        farRoof.Box(c + new Vector3(0f, size.Y + 0.4f, 0f), new Vector3(size.X, 0.8f, size.Z), rot, 1f, BoxFaces.Sides);
+        var rimY = size.Y + 0.4f;
+        farRoof.Box(c + Vector3.Transform(new Vector3(0f, rimY, hz - 0.15f), rot), new Vector3(size.X, 0.8f, 0.3f), rot, 1f, BoxFaces.Top);
+        farRoof.Box(c + Vector3.Transform(new Vector3(0f, rimY, -hz + 0.15f), rot), new Vector3(size.X, 0.8f, 0.3f), rot, 1f, BoxFaces.Top);
+        farRoof.Box(c + Vector3.Transform(new Vector3(hx - 0.15f, rimY, 0f), rot), new Vector3(0.3f, 0.8f, size.Z - 0.6f), rot, 1f, BoxFaces.Top);
+        farRoof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, rimY, 0f), rot), new Vector3(0.3f, 0.8f, size.Z - 0.6f), rot, 1f, BoxFaces.Top);
+        farRoof.Tint = roofTint;
+        farRoof.Box(c + new Vector3(0f, rimY, 0f), new Vector3(size.X - 0.6f, 0.8f, size.Z - 0.6f), rot, 1f, BoxFaces.Top);
         if (size.X > 10f)
         {
-            roof = batches.For(ContentMaterials.Plain, c, minDetail: 1);
-            roof.Tint = new Color(0.7f, 0.7f, 0.72f);
-            roof.Box(c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot), new Vector3(3f, 2f, 2.5f), rot);
+            // Far off the tank is coarser and stands without its legs.
+            roof = batches.For(ContentMaterials.Plain, c, minDetail: 1, band: NearBand);
+            var farClutter = batches.For(ContentMaterials.Plain, c, 60, minDetail: 1, band: FarBand);
+            roof.Tint = farClutter.Tint = new Color(0.7f, 0.7f, 0.72f);
+            var unit = c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot);
+            roof.Box(unit, new Vector3(3f, 2f, 2.5f), rot);
+            farClutter.Box(unit, new Vector3(3f, 2f, 2.5f), rot);
             if (kind == Kind.Flats && rnd.Value < 0.5f)
             {
                 // Water tank on legs.
                 var tank = c + Vector3.Transform(new Vector3(rnd.Range(-hx + 2f, hx - 2f), size.Y, rnd.Range(-hz + 2f, hz - 2f)), rot);
-                roof.Tint = new Color(0.45f, 0.32f, 0.22f);
+                roof.Tint = farClutter.Tint = new Color(0.45f, 0.32f, 0.22f);
                 roof.Cylinder(tank + new Vector3(0f, 2.6f, 0f), Vector3.UnitY, 1.1f, 1.8f, 10);
+                farClutter.Cylinder(tank + new Vector3(0f, 2.6f, 0f), Vector3.UnitY, 1.1f, 1.8f, 6);
                 roof.Tint = new Color(0.25f, 0.25f, 0.27f);
                 roof.Box(tank + new Vector3(0f, 0.85f, 0f), new Vector3(1.6f, 1.7f, 0.12f));
                 roof.Box(tank + new Vector3(0f, 0.85f, 0f), new Vector3(0.12f, 1.7f, 1.6f));
@@ -390,19 +412,36 @@ public static class CityBuilder
         return false;
     }
 
+    /// <summary>
+    /// Beyond about this distance (give or take half a batch cell) the city is drawn with fewer
+    /// triangles where that cannot be seen: trees as one coarser ball on a three-sided trunk (a
+    /// quarter of the triangles, at most 20 pixels tall there), lamp posts three-sided, a parapet
+    /// as one band, doors and canopies by their street faces, roof tanks coarser without legs.
+    /// </summary>
+    internal const float FarDetailDistance = 150f;
+
+    /// <summary>The near version of something that has a cheaper far one, and that far one.</summary>
+    private static MaterialBatches.Band NearBand => MaterialBatches.Band.NearerThan(FarDetailDistance);
+
+    private static MaterialBatches.Band FarBand => MaterialBatches.Band.Beyond(FarDetailDistance);
+
     internal static void Tree(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, GameRandom rnd)
     {
-        var b = batches.For(ContentMaterials.Plain, p, 600);
+        var b = batches.For(ContentMaterials.Plain, p, 600, band: NearBand);
+        var far = batches.For(ContentMaterials.Plain, p, 60, band: FarBand);
         var h = rnd.Range(3.5f, 5.5f);
-        b.Tint = new Color(0.36f, 0.26f, 0.18f);
+        b.Tint = far.Tint = new Color(0.36f, 0.26f, 0.18f);
         b.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 6, caps: false);
+        far.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 3, caps: false);
         var green = new Color(rnd.Range(0.22f, 0.34f), rnd.Range(0.45f, 0.58f), rnd.Range(0.18f, 0.26f));
-        b.Tint = green;
+        b.Tint = far.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
         batches.AddShadow(p, r * 1.2f, h);
         // The crown has no collider: the driving camera keeps out of it by this ball.
         batches.AddCrown(new BoundingSphere(p + new Vector3(0f, h + r * 0.2f, 0f), r * 1.2f));
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
+        // The stand-in covers both balls of the near tree.
+        far.Ball(p + new Vector3(r * 0.12f, h + r * 0.2f, -r * 0.07f), new Vector3(r * 1.05f, r * 1.05f, r * 1.05f), 3, 6);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
         // Iron grate around the trunk.
@@ -415,12 +454,18 @@ public static class CityBuilder
 
     private static GameObject StreetLight(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, Vector3 street)
     {
-        var b = batches.For(ContentMaterials.Plain, p, 300);
-        b.Tint = new Color(0.3f, 0.32f, 0.34f);
+        var b = batches.For(ContentMaterials.Plain, p, 300, band: NearBand);
+        var far = batches.For(ContentMaterials.Plain, p, 40, band: FarBand);
+        b.Tint = far.Tint = new Color(0.3f, 0.32f, 0.34f);
         b.Cylinder(p + new Vector3(0f, 3.5f, 0f), Vector3.UnitY, 0.09f, 7f, 6);
+        // Far off the pole is a pixel wide: three sides do.
+        far.Cylinder(p + new Vector3(0f, 3.5f, 0f), Vector3.UnitY, 0.09f, 7f, 3, caps: false);
         var arm = street * 1.4f;
-        b.Box(p + new Vector3(0f, 6.9f, 0f) + arm * 0.5f, new Vector3(MathF.Abs(street.X) * 1.4f + 0.1f, 0.1f, MathF.Abs(street.Z) * 1.4f + 0.1f));
-        b.Box(p + new Vector3(0f, 6.85f, 0f) + arm, new Vector3(0.8f, 0.18f, 0.8f));
+        foreach (var part in new[] { b, far })
+        {
+            part.Box(p + new Vector3(0f, 6.9f, 0f) + arm * 0.5f, new Vector3(MathF.Abs(street.X) * 1.4f + 0.1f, 0.1f, MathF.Abs(street.Z) * 1.4f + 0.1f));
+            part.Box(p + new Vector3(0f, 6.85f, 0f) + arm, new Vector3(0.8f, 0.18f, 0.8f));
+        }
         var glow = batches.For(ContentMaterials.Glow, p, 50);
         glow.Tint = new Color(1f, 0.95f, 0.8f);
         glow.Box(p + new Vector3(0f, 6.74f, 0f) + arm, new Vector3(0.6f, 0.05f, 0.6f), 1f, BoxFaces.Bottom);

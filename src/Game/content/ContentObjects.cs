@@ -17,7 +17,7 @@ internal static class ContentObjects
         return go;
     }
 
-    public static MeshRenderer Render(GameObject go, Mesh mesh, Material material, bool isStatic = false, bool shadows = true)
+    public static MeshRenderer Render(GameObject go, Mesh? mesh, Material material, bool isStatic = false, bool shadows = true)
     {
         var r = go.AddComponent<MeshRenderer>();
         r.Mesh = mesh;
@@ -62,15 +62,33 @@ internal static class ContentObjects
 internal sealed class MaterialBatches
 {
     private const int VertexBudget = 60000;
+    private const float BandCellSize = 32f;
     private readonly float cellSize;
-    private readonly Dictionary<(Material, int, int, int), List<MeshBuilder>> batches = new();
+    private readonly Dictionary<(Material, int, int, int, Band), List<MeshBuilder>> batches = new();
+
+    /// <summary>
+    /// Which distances from the camera a batch is drawn at: always, only nearer than a distance, or
+    /// only beyond it (the cheap stand-in for what is drawn nearer).
+    /// </summary>
+    public readonly record struct Band(float Distance, bool Far)
+    {
+        public static Band Always => new(float.PositiveInfinity, false);
+
+        public static Band NearerThan(float distance) => new(distance, false);
+
+        public static Band Beyond(float distance) => new(distance, true);
+    }
 
     public MaterialBatches(float cellSize) => this.cellSize = cellSize;
 
     /// <param name="minDetail">Lowest quality detail level that still draws this geometry (small props: 1 or more).</param>
-    public MeshBuilder For(Material material, Vector3 position, int vertices = 400, int minDetail = 0)
+    /// <param name="band">Distances it is drawn at; <see cref="Band.Always"/> when not given.</param>
+    public MeshBuilder For(Material material, Vector3 position, int vertices = 400, int minDetail = 0, Band? band = null)
     {
-        var key = (material, (int)MathF.Floor(position.X / cellSize), (int)MathF.Floor(position.Z / cellSize), minDetail);
+        var b0 = band ?? Band.Always;
+        // What swaps with distance comes in small cells, so that the swap happens near its distance.
+        var size = float.IsFinite(b0.Distance) ? MathF.Min(cellSize, BandCellSize) : cellSize;
+        var key = (material, (int)MathF.Floor(position.X / size), (int)MathF.Floor(position.Z / size), minDetail, b0);
         if (!batches.TryGetValue(key, out var list)) batches[key] = list = new List<MeshBuilder> { new() };
         var b = list[^1];
         if (b.VertexCount + vertices > VertexBudget)
@@ -114,12 +132,16 @@ internal sealed class MaterialBatches
     public int Flush(Scene scene, GameObject root)
     {
         var count = 0;
-        foreach (var ((material, cx, cz, detail), list) in batches)
+        foreach (var ((material, cx, cz, detail, band), list) in batches)
             foreach (var b in list)
             {
                 if (b.IsEmpty) continue;
                 var go = scene.CreateObject($"{material.Name} {cx},{cz}", root.Transform);
-                ContentObjects.Render(go, b.Build(material.Name), material, isStatic: true).MinDetail = detail;
+                var mesh = b.Build(material.Name);
+                var r = ContentObjects.Render(go, band.Far ? null : mesh, material, isStatic: true);
+                r.MinDetail = detail;
+                r.FarDistance = band.Distance;
+                if (band.Far) r.FarMesh = mesh;
                 count++;
             }
         batches.Clear();

@@ -66,6 +66,9 @@ public static class PrefKeys
     public static readonly PrefDef<int> WindowHeight = PrefDef.Create("windowHeight", 0);
     public static readonly PrefDef<bool> WindowMaximized = PrefDef.Create("windowMaximized", false);
 
+    /// <summary>The 3D view's resolution: 0 Auto (follows the frame time), 1 the full window, 2 85 %, 3 70 % (<c>ResolutionSetting</c>).</summary>
+    public static readonly PrefDef<int> RenderResolution = PrefDef.Create("renderResolution", 0);
+
     /// <summary>How speeds are shown: 0 km/h, 1 mph (<see cref="SpeedUnits"/>).</summary>
     public static readonly PrefDef<int> SpeedUnit = PrefDef.Create("speedUnit", 0);
 

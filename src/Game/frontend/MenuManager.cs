@@ -149,6 +149,7 @@ public sealed class MenuManager : Component
 
     public void LoadLevel()
     {
+        Runtime.Loads.Mark("DRIVE");
         StartSequence(LoadScene());
         MainMenuAudioManager.Instance?.StopAudioClip("Main Menu");
     }

@@ -47,7 +47,7 @@ public static class SettingsPagesBuilder
 
     private static (GameObject, DisplayPage) BuildDisplay(Transform parent)
     {
-        const float w = 820, h = 470, lx = 50, cx = 330, cw = 440, row = 64;
+        const float w = 820, h = 534, lx = 50, cx = 330, cw = 440, row = 64;
         var (root, card) = Page(parent, "Display Page", Texts.Get("display.title"), w, h);
         var page = root.AddComponent<DisplayPage>();
         var y = 100f;
@@ -70,6 +70,13 @@ public static class SettingsPagesBuilder
         SettingsPanelBuilder.Row(card, Texts.Get("display.frame_rate"), y);
         page.frameRate = MenuUi.Dropdown(card, "frame rate", cx, y, cw, 44, Array.ConvertAll(WindowPrefs.FrameRates, r => Texts.Get(r.TextKey)));
         page.frameRate.OnValueChanged.AddListener(page.FrameRate);
+
+        // The 3D view's share of the window; the interface is always drawn at the full size.
+        y += row;
+        SettingsPanelBuilder.Row(card, Texts.Get("display.resolution"), y);
+        var resolution = root.AddComponent<ResolutionSetting>();
+        resolution.resolution = MenuUi.Dropdown(card, "resolution", cx, y, cw, 44, ResolutionSetting.Names);
+        resolution.resolution.OnValueChanged.AddListener(resolution.Resolution);
 
         y += row;
         SettingsPanelBuilder.Row(card, Texts.Get("display.speed_in"), y);
