@@ -31,7 +31,7 @@ public static class AdScreenStats
         runtime.Scenes.Add(SceneDefinition.FromAction("empty", _ => { }));
         var scene = empty ? "empty" : "Gameplay";
         // Countdowns as long as they go, so that the video's bar and the labels keep moving.
-        runtime.Ads.Start(new AdSettings { FillRate = 1f, FailureRate = 0f, LoadSeconds = 0f, InterstitialCloseSeconds = 60f, RewardedSeconds = 60f });
+        runtime.Ads.Start(new AdSettings { FillRate = 1f, FailureRate = 0f, LoadSeconds = 0f, InterstitialCloseSeconds = 60f, RewardedSeconds = 60f, Texts = AdsSetup.Words() });
         HouseAdArt.AddTo(runtime.Ads);
         var shown = false;
         void Show(Runtime rt)

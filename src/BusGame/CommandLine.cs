@@ -26,6 +26,7 @@ public static class CommandLine
           --bus B             ... and with bus B (from 0)
           --traffic N         hold the traffic density at N cars (0 to 60) whatever the settings say
           --ads MODE          ads for this run: fill (every ad plays), nofill (none loads), fail (all fail), off (none at all)
+          --language CODE     the game's texts in this language: assets/strings/CODE.txt over the English ones
           --version           print the game's version
           --help              show this text
         """;
@@ -62,6 +63,7 @@ public static class CommandLine
                     case "--bus": o.Bus = BusNumber(a, Next()); break;
                     case "--traffic": o.Traffic = Density(a, Next()); break;
                     case "--ads": o.Ads = Ads(a, Next()); break;
+                    case "--language": o.Language = Language(a, Next()); break;
                     default: return (null, $"unknown option: {a}", false, false);
                 }
             }
@@ -95,6 +97,9 @@ public static class CommandLine
         return n <= Game.Traffic.TrafficPool.MaxDensity ? n : throw new FormatException($"{name} needs a number from 0 to {Game.Traffic.TrafficPool.MaxDensity}, got '{v}'");
     }
 
+    private static string Language(string name, string v) =>
+        StringTable.IsLanguageCode(v) ? v : throw new FormatException($"{name} needs a language code such as de or pt-br, got '{v}'");
+
     private static AdMode Ads(string name, string v) => v switch
     {
         "fill" => AdMode.Fill,
@@ -122,13 +127,13 @@ public static class CommandLine
         public AdMode? Ads;
         public long Frames, Seed = 1;
         public double Seconds;
-        public string? Scene, DataDir, Screenshot;
+        public string? Scene, DataDir, Screenshot, Language;
 
         public GameOptions Build() => new()
         {
             Headless = Headless, Stats = Stats, Fullscreen = Fullscreen, Frames = Frames, Seed = Seed,
             Seconds = Seconds, Scene = Scene, DataDir = DataDir, Screenshot = Screenshot,
-            Autoplay = Autoplay, Level = Level, Bus = Bus, Traffic = Traffic, Ads = Ads,
+            Autoplay = Autoplay, Level = Level, Bus = Bus, Traffic = Traffic, Ads = Ads, Language = Language,
         };
     }
 }

@@ -30,6 +30,9 @@ public sealed class GameOptions
     /// <summary>Traffic density held for the run whatever the settings say; null leaves it to them.</summary>
     public int? Traffic { get; init; }
 
+    /// <summary>The language of the texts ("de" reads assets/strings/de.txt over the English one); null: English.</summary>
+    public string? Language { get; init; }
+
     /// <summary>How the ads behave for the run whatever assets/config/ads.json says; null leaves it to the file.</summary>
     public AdMode? Ads { get; init; }
 }

@@ -23,8 +23,12 @@ public static class GameSetup
         [new SplashScene(), new ConsentScene(), new GarageScene { LevelFolder = levelFolder }, new GameplayScene { LevelFolder = levelFolder },
          new ClassicScene(), .. ClassicScene.LevelScenes(ClassicRoutes.ShippedFiles())];
 
-    /// <summary>Creates the runtime; with a data folder the store and game.log live there, else in memory.</summary>
-    public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null)
+    /// <summary>
+    /// Creates the runtime; with a data folder the store and game.log live there, else in memory.
+    /// The words are <paramref name="texts"/> when given, else the language the options name over
+    /// English, else English.
+    /// </summary>
+    public static Runtime CreateRuntime(GameOptions options, string? dataDir, Log? log = null, StringTable? texts = null)
     {
         log ??= new Log();
         if (dataDir is not null) log.OpenFile(Path.Combine(dataDir, "game.log"));
@@ -39,7 +43,8 @@ public static class GameSetup
             ApplicationId = links.ApplicationId,
         });
         if (dataDir is not null) runtime.Prefs = PrefStore.Open(dataDir, log);
-        RunState.Reset(runtime.Prefs, links, options.Traffic);
+        texts ??= options.Language is { } language ? StringTable.Load(AssetLocator.Default, language, log) : null;
+        RunState.Reset(runtime.Prefs, links, options.Traffic, texts);
         // The player's keys, steering, volumes and sound switch from the first frame on, whichever scene comes first.
         ControlKeys.Current.Feed(runtime.Input);
         ControlsPage.ApplyStored(runtime.Input.Settings, runtime.Prefs);

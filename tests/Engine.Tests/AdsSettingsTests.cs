@@ -17,14 +17,13 @@ public sealed class AdsSettingsTests
     {
         var (s, lines) = Parse("""
             { "enabled": false, "fillRate": 0.5, "loadSeconds": 2, "retrySeconds": 7, "interstitialCloseSeconds": 4,
-              "rewardedSeconds": 6, "failureRate": 0.1, "initialisationSeconds": 1, "initialisationFails": true,
-              "privacyDialog": { "title": "Ads", "text": "Ours only." } }
+              "rewardedSeconds": 6, "failureRate": 0.1, "initialisationSeconds": 1, "initialisationFails": true }
             """);
         Assert.Empty(lines);
         Assert.Equal(new AdSettings
         {
             Enabled = false, FillRate = 0.5f, LoadSeconds = 2f, RetrySeconds = 7f, InterstitialCloseSeconds = 4f, RewardedSeconds = 6f,
-            FailureRate = 0.1f, InitialisationSeconds = 1f, InitialisationFails = true, PrivacyTitle = "Ads", PrivacyText = "Ours only.",
+            FailureRate = 0.1f, InitialisationSeconds = 1f, InitialisationFails = true,
         }, s);
     }
 
@@ -34,8 +33,7 @@ public sealed class AdsSettingsTests
     [InlineData("""{ "loadSeconds": -3 }""", "'loadSeconds' must be a number from 0 to 600; using 4")]
     [InlineData("""{ "rewardedSeconds": 600 }""", "'rewardedSeconds' must be a number from 0.5 to 60; using 5")]
     [InlineData("""{ "enabled": "yes" }""", "'enabled' must be true or false; using true")]
-    [InlineData("""{ "privacyDialog": { "title": "" } }""", "'privacyDialog.title' must be a text of 1 to 600 characters")]
-    [InlineData("""{ "privacyDialog": 3 }""", "'privacyDialog' must be an object")]
+    [InlineData("""{ "privacyDialog": { "title": "Ads" } }""", "'privacyDialog' ignored: the dialog's words come with the game's other texts")]
     [InlineData("""{ "fillrate": 0.2 }""", "unknown entry 'fillrate' ignored")]
     [InlineData("""[1, 2]""", "not a JSON object")]
     [InlineData("""{ "fillRate": 0.5, """, "not valid JSON")]

@@ -17,6 +17,7 @@ public class CommandLineTests
     [InlineData(new[] { "--traffic", "-1" }, "whole number")]
     [InlineData(new[] { "--ads", "sometimes" }, "needs fill, nofill, fail or off")]
     [InlineData(new[] { "--ads" }, "needs a value")]
+    [InlineData(new[] { "--language", "../../etc/passwd" }, "language code")]
     public void Parse_BadOption_ReportsWhatIsWrong(string[] args, string expected)
     {
         var (options, error, help, _) = CommandLine.Parse(args);
@@ -28,7 +29,7 @@ public class CommandLineTests
     [Fact]
     public void Parse_GoodOptions_AreKept()
     {
-        var (o, error, _, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60"]);
+        var (o, error, _, _) = CommandLine.Parse(["--headless", "--frames", "600", "--seed", "-3", "--scene", "garage", "--data-dir", "/tmp/x", "--stats", "--traffic", "60", "--language", "pt-br"]);
         Assert.Null(error);
         Assert.NotNull(o);
         Assert.True(o.Headless);
@@ -38,6 +39,7 @@ public class CommandLineTests
         Assert.Equal("garage", o.Scene);
         Assert.Equal("/tmp/x", o.DataDir);
         Assert.Equal(60, o.Traffic);
+        Assert.Equal("pt-br", o.Language);
     }
 
     [Theory]

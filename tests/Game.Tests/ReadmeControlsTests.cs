@@ -7,12 +7,7 @@ namespace Game.Tests;
 /// <summary>The README's controls table says what the game's own binding table holds.</summary>
 public sealed class ReadmeControlsTests
 {
-    private static string Readme()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "BusGame.slnx"))) return File.ReadAllText(Path.Combine(dir.FullName, "README.md"));
-        throw new InvalidOperationException("the repository's README is not above " + AppContext.BaseDirectory);
-    }
+    private static string Readme() => File.ReadAllText(Path.Combine(RepositoryFolder.Find(), "README.md"));
 
     /// <summary>Control, keyboard and gamepad of each row of the table under "## Controls".</summary>
     private static List<string> ReadmeRows()

@@ -18,7 +18,4 @@ public sealed class AdArt(string headline, string line, Func<Sprite>? picture = 
     public Color Background { get; init; } = new(0.12f, 0.16f, 0.26f);
 
     public Sprite? Picture => made ??= picture?.Invoke();
-
-    /// <summary>What the provider shows when the game has given it no art.</summary>
-    public static readonly AdArt Plain = new("Advertisement", "");
 }

@@ -6,8 +6,8 @@ namespace Engine.Ads;
 
 /// <summary>
 /// How the house ads behave: how often a load fills, how long loads and countdowns take, how
-/// often a shown ad fails, and the privacy dialog's words. Read from a JSON file; a missing file
-/// or a bad entry keeps the default and says so in the log.
+/// often a shown ad fails. Read from a JSON file; a missing file or a bad entry keeps the default
+/// and says so in the log. The words on the screens (<see cref="Texts"/>) are the game's to give.
 /// </summary>
 public sealed record AdSettings
 {
@@ -36,11 +36,8 @@ public sealed record AdSettings
 
     public bool InitialisationFails { get; init; }
 
-    public string PrivacyTitle { get; init; } = "About the ads in this game";
-
-    public string PrivacyText { get; init; } =
-        "The ads you see here are our own: pictures of this game's buses, routes and garage, made on this computer. " +
-        "Nothing is downloaded, nothing about you is collected or sent anywhere.";
+    /// <summary>The words of the ads' screens and privacy dialog.</summary>
+    public AdTexts Texts { get; init; } = new();
 
     /// <summary>The longest countdown a setting may ask for, so that the countdown labels can be made once.</summary>
     public const float MaxCountdownSeconds = 60f;
@@ -126,7 +123,7 @@ public sealed record AdSettings
                         if (Bool(entry, s.InitialisationFails) is { } fails) s = s with { InitialisationFails = fails };
                         break;
                     case "privacyDialog":
-                        s = Dialog(entry.Value, s);
+                        Warn("'privacyDialog' ignored: the dialog's words come with the game's other texts");
                         break;
                     default:
                         Warn($"unknown entry '{entry.Name}' ignored");
@@ -140,26 +137,6 @@ public sealed record AdSettings
         {
             if (p.Value.ValueKind is JsonValueKind.True or JsonValueKind.False) return p.Value.GetBoolean();
             Warn($"'{p.Name}' must be true or false; using {(current ? "true" : "false")}");
-            return null;
-        }
-
-        AdSettings Dialog(JsonElement e, AdSettings current)
-        {
-            if (e.ValueKind != JsonValueKind.Object)
-            {
-                Warn("'privacyDialog' must be an object with a title and a text; using the built-in words");
-                return current;
-            }
-            if (Words(e, "title") is { } title) current = current with { PrivacyTitle = title };
-            if (Words(e, "text") is { } body) current = current with { PrivacyText = body };
-            return current;
-        }
-
-        string? Words(JsonElement e, string name)
-        {
-            if (!e.TryGetProperty(name, out var v)) return null;
-            if (v.ValueKind == JsonValueKind.String && v.GetString() is { Length: > 0 and <= 600 } words) return words;
-            Warn($"'privacyDialog.{name}' must be a text of 1 to 600 characters; using the built-in one");
             return null;
         }
 

@@ -19,7 +19,7 @@ public sealed class BannerView
         this.ads = ads;
         Size = size;
         Position = position;
-        parts = HouseAdWidgets.Banner(runtime, size, position, Click);
+        parts = HouseAdWidgets.Banner(runtime, size, position, ads.Settings.Texts.Badge, Click);
     }
 
     internal State Now { get; private set; }

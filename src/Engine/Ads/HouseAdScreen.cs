@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.Rendering;
@@ -24,16 +23,18 @@ internal sealed class HouseAdScreen
     private readonly Button close, policy, terms, ok;
     private readonly Text closeCaption;
     private readonly string[] closeIn, rewardIn;
+    private readonly AdTexts texts;
     private float elapsed;
     private int shownSecond;
     private bool rewarded;
     private string? policyLink, termsLink;
     private IAppServices? app;
 
-    public HouseAdScreen(Runtime runtime, Action onClose, Action onAnswer)
+    public HouseAdScreen(Runtime runtime, AdTexts texts, Action onClose, Action onAnswer)
     {
-        closeIn = Countdown("CLOSE IN {0}");
-        rewardIn = Countdown("Watch to the end for your reward: {0} s");
+        this.texts = texts;
+        closeIn = Countdown(texts.CloseIn);
+        rewardIn = Countdown(texts.RewardIn);
         root = HouseAdWidgets.Canvas(runtime, "House Ad Screen", 30000);
         shade = HouseAdWidgets.Panel(root.Transform, "shade", AdShade);
         shade.Stretch();
@@ -46,14 +47,14 @@ internal sealed class HouseAdScreen
         picture = HouseAdWidgets.Panel(frame.Transform, "picture", Color.White);
         picture.Stretch(12f); // centred in the frame, whatever the picture's shape
         picture.PreserveAspect = true;
-        HouseAdWidgets.Badge(frame.Transform, 14f);
+        HouseAdWidgets.Badge(frame.Transform, texts.Badge, 14f);
         headline = HouseAdWidgets.Place(HouseAdWidgets.Label(card.Transform, "", 40, Color.White, UiFont.Bold), 0, PictureHeight + 14, CardWidth, 52);
         line = HouseAdWidgets.Place(HouseAdWidgets.Label(card.Transform, "", 24, new Color(0.85f, 0.87f, 0.9f)), 40, PictureHeight + 68, CardWidth - 80, 34);
         status = HouseAdWidgets.Place(HouseAdWidgets.Label(card.Transform, "", 20, HouseAdWidgets.Accent), 0, CardHeight - 40, CardWidth, 24);
         progressBack = HouseAdWidgets.Place(HouseAdWidgets.Panel(card.Transform, "progress", new Color(1f, 1f, 1f, 0.18f)), 0, CardHeight - 12, CardWidth, 12);
         progressFill = HouseAdWidgets.Panel(progressBack.Transform, "progress fill", HouseAdWidgets.Accent);
         progressFill.Stretch();
-        (close, closeCaption) = HouseAdWidgets.Button(card.Transform, "close", "CLOSE", Color.White, HouseAdWidgets.Ink, onClose);
+        (close, closeCaption) = HouseAdWidgets.Button(card.Transform, "close", texts.Close, Color.White, HouseAdWidgets.Ink, onClose);
         HouseAdWidgets.Place(close.GetComponent<Image>()!, CardWidth - 220, -66, 220, 52);
 
         var dialogCard = HouseAdWidgets.Panel(shade.Transform, "privacy dialog", HouseAdWidgets.Paper, HouseAdWidgets.Rounded);
@@ -64,11 +65,11 @@ internal sealed class HouseAdScreen
         dialogText = HouseAdWidgets.Place(HouseAdWidgets.Label(dialog.Transform, "", 24, HouseAdWidgets.Quiet), 50, 96, 660, 170);
         dialogText.Wrap = true;
         dialogText.VerticalAlignment = TextVerticalAlign.Top;
-        (policy, _) = HouseAdWidgets.Button(dialog.Transform, "privacy policy", "Privacy policy", new Color(0.88f, 0.9f, 0.94f), HouseAdWidgets.Ink, () => Open(policyLink));
+        (policy, _) = HouseAdWidgets.Button(dialog.Transform, "privacy policy", texts.PrivacyPolicy, new Color(0.88f, 0.9f, 0.94f), HouseAdWidgets.Ink, () => Open(policyLink));
         HouseAdWidgets.Place(policy.GetComponent<Image>()!, 40, 286, 210, 64);
-        (terms, _) = HouseAdWidgets.Button(dialog.Transform, "terms", "Terms of service", new Color(0.88f, 0.9f, 0.94f), HouseAdWidgets.Ink, () => Open(termsLink));
+        (terms, _) = HouseAdWidgets.Button(dialog.Transform, "terms", texts.Terms, new Color(0.88f, 0.9f, 0.94f), HouseAdWidgets.Ink, () => Open(termsLink));
         HouseAdWidgets.Place(terms.GetComponent<Image>()!, 265, 286, 230, 64);
-        (ok, _) = HouseAdWidgets.Button(dialog.Transform, "ok", "OK", HouseAdWidgets.Accent, HouseAdWidgets.Ink, onAnswer);
+        (ok, _) = HouseAdWidgets.Button(dialog.Transform, "ok", texts.Ok, HouseAdWidgets.Accent, HouseAdWidgets.Ink, onAnswer);
         HouseAdWidgets.Place(ok.GetComponent<Image>()!, 510, 286, 210, 64);
     }
 
@@ -97,7 +98,7 @@ internal sealed class HouseAdScreen
         status.GameObject.SetActive(ad.IsRewarded);
         progressFill.FillAmount = 0f;
         close.Interactable = ad.IsRewarded;
-        closeCaption.Value = ad.IsRewarded ? "SKIP" : closeIn[Seconds(settings.InterstitialCloseSeconds)];
+        closeCaption.Value = ad.IsRewarded ? texts.Skip : closeIn[Seconds(settings.InterstitialCloseSeconds)];
         shade.Color = AdShade;
         card.SetActive(true);
         dialog.SetActive(false);
@@ -118,8 +119,8 @@ internal sealed class HouseAdScreen
             if (!rewarded && elapsed >= length)
             {
                 rewarded = true;
-                status.Value = "Reward earned! Close the video to collect it.";
-                closeCaption.Value = "CLOSE";
+                status.Value = texts.RewardEarned;
+                closeCaption.Value = texts.Close;
                 return true;
             }
             if (!rewarded && left != shownSecond) status.Value = rewardIn[left];
@@ -129,7 +130,7 @@ internal sealed class HouseAdScreen
             if (elapsed >= length)
             {
                 close.Interactable = true;
-                closeCaption.Value = "CLOSE";
+                closeCaption.Value = texts.Close;
             }
             else if (left != shownSecond)
             {
@@ -150,8 +151,8 @@ internal sealed class HouseAdScreen
     public void OpenDialog(AdSettings settings, AdConfiguration config, IAppServices services)
     {
         app = services;
-        dialogTitle.Value = settings.PrivacyTitle;
-        dialogText.Value = settings.PrivacyText;
+        dialogTitle.Value = texts.PrivacyTitle;
+        dialogText.Value = texts.PrivacyText;
         policyLink = config.PrivacyPolicyLink;
         termsLink = config.UserAgreementLink;
         policy.GameObject.SetActive(!string.IsNullOrEmpty(policyLink));
@@ -178,10 +179,10 @@ internal sealed class HouseAdScreen
 
     private static int Seconds(float s) => (int)Math.Clamp(MathF.Ceiling(s), 0f, AdSettings.MaxCountdownSeconds);
 
-    private static string[] Countdown(string format)
+    private static string[] Countdown(Func<int, string> text)
     {
-        var texts = new string[(int)AdSettings.MaxCountdownSeconds + 1];
-        for (var i = 0; i < texts.Length; i++) texts[i] = string.Format(CultureInfo.InvariantCulture, format, i);
-        return texts;
+        var lines = new string[(int)AdSettings.MaxCountdownSeconds + 1];
+        for (var i = 0; i < lines.Length; i++) lines[i] = text(i);
+        return lines;
     }
 }

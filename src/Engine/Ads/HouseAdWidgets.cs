@@ -97,7 +97,7 @@ internal static class HouseAdWidgets
     };
 
     /// <summary>A banner view's widgets: hidden until an ad has loaded into them.</summary>
-    public static BannerParts Banner(Runtime runtime, AdBannerSize size, AdPosition position, Action click)
+    public static BannerParts Banner(Runtime runtime, AdBannerSize size, AdPosition position, string badge, Action click)
     {
         var root = Canvas(runtime, "House Ad Banner", 29000);
         var body = Panel(root.Transform, "banner", Ink);
@@ -151,18 +151,18 @@ internal static class HouseAdWidgets
             headline.AnchoredPosition = new Vector2(pictureWidth + 14f, 0f);
             headline.Size = new Vector2(-(pictureWidth + 14f + 34f), 0f);
         }
-        Badge(body.Transform, tall ? 8f : 0f);
+        Badge(body.Transform, badge, tall ? 8f : 0f);
         return new BannerParts(root, body, picture, headline);
     }
 
-    /// <summary>The small "AD" mark every house ad carries, in its top-right corner.</summary>
-    public static void Badge(Transform parent, float inset)
+    /// <summary>The small mark ("AD") every house ad carries, in its top-right corner.</summary>
+    public static void Badge(Transform parent, string text, float inset)
     {
         var badge = Panel(parent, "ad badge", Accent);
         badge.AnchorMin = badge.AnchorMax = badge.Pivot = new Vector2(1f, 0f);
         badge.AnchoredPosition = new Vector2(-inset, inset);
         badge.Size = new Vector2(30, 18);
-        Label(badge.Transform, "AD", 13, Ink, UiFont.Bold).Stretch();
+        Label(badge.Transform, text, 13, Ink, UiFont.Bold).Stretch();
     }
 
     public static void Fill(BannerParts parts, AdArt art)

@@ -34,6 +34,7 @@ public sealed class HouseAds
     private readonly List<AdArt> art = new();
     private GameRandom random = new(1);
     private HouseAdScreen? screen;
+    private AdArt plain = new("", "");
 
     private bool started;
     private InitState init;
@@ -82,7 +83,8 @@ public sealed class HouseAds
         if (!settings.Enabled) return;
         // A stream of its own: ads never shift the game's random numbers, and a seed replays both.
         random = new GameRandom(runtime.Options.Seed ^ 0x5EED_AD5L);
-        screen = new HouseAdScreen(runtime, Close, AnswerDialog);
+        screen = new HouseAdScreen(runtime, settings.Texts, Close, AnswerDialog);
+        plain = new AdArt(settings.Texts.Plain, "");
         BeginLoad(Interstitial, settings.LoadSeconds);
         BeginLoad(Rewarded, settings.LoadSeconds);
         runtime.Log.Info($"{Tag} house ads on: fill {settings.FillRate:0.##}, failures {settings.FailureRate:0.##}");
@@ -280,7 +282,7 @@ public sealed class HouseAds
 
     private AdArt NextArt()
     {
-        if (art.Count == 0) return AdArt.Plain;
+        if (art.Count == 0) return plain; // the game has given no art
         var a = art[nextArt % art.Count];
         nextArt++;
         return a;

@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Frontend;
 
 namespace Game.Ads;
@@ -20,11 +21,10 @@ public static class AdBreakPanelTemplate
         const float w = 660, h = 360;
         var card = MenuUi.Panel(content, "card", (MenuUi.Width - w) / 2, (MenuUi.Height - h) / 2, w, h, MenuUi.Card).Transform;
         MenuUi.TitleBar(card, w, 70);
-        MenuUi.Label(card, "TIME FOR A SHORT BREAK", 20, 10, w - 40, 50, 32, Color.White).Font = UiFont.Bold;
-        MenuUi.Label(card, "You have been driving for a while, so the game has stopped here. Your bus waits with its engine off while a short ad plays.",
-            40, 92, w - 80, 140, 26, MenuUi.Ink);
+        MenuUi.Label(card, Texts.Get("ads.break_title"), 20, 10, w - 40, 50, 32, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(card, Texts.Get("ads.break_text"), 40, 92, w - 80, 140, 26, MenuUi.Ink);
         // The timer adds the press that leads to the ad; a copy never carries the template's listeners.
-        MenuUi.Button(card, "CONTINUE", (w - 300) / 2, h - 100, 300, 70, MenuUi.Primary, static () => { }, 30);
+        MenuUi.Button(card, Texts.Get("ads.continue"), (w - 300) / 2, h - 100, 300, 70, MenuUi.Primary, static () => { }, 30);
         return root;
     }
 }

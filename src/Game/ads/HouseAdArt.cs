@@ -2,6 +2,7 @@ using System.Numerics;
 using Engine.Ads;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Ads;
 
@@ -16,19 +17,23 @@ public static class HouseAdArt
     private static readonly Color Yellow = new(0.98f, 0.72f, 0.12f), Red = new(0.86f, 0.27f, 0.22f), Blue = new(0.2f, 0.5f, 0.85f);
     private static readonly Color Glass = new(0.14f, 0.2f, 0.3f), Tyre = new(0.07f, 0.07f, 0.08f), Hub = new(0.72f, 0.72f, 0.75f);
 
-    public static IReadOnlyList<AdArt> All { get; } =
+    // The pictures are drawn once for the whole process; the words are the run's.
+    private static readonly Lazy<Sprite> busAtStand = new(BusAtStand), routeMap = new(RouteMap), showroom = new(Showroom);
+
+    /// <summary>The three ads in the run's words.</summary>
+    public static IReadOnlyList<AdArt> All() =>
     [
-        new AdArt("New buses wait in the garage", "From the city hopper to the long-distance coach: earn your fares and pick the next one.", BusAtStand)
+        new AdArt(Texts.Get("ads.garage_headline"), Texts.Get("ads.garage_line"), () => busAtStand.Value)
             { Background = new Color(0.16f, 0.3f, 0.55f) },
-        new AdArt("Routes all over the city", "Every level a new line of stands. Park in every bay and collect three stars.", RouteMap)
+        new AdArt(Texts.Get("ads.routes_headline"), Texts.Get("ads.routes_line"), () => routeMap.Value)
             { Background = new Color(0.17f, 0.2f, 0.26f) },
-        new AdArt("Paint it, buy it, drive it", "Spend the day's cash in the garage and take the new bus out on the road.", Showroom)
+        new AdArt(Texts.Get("ads.paint_headline"), Texts.Get("ads.paint_line"), () => showroom.Value)
             { Background = new Color(0.1f, 0.11f, 0.16f) },
     ];
 
     public static void AddTo(HouseAds ads)
     {
-        foreach (var art in All) ads.AddArt(art);
+        foreach (var art in All()) ads.AddArt(art);
     }
 
     private static Sprite BusAtStand()

@@ -8,8 +8,8 @@ public sealed class RewardedOffer : Component
 {
     public Button? watch;
     public Text? status;
-    public string readyText = "Watch a short video to the end and 1000 cash go to your wallet.";
-    public string waitingText = "No video to watch right now. Try again in a moment.";
+    public string readyText = "";
+    public string waitingText = "";
 
     [NotCopied] private int shown = -1;
 

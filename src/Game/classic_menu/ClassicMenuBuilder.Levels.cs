@@ -2,6 +2,7 @@ using System.Globalization;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Frontend;
 
 namespace Game.ClassicMenu;
@@ -16,17 +17,17 @@ public sealed partial class ClassicMenuBuilder
 
     private GameObject ModePanel(IReadOnlyList<ClassicRoute>[] routes)
     {
-        var (root, t) = Screen("ModePanel", "CHOOSE A DISTRICT", "Every district has routes of its own.", Open(MainMenu.Panels.MainMenu));
+        var (root, t) = Screen("ModePanel", Texts.Get("classic.modes_title"), Texts.Get("classic.modes_subtitle"), Open(MainMenu.Panels.MainMenu));
         const float w = 340, h = 420, gap = 30;
         var x0 = (W - 3 * w - 2 * gap) / 2;
         for (var m = 0; m < ClassicRoutes.ModeCount; m++)
         {
-            var card = MenuUi.Panel(t, "mode " + ClassicRoutes.Titles[m], x0 + m * (w + gap), 160, w, h, MenuUi.Card);
+            var card = MenuUi.Panel(t, "mode " + ClassicRoutes.Title(m), x0 + m * (w + gap), 160, w, h, MenuUi.Card);
             card.GameObject.AddComponent<Button>().OnClick.AddListener(Open(MainMenu.Panels.ModeCity_1 + m));
             var c = card.Transform;
             Band(c, w, 90, ModeColors[m]);
-            MenuUi.Label(c, ClassicRoutes.Titles[m], 0, 12, w, 60, 40, Color.White).Font = UiFont.Bold;
-            MenuUi.Label(c, ClassicRoutes.Blurbs[m], 28, 110, w - 56, 100, 24, MenuUi.Ink);
+            MenuUi.Label(c, ClassicRoutes.Title(m), 0, 12, w, 60, 40, Color.White).Font = UiFont.Bold;
+            MenuUi.Label(c, ClassicRoutes.Blurb(m), 28, 110, w - 56, 100, 24, MenuUi.Ink);
             var summary = card.GameObject.AddComponent<ModeSummary>();
             summary.mode = (MainMenu.Mode)m;
             summary.levels = routes[m].Count;
@@ -36,7 +37,7 @@ public sealed partial class ClassicMenuBuilder
             summary.stars.Font = UiFont.Bold;
             var go = MenuUi.Panel(c, "go", 40, h - 84, w - 80, 60, MenuUi.Primary);
             go.RaycastTarget = false;
-            MenuUi.Label(go.Transform, "ROUTES", 0, 0, w - 80, 60, 28, MenuUi.Ink).Font = UiFont.Bold;
+            MenuUi.Label(go.Transform, Texts.Get("classic.routes"), 0, 0, w - 80, 60, 28, MenuUi.Ink).Font = UiFont.Bold;
         }
         return root;
     }
@@ -44,7 +45,7 @@ public sealed partial class ClassicMenuBuilder
     private GameObject LevelPanel(MainMenu.Mode mode, IReadOnlyList<ClassicRoute> routes, out MainMenu.LevelSetting[] levels)
     {
         var m = (int)mode;
-        var (root, t) = Screen("ModeCity_" + (m + 1), ClassicRoutes.Titles[m].ToUpperInvariant(), ClassicRoutes.Blurbs[m], Clicked(nav.ToModes));
+        var (root, t) = Screen("ModeCity_" + (m + 1), ClassicRoutes.Heading(m), ClassicRoutes.Blurb(m), Clicked(nav.ToModes));
         levels = new MainMenu.LevelSetting[routes.Count];
         const int columns = 5;
         var rows = (routes.Count + columns - 1) / columns;
@@ -71,7 +72,7 @@ public sealed partial class ClassicMenuBuilder
         summary.stars = MenuUi.Label(band.Transform, "", 72, 8, 150, 48, 28, Color.White, TextAlign.Left);
         summary.stars.Font = UiFont.Bold;
         summary.open = MenuUi.Label(band.Transform, "", 230, 8, 306, 48, 24, Soft, TextAlign.Right);
-        MenuUi.Label(t, "Green marks your current route; a padlock, a route still closed.", 0, 630, W, 40, 24, new Color(1f, 1f, 1f, 0.9f));
+        MenuUi.Label(t, Texts.Get("classic.routes_legend"), 0, 630, W, 40, 24, new Color(1f, 1f, 1f, 0.9f));
         return root;
     }
 
@@ -88,7 +89,7 @@ public sealed partial class ClassicMenuBuilder
         var pw = size * 0.88f;
         MenuUi.Label(pt, (route.Level + 1).ToString(CultureInfo.InvariantCulture), 0, 4, pw, size * 0.3f, size * 0.25f, MenuUi.Ink).Font = UiFont.Bold;
         MenuUi.Label(pt, route.Name, 6, size * 0.31f, pw - 12, size * 0.14f, size * 0.095f, MenuUi.Ink).Font = UiFont.Bold;
-        MenuUi.Label(pt, route.Stops.ToString(CultureInfo.InvariantCulture) + " stops", 0, size * 0.44f, pw, size * 0.13f, size * 0.08f, MenuUi.Muted);
+        MenuUi.Label(pt, Texts.Format("classic.stops", route.Stops), 0, size * 0.44f, pw, size * 0.13f, size * 0.08f, MenuUi.Muted);
         var stars = new Image[3];
         var s = size * 0.2f;
         for (var k = 0; k < 3; k++)
@@ -101,7 +102,7 @@ public sealed partial class ClassicMenuBuilder
         MenuUi.Panel(shade.Transform, "lock badge", size - 44, -8, 52, 52, MenuUi.Ink, MenuSprites.Circle).RaycastTarget = false;
         MenuUi.Panel(shade.Transform, "lock icon", size - 35, 1, 34, 34, Color.White, MenuSprites.Lock).RaycastTarget = false;
 
-        var caption = ClassicRoutes.Titles[(int)route.Mode] + " · Route " + (route.Level + 1).ToString(CultureInfo.InvariantCulture) + ": " + route.Name;
+        var caption = Texts.Format("classic.route_caption", ClassicRoutes.Title((int)route.Mode), route.Level + 1, route.Name);
         button.OnClick.AddListener(Clicked(() =>
         {
             menu.SetSceneName(route.Scene);

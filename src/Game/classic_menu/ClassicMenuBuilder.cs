@@ -4,6 +4,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Frontend;
 
 namespace Game.ClassicMenu;
@@ -79,21 +80,21 @@ public sealed partial class ClassicMenuBuilder
         var (panel, t) = MenuUi.Layer(canvas, "MainMenu", Color.White, MenuSprites.Backdrop);
         MainMenuBuilder.Skyline(t);
         MenuUi.IconButton(t, "main menu", MenuSprites.ArrowLeft, 24, 20, 70, Color.White, MenuUi.Ink, nav.BackToMainMenu);
-        MenuUi.Label(t, "Main menu", 106, 35, 200, 40, 24, Color.White, TextAlign.Left);
+        MenuUi.Label(t, Texts.Get("classic.back_label"), 106, 35, 200, 40, 24, Color.White, TextAlign.Left);
         menu.menuGUI.GameScore = MenuUi.CashBox(t, W - 270, 24);
-        MenuUi.Label(t, "CLASSIC MODE", 0, 70, W, 100, 84, Color.White).Font = UiFont.Bold;
-        MenuUi.Label(t, "Your own fleet, three districts of routes.", 0, 165, W, 40, 28, Warm);
+        MenuUi.Label(t, Texts.Get("classic.title"), 0, 70, W, 100, 84, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, Texts.Get("classic.tagline"), 0, 165, W, 40, 28, Warm);
 
-        var play = MenuUi.Button(t, "PLAY", (W - 360) / 2, 250, 360, 96, MenuUi.Primary, Open(MainMenu.Panels.SelectMode), 48);
-        MenuUi.Shortcut(play, KeyCode.Return, "Enter");
+        var play = MenuUi.Button(t, Texts.Get("menu.play"), (W - 360) / 2, 250, 360, 96, MenuUi.Primary, Open(MainMenu.Panels.SelectMode), 48);
+        MenuUi.Shortcut(play, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         const float bw = 230, gap = 20;
         var x = (W - 3 * bw - 2 * gap) / 2;
-        MenuUi.Button(t, "SHOWROOM", x, 370, bw, 70, Color.White, Open(MainMenu.Panels.SelectVehicle), 28);
-        MenuUi.Button(t, "WORKSHOP", x + bw + gap, 370, bw, 70, Color.White, Open(MainMenu.Panels.UpGrade), 28);
-        MenuUi.Button(t, "GIFTS", x + 2 * (bw + gap), 370, bw, 70, MenuUi.Good, Open(MainMenu.Panels.Gift), 28, Color.White);
-        MenuUi.Button(t, "SETTINGS", (W - 420) / 2, 460, 250, 60, MenuUi.Secondary, Open(MainMenu.Panels.Settings), 24, Color.White);
+        MenuUi.Button(t, Texts.Get("classic.showroom"), x, 370, bw, 70, Color.White, Open(MainMenu.Panels.SelectVehicle), 28);
+        MenuUi.Button(t, Texts.Get("classic.workshop"), x + bw + gap, 370, bw, 70, Color.White, Open(MainMenu.Panels.UpGrade), 28);
+        MenuUi.Button(t, Texts.Get("classic.gifts"), x + 2 * (bw + gap), 370, bw, 70, MenuUi.Good, Open(MainMenu.Panels.Gift), 28, Color.White);
+        MenuUi.Button(t, Texts.Get("menu.settings"), (W - 420) / 2, 460, 250, 60, MenuUi.Secondary, Open(MainMenu.Panels.Settings), 24, Color.White);
 
-        MenuUi.Button(t, "QUIT", (W - 420) / 2 + 270, 460, 150, 60, MenuUi.Danger, Clicked(() => quitPopup?.SetActive(true)), 24, Color.White);
+        MenuUi.Button(t, Texts.Get("classic.quit"), (W - 420) / 2 + 270, 460, 150, 60, MenuUi.Danger, Clicked(() => quitPopup?.SetActive(true)), 24, Color.White);
         return panel;
     }
 
@@ -120,28 +121,28 @@ public sealed partial class ClassicMenuBuilder
     {
         var keyText = new Color(1f, 1f, 1f, 0.8f);
         var previous = MenuUi.IconButton(t, "previous", MenuSprites.ArrowLeft, 470, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, Clicked(menu.PreviousVehicle));
-        MenuUi.Shortcut(previous, KeyCode.LeftArrow, "Left key", below: true, keyText);
+        MenuUi.Shortcut(previous, KeyCode.LeftArrow, Texts.Get("keys.left_key"), below: true, keyText);
         var next = MenuUi.IconButton(t, "next", MenuSprites.Arrow, W - 124, 330, 84, new Color(1f, 1f, 1f, 0.9f), MenuUi.Ink, Clicked(menu.NextVehicle));
-        MenuUi.Shortcut(next, KeyCode.RightArrow, "Right key", below: true, keyText);
+        MenuUi.Shortcut(next, KeyCode.RightArrow, Texts.Get("keys.right_key"), below: true, keyText);
     }
 
     private GameObject Showroom(string[][] paintNames)
     {
         var (root, t) = SeeThrough(canvas, "SelectVehicle");
         var g = menu.menuGUI;
-        g.GameScoreGarage = TopBar(t, "SHOWROOM");
+        g.GameScoreGarage = TopBar(t, Texts.Get("classic.showroom"));
 
         var card = MenuUi.Panel(t, "stats", 30, 116, 410, 330, Dark);
         card.RaycastTarget = false;
         g.VehicleName = MenuUi.Label(card.Transform, "", 20, 16, 370, 50, 34, Color.White, TextAlign.Left);
-        g.VehicleSpeed = GaragePanelBuilder.Stat(card.Transform, "Seats", 90, FactSheet.MaxSeats);
-        g.VehicleBraking = GaragePanelBuilder.Stat(card.Transform, "Comfort", 170, FactSheet.MaxComfort);
-        g.VehicleNitro = GaragePanelBuilder.Stat(card.Transform, "Fuel use", 250, FactSheet.MaxFuel);
+        g.VehicleSpeed = GaragePanelBuilder.Stat(card.Transform, Texts.Get("classic.seats"), 90, FactSheet.MaxSeats);
+        g.VehicleBraking = GaragePanelBuilder.Stat(card.Transform, Texts.Get("classic.comfort"), 170, FactSheet.MaxComfort);
+        g.VehicleNitro = GaragePanelBuilder.Stat(card.Transform, Texts.Get("classic.fuel"), 250, FactSheet.MaxFuel);
         Browse(t);
 
         var paint = MenuUi.Panel(t, "paint", 30, 462, 410, 236, Dark);
         paint.RaycastTarget = false;
-        MenuUi.Label(paint.Transform, "PAINT", 20, 12, 120, 40, 26, Color.White, TextAlign.Left).Font = UiFont.Bold;
+        MenuUi.Label(paint.Transform, Texts.Get("classic.paint"), 20, 12, 120, 40, 26, Color.White, TextAlign.Left).Font = UiFont.Bold;
         var swatches = root.AddComponent<PaintSwatches>();
         swatches.menu = menu;
         swatches.names = paintNames;
@@ -167,8 +168,8 @@ public sealed partial class ClassicMenuBuilder
         priceBox.RaycastTarget = false;
         MenuUi.Panel(priceBox.Transform, "coin", 12, 10, 44, 44, Color.White, MenuSprites.Coin).RaycastTarget = false;
         g.VehiclePrice = MenuUi.Label(priceBox.Transform, "", 64, 7, 260, 50, 34, Color.White, TextAlign.Left);
-        var buy = MenuUi.Button(t, "BUY", W - 400, 610, 340, 84, MenuUi.Good, Clicked(menu.BuyVehicle), 40, Color.White);
-        MenuUi.Shortcut(buy, KeyCode.Return, "Enter", color: new Color(1f, 1f, 1f, 0.7f));
+        var buy = MenuUi.Button(t, Texts.Get("garage.buy"), W - 400, 610, 340, 84, MenuUi.Good, Clicked(menu.BuyVehicle), 40, Color.White);
+        MenuUi.Shortcut(buy, KeyCode.Return, KeyNames.Key(KeyCode.Return), color: new Color(1f, 1f, 1f, 0.7f));
         g.buyNewVehicle = buy.GameObject;
         return root;
     }
@@ -177,7 +178,7 @@ public sealed partial class ClassicMenuBuilder
     {
         var (root, t) = SeeThrough(canvas, "Upgrade");
         var score = root.AddComponent<ScoreLabel>();
-        score.label = TopBar(t, "WORKSHOP");
+        score.label = TopBar(t, Texts.Get("classic.workshop"));
 
         var card = MenuUi.Panel(t, "UpgradeVehicle", 30, 116, 410, 582, Dark);
         card.RaycastTarget = false;
@@ -186,20 +187,20 @@ public sealed partial class ClassicMenuBuilder
         var sheet = root.AddComponent<FactSheet>();
         sheet.menu = menu;
         sheet.title = MenuUi.Label(c, "", 20, 14, 370, 50, 34, Color.White, TextAlign.Left);
-        (sheet.seats, sheet.seatsBar) = Figure(c, "Seats", 80, FactSheet.MaxSeats);
-        (sheet.comfort, sheet.comfortBar) = Figure(c, "Comfort", 160, FactSheet.MaxComfort);
-        (sheet.fuel, sheet.fuelBar) = Figure(c, "Fuel use", 240, FactSheet.MaxFuel);
+        (sheet.seats, sheet.seatsBar) = Figure(c, Texts.Get("classic.seats"), 80, FactSheet.MaxSeats);
+        (sheet.comfort, sheet.comfortBar) = Figure(c, Texts.Get("classic.comfort"), 160, FactSheet.MaxComfort);
+        (sheet.fuel, sheet.fuelBar) = Figure(c, Texts.Get("classic.fuel"), 240, FactSheet.MaxFuel);
         MenuUi.Panel(c, "rule", 20, 326, 370, 2, new Color(1f, 1f, 1f, 0.25f), rounded: false).RaycastTarget = false;
-        sheet.length = Fact(c, "Length", 20, 342);
-        sheet.topSpeed = Fact(c, "Top speed", 205, 342);
-        sheet.power = Fact(c, "Engine", 20, 422);
-        sheet.weight = Fact(c, "Weight", 205, 422);
+        sheet.length = Fact(c, Texts.Get("classic.length"), 20, 342);
+        sheet.topSpeed = Fact(c, Texts.Get("garage.top_speed"), 205, 342);
+        sheet.power = Fact(c, Texts.Get("classic.engine"), 20, 422);
+        sheet.weight = Fact(c, Texts.Get("classic.weight"), 205, 422);
         sheet.status = MenuUi.Label(c, "", 20, 510, 370, 50, 30, MenuUi.Primary, TextAlign.Left);
         sheet.status.Font = UiFont.Bold;
         Browse(t);
 
-        var toShowroom = MenuUi.Button(t, "PAINT AND BUY", W - 400, 610, 340, 84, MenuUi.Primary, Clicked(() => nav.Reopen(MainMenu.Panels.SelectVehicle)), 32);
-        MenuUi.Shortcut(toShowroom, KeyCode.Return, "Enter");
+        var toShowroom = MenuUi.Button(t, Texts.Get("classic.paint_and_buy"), W - 400, 610, 340, 84, MenuUi.Primary, Clicked(() => nav.Reopen(MainMenu.Panels.SelectVehicle)), 32);
+        MenuUi.Shortcut(toShowroom, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         return root;
     }
 
@@ -235,30 +236,30 @@ public sealed partial class ClassicMenuBuilder
 
     private GameObject Gifts(GameObject linksHost)
     {
-        var (root, t) = Screen("Gift", "GIFTS", "Follow a link and its reward lands on your score a few seconds later.", Open(MainMenu.Panels.MainMenu));
+        var (root, t) = Screen("Gift", Texts.Get("classic.gifts"), Texts.Get("classic.gifts_subtitle"), Open(MainMenu.Panels.MainMenu));
         root.AddComponent<ScoreLabel>().label = MenuUi.CashBox(t, W - 270, 24);
         // On the canvas, not the panel: a reward still due when the player leaves the panel is paid all the same.
         var links = linksHost.AddComponent<OpenURL>();
         const float cw = 340, gap = 30;
         var x0 = (W - 3 * cw - 2 * gap) / 2;
-        links.RateUSBtn = Gift(t, x0, "Rate the game", "Tell other drivers what you think on the store page.", 15000, "RATE", MenuUi.Gold, links.RateUs);
-        links.FaceBookBtn = Gift(t, x0 + cw + gap, "Visit our page", "News from the depot and the next routes.", 8000, "VISIT", MenuUi.Secondary, links.FaceBookPage);
-        links.YouTubeBtn = Gift(t, x0 + 2 * (cw + gap), "Watch our channel", "Videos of the buses and the city.", 10000, "WATCH", MenuUi.Danger, links.YouTubeScubscirbe);
+        links.RateUSBtn = Gift(t, x0, Texts.Get("classic.gift_rate_title"), Texts.Get("classic.gift_rate_text"), 15000, Texts.Get("classic.gift_rate"), MenuUi.Gold, links.RateUs);
+        links.FaceBookBtn = Gift(t, x0 + cw + gap, Texts.Get("classic.gift_visit_title"), Texts.Get("classic.gift_visit_text"), 8000, Texts.Get("classic.gift_visit"), MenuUi.Secondary, links.FaceBookPage);
+        links.YouTubeBtn = Gift(t, x0 + 2 * (cw + gap), Texts.Get("classic.gift_watch_title"), Texts.Get("classic.gift_watch_text"), 10000, Texts.Get("classic.gift_watch"), MenuUi.Danger, links.YouTubeScubscirbe);
 
-        MenuUi.Label(t, "Each link pays once. Your score buys buses in the showroom.", 0, 530, W, 36, 24, new Color(1f, 1f, 1f, 0.9f));
+        MenuUi.Label(t, Texts.Get("classic.gifts_note"), 0, 530, W, 36, 24, new Color(1f, 1f, 1f, 0.9f));
 
         // A rewarded video, where the run has ads: its reward goes through the links' CompleteMethod.
         var video = MenuUi.Panel(t, RewardedVideoSpot, x0, 580, 3 * cw + 2 * gap, 100, new Color(1f, 1f, 1f, 0.92f));
-        MenuUi.Label(video.Transform, "Watch a short video", 30, 14, 500, 40, 30, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
+        MenuUi.Label(video.Transform, Texts.Get("classic.video_title"), 30, 14, 500, 40, 30, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
         var status = MenuUi.Label(video.Transform, "", 30, 54, 700, 32, 22, MenuUi.Muted, TextAlign.Left);
-        var watch = MenuUi.Button(video.Transform, "WATCH", 3 * cw + 2 * gap - 250, 16, 220, 68, MenuUi.Good, () => { }, 28, Color.White);
+        var watch = MenuUi.Button(video.Transform, Texts.Get("classic.gift_watch"), 3 * cw + 2 * gap - 250, 16, 220, 68, MenuUi.Good, () => { }, 28, Color.White);
         var ad = watch.GameObject.AddComponent<RewardedAd>();
         ad.placementID = "Classic gifts";
         ad.OnAdReceivedReward.AddListener(() => links.CompleteMethod(true, "house"));
         var offer = video.GameObject.AddComponent<RewardedOffer>();
         (offer.watch, offer.status) = (watch, status);
-        offer.readyText = "+2000 on your score for every video watched to the end.";
-        offer.waitingText = "No video to watch right now. Try again in a moment.";
+        offer.readyText = Texts.Get("classic.video_ready");
+        offer.waitingText = Texts.Get("ads.no_video");
         video.GameObject.SetActive(linksHost.Scene!.Runtime.Ads.Enabled);
         return root;
     }
@@ -279,19 +280,19 @@ public sealed partial class ClassicMenuBuilder
         label.button = button;
         label.caption = button.GetComponentInChildren<Text>(includeInactive: true);
         label.ready = action;
+        label.claimed = Texts.Get("classic.claimed");
         return button;
     }
 
     /// <summary>The popups, over every panel: quitting, erasing the saved game, too little score.</summary>
     private void Popups()
     {
-        var quit = MenuUi.Popup(canvas, "popupQuit", "Leaving already?", "Your fleet will wait for you in the depot.");
-        MenuUi.PopupButtons(quit.Card, 620, 340, "Stay", () => MenuUi.ClosePopup(quit.Root), "Quit", menu.ClickExitButton);
+        var quit = MenuUi.Popup(canvas, "popupQuit", Texts.Get("popup.exit_title"), Texts.Get("classic.quit_text"));
+        MenuUi.PopupButtons(quit.Card, 620, 340, Texts.Get("popup.stay"), () => MenuUi.ClosePopup(quit.Root), Texts.Get("popup.quit"), menu.ClickExitButton);
         popups.Add(quitPopup = quit.Root);
 
-        var erase = MenuUi.Popup(canvas, "popupEraseSave", "Erase all progress?",
-            "This wipes every saved value of the game: cash, score, buses, levels, settings and consent. It cannot be undone.", 680, 380);
-        var (_, yes) = MenuUi.PopupButtons(erase.Card, 680, 380, "Keep", () => MenuUi.ClosePopup(erase.Root), "Erase", Clicked(menu.EraseSave));
+        var erase = MenuUi.Popup(canvas, "popupEraseSave", Texts.Get("classic.erase_title"), Texts.Get("classic.erase_text"), 680, 380);
+        var (_, yes) = MenuUi.PopupButtons(erase.Card, 680, 380, Texts.Get("classic.keep"), () => MenuUi.ClosePopup(erase.Root), Texts.Get("classic.erase"), Clicked(menu.EraseSave));
         yes.GetComponent<Image>()!.Color = MenuUi.Danger;
         yes.GetComponentInChildren<Text>(includeInactive: true)!.Color = Color.White;
         popups.Add(erasePopup = erase.Root);
@@ -309,13 +310,13 @@ public sealed partial class ClassicMenuBuilder
 
     private GameObject EnoughMoney()
     {
-        var popup = MenuUi.Popup(canvas, "EnoughMoney", "Not enough score", "This bus costs more than your score. Collect the rewards under GIFTS to raise it.");
-        var (_, gifts) = MenuUi.PopupButtons(popup.Card, 620, 340, "OK", () => MenuUi.ClosePopup(popup.Root), "GIFTS", Clicked(() =>
+        var popup = MenuUi.Popup(canvas, "EnoughMoney", Texts.Get("classic.no_score_title"), Texts.Get("classic.no_score_text"));
+        var (_, gifts) = MenuUi.PopupButtons(popup.Card, 620, 340, Texts.Get("popup.ok"), () => MenuUi.ClosePopup(popup.Root), Texts.Get("classic.gifts"), Clicked(() =>
         {
             popup.Root.SetActive(false);
             nav.Reopen(MainMenu.Panels.Gift);
         }));
-        MenuUi.Shortcut(gifts, KeyCode.Return, "Enter");
+        MenuUi.Shortcut(gifts, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         popups.Add(popup.Root);
         return popup.Root;
     }
@@ -333,11 +334,11 @@ public sealed partial class ClassicMenuBuilder
         fade.animator = menu.FadeBackGround = cover.AddComponent<Animator>();
 
         var (loading, t) = MenuUi.Layer(top.Transform, "loading", Color.White, MenuSprites.Backdrop);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, W, 100, 72, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, Texts.Get("game.title"), 0, 200, W, 100, 72, Color.White).Font = UiFont.Bold;
         loadingCaption = MenuUi.Label(t, "", 0, 320, W, 50, 34, Warm);
         menu.menuGUI.loadingBar = MenuUi.Bar(t, "progress", (W - 640) / 2, 420, 640, 30, MenuUi.Primary);
-        MenuUi.Label(t, "Loading...", 0, 460, W, 40, 26, Color.White);
-        MenuUi.Label(t, "Tip: the door button shows once the whole bus stands inside the bay.", 0, 620, W, 40, 24, new Color(1f, 1f, 1f, 0.85f));
+        MenuUi.Label(t, Texts.Get("loading.text"), 0, 460, W, 40, 26, Color.White);
+        MenuUi.Label(t, Texts.Get("loading.classic_tip"), 0, 620, W, 40, 24, new Color(1f, 1f, 1f, 0.85f));
         loading.SetActive(false);
         menu.menuGUI.loading = loading;
     }

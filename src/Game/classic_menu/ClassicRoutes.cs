@@ -9,15 +9,19 @@ namespace Game.ClassicMenu;
 /// </summary>
 public static class ClassicRoutes
 {
-    /// <summary>What the player reads for each mode, in <see cref="MainMenu.Mode"/> order.</summary>
-    public static readonly string[] Titles = ["Downtown", "Riverside", "Off-road"];
+    // What the player reads for each mode, in MainMenu.Mode order.
+    private static readonly string[] TitleKeys = ["mode.downtown", "mode.riverside", "mode.offroad"];
+    private static readonly string[] BlurbKeys = ["mode.downtown_blurb", "mode.riverside_blurb", "mode.offroad_blurb"];
+    private static readonly string[] HeadingKeys = ["mode.downtown_heading", "mode.riverside_heading", "mode.offroad_heading"];
 
-    public static readonly string[] Blurbs =
-    [
-        "Short routes through the centre: the place to learn the bays.",
-        "Longer lines across town, with more stands on the way.",
-        "The big tours: the longest routes and the busiest stands.",
-    ];
+    /// <summary>The name of <paramref name="mode"/> on the screen.</summary>
+    public static string Title(int mode) => Game.Core.Texts.Get(TitleKeys[Math.Clamp(mode, 0, ModeCount - 1)]);
+
+    /// <summary>The name of <paramref name="mode"/> at the top of its routes' screen.</summary>
+    public static string Heading(int mode) => Game.Core.Texts.Get(HeadingKeys[Math.Clamp(mode, 0, ModeCount - 1)]);
+
+    /// <summary>The line under a mode's name.</summary>
+    public static string Blurb(int mode) => Game.Core.Texts.Get(BlurbKeys[Math.Clamp(mode, 0, ModeCount - 1)]);
 
     public const int ModeCount = 3;
 

@@ -1,7 +1,7 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 
 namespace Game.ClassicMenu;
 
@@ -32,21 +32,19 @@ public sealed class FactSheet : Component
         shownBought = v.Bought;
         var p = v.vehiclePower;
         Set(title, v.name);
-        Set(seats, Number(p.SeatCapacity, "0") + " seats");
-        Set(comfort, Number(p.Comfort, "0") + " points");
-        Set(fuel, Number(p.FuelConsumption, "0.0") + " l / 100 km");
+        Set(seats, Texts.Format("classic.seats_value", p.SeatCapacity));
+        Set(comfort, Texts.Format("classic.comfort_value", p.Comfort));
+        Set(fuel, Texts.Format("classic.fuel_value", p.FuelConsumption));
         Fill(seatsBar, p.SeatCapacity);
         Fill(comfortBar, p.Comfort);
         Fill(fuelBar, p.FuelConsumption);
         var model = BusCatalog.Get(shown);
-        Set(length, Number(model.Length, "0.00") + " m");
-        Set(topSpeed, Number(model.Tuning.TopSpeedKmh, "0") + " km/h");
-        Set(power, Number(model.Tuning.EnginePowerKw, "0") + " kW");
-        Set(weight, Number(model.Tuning.MassKg / 1000f, "0.0") + " t");
-        Set(status, v.Bought ? "In your fleet" : "For sale: " + v.price.ToString(CultureInfo.InvariantCulture));
+        Set(length, Texts.Format("classic.length_value", model.Length));
+        Set(topSpeed, Texts.Format("classic.speed_value", model.Tuning.TopSpeedKmh));
+        Set(power, Texts.Format("classic.power_value", model.Tuning.EnginePowerKw));
+        Set(weight, Texts.Format("classic.weight_value", model.Tuning.MassKg / 1000f));
+        Set(status, v.Bought ? Texts.Get("classic.in_fleet") : Texts.Format("classic.for_sale", v.price));
     }
-
-    private static string Number(float value, string format) => value.ToString(format, CultureInfo.InvariantCulture);
 
     private static void Set(Text? label, string text)
     {

@@ -9,7 +9,7 @@ public sealed class GiftCard : Component
     public Button? button;
     public Text? caption;
     public string ready = "";
-    public string claimed = "CLAIMED";
+    public string claimed = "";
 
     protected override void Update()
     {

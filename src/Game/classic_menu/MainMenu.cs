@@ -58,12 +58,14 @@ public sealed partial class MainMenu : Component
     [NotCopied] private string scoreText = "";
     [NotCopied] private int shownPriceOf = -1;
     [NotCopied] private string priceText = "";
+    [NotCopied] private string boughtText = "";
 
     // The menu reads and writes its keys raw, with its own defaults.
     private static PrefStore Prefs => PrefsManager.Store;
 
     protected override void Awake()
     {
+        boughtText = Texts.Get("garage.bought");
         Runtime.Audio.Paused = false;
         Time.TimeScale = 1f;
         CurrentPanel((int)Panels.MainMenu);
@@ -155,7 +157,7 @@ public sealed partial class MainMenu : Component
         if (vehicle.Bought)
         {
             menuGUI.buyNewVehicle?.SetActive(false);
-            if (menuGUI.VehiclePrice is { } bought) bought.Value = "BOUGHT";
+            if (menuGUI.VehiclePrice is { } bought) bought.Value = boughtText;
             Prefs.Set(PrefKeys.CurrentVehicle, currentVehicleNumber);
         }
         else

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
@@ -21,8 +20,7 @@ public sealed class ModeSummary : Component
         for (var i = 0; i < levels; i++)
             earned += Math.Clamp(prefs.Get(starKey, i), 0, 3);
         var unlocked = Math.Clamp(prefs.Get(PrefKeys.UnlockedLevelOf((int)mode)) + 1, 0, levels);
-        if (stars is not null) stars.Value = string.Create(CultureInfo.InvariantCulture, $"{earned} / {3 * levels}");
-        if (open is not null)
-            open.Value = string.Create(CultureInfo.InvariantCulture, $"{unlocked} of {levels} routes open");
+        if (stars is not null) stars.Value = Texts.Format("classic.stars", earned, 3 * levels);
+        if (open is not null) open.Value = Texts.Format("classic.routes_open", unlocked, levels);
     }
 }

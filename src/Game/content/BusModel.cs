@@ -68,7 +68,10 @@ public sealed record BusBody(
     public float UpperWindowTop => RoofTop - 0.3f;
 }
 
-/// <summary>One bus of the garage and the level: shop data, shown stats, its shape and its handling.</summary>
+/// <summary>
+/// One bus of the garage and the level: shop data, shown stats, its shape and its handling.
+/// <see cref="Name"/> names its objects; the player reads <see cref="DisplayName"/>.
+/// </summary>
 public sealed record BusModel(
     string Name,
     int Price,
@@ -81,6 +84,11 @@ public sealed record BusModel(
     float Roadgrip,
     BusTuning Tuning)
 {
+    /// <summary>The key of its name in the string table; none: the name as it stands.</summary>
+    public string? TextKey { get; init; }
+
+    public string DisplayName => TextKey is null ? Name : Game.Core.Texts.Get(TextKey);
+
     public float Length => Body.Length;
     public float Width => Body.Width;
     public float Height => Body.Height;

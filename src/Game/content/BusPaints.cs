@@ -2,8 +2,11 @@ using Engine.Rendering;
 
 namespace Game.Content;
 
-/// <summary>A paint a bus can be given: a name for the screen and its colour.</summary>
-public sealed record BusPaint(string Name, Color Color);
+/// <summary>A paint a bus can be given: its name (for its material), the key of the name the player reads, and its colour.</summary>
+public sealed record BusPaint(string Name, string TextKey, Color Color)
+{
+    public string DisplayName => Game.Core.Texts.Get(TextKey);
+}
 
 /// <summary>
 /// The paints offered for each bus: its factory paint first, then the depot's colours that do
@@ -13,14 +16,14 @@ public static class BusPaints
 {
     public static readonly IReadOnlyList<BusPaint> Depot =
     [
-        new("Sunflower", new Color(0.96f, 0.76f, 0.1f)),
-        new("Post-box red", new Color(0.8f, 0.12f, 0.12f)),
-        new("Harbour blue", new Color(0.1f, 0.4f, 0.78f)),
-        new("Park green", new Color(0.15f, 0.58f, 0.3f)),
-        new("Tangerine", new Color(0.98f, 0.45f, 0.1f)),
-        new("Snow white", new Color(0.93f, 0.94f, 0.95f)),
-        new("Night grey", new Color(0.22f, 0.24f, 0.28f)),
-        new("Royal purple", new Color(0.4f, 0.22f, 0.6f)),
+        new("Sunflower", "paint.sunflower", new Color(0.96f, 0.76f, 0.1f)),
+        new("Post-box red", "paint.post_box_red", new Color(0.8f, 0.12f, 0.12f)),
+        new("Harbour blue", "paint.harbour_blue", new Color(0.1f, 0.4f, 0.78f)),
+        new("Park green", "paint.park_green", new Color(0.15f, 0.58f, 0.3f)),
+        new("Tangerine", "paint.tangerine", new Color(0.98f, 0.45f, 0.1f)),
+        new("Snow white", "paint.snow_white", new Color(0.93f, 0.94f, 0.95f)),
+        new("Night grey", "paint.night_grey", new Color(0.22f, 0.24f, 0.28f)),
+        new("Royal purple", "paint.royal_purple", new Color(0.4f, 0.22f, 0.6f)),
     ];
 
     /// <summary>How far apart two colours must be (sum of channel differences) to count as different.</summary>
@@ -28,7 +31,7 @@ public static class BusPaints
 
     public static IReadOnlyList<BusPaint> For(BusModel bus)
     {
-        var list = new List<BusPaint> { new("Factory", bus.Paint) };
+        var list = new List<BusPaint> { new("Factory", "paint.factory", bus.Paint) };
         foreach (var p in Depot)
             if (Difference(p.Color, bus.Paint) >= Distinct) list.Add(p);
         return list;

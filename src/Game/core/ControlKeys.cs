@@ -11,6 +11,12 @@ public sealed record ControlAction(string Name, params BindingSlot[] Slots)
 {
     /// <summary>The name as a store key suffix: "Steer left" is kept under "keyBindingSteerLeft".</summary>
     public string Id { get; } = string.Concat(Name.Split(' ', StringSplitOptions.RemoveEmptyEntries).Select(w => char.ToUpperInvariant(w[0]) + w[1..]));
+
+    /// <summary>The key of the name the player reads: "Steer left" is "control.steer_left".</summary>
+    public string TextKey { get; } = "control." + Name.ToLowerInvariant().Replace(' ', '_');
+
+    /// <summary>The name as the player reads it, in the run's language.</summary>
+    public string Label => Texts.Get(TextKey);
 }
 
 /// <summary>What became of a key the player asked for.</summary>

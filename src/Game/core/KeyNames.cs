@@ -15,21 +15,21 @@ public static class KeyNames
 
     public static string Key(int code) => code switch
     {
-        KeyCode.Backspace => "Backspace",
-        KeyCode.Tab => "Tab",
-        KeyCode.Return => "Enter",
-        KeyCode.Escape => "Esc",
-        KeyCode.Space => "Space",
-        KeyCode.Delete => "Del",
-        KeyCode.KeypadEnter => "Keypad Enter",
+        KeyCode.Backspace => Texts.Get("keys.backspace"),
+        KeyCode.Tab => Texts.Get("keys.tab"),
+        KeyCode.Return => Texts.Get("keys.enter"),
+        KeyCode.Escape => Texts.Get("keys.esc"),
+        KeyCode.Space => Texts.Get("keys.space"),
+        KeyCode.Delete => Texts.Get("keys.delete"),
+        KeyCode.KeypadEnter => Texts.Get("keys.keypad_enter"),
         KeyCode.UpArrow => "↑",
         KeyCode.DownArrow => "↓",
         KeyCode.RightArrow => "→",
         KeyCode.LeftArrow => "←",
-        KeyCode.PageUp => "PgUp",
-        KeyCode.PageDown => "PgDn",
-        KeyCode.RightShift => "Right Shift",
-        KeyCode.LeftShift => "Left Shift",
+        KeyCode.PageUp => Texts.Get("keys.page_up"),
+        KeyCode.PageDown => Texts.Get("keys.page_down"),
+        KeyCode.RightShift => Texts.Get("keys.right_shift"),
+        KeyCode.LeftShift => Texts.Get("keys.left_shift"),
         >= KeyCode.A and <= KeyCode.Z => ((char)('A' + code - KeyCode.A)).ToString(),
         >= KeyCode.Alpha0 and <= KeyCode.Alpha0 + 9 => ((char)('0' + code - KeyCode.Alpha0)).ToString(),
         >= KeyCode.F1 and <= KeyCode.F1 + 11 => "F" + (code - KeyCode.F1 + 1).ToString(CultureInfo.InvariantCulture),
@@ -43,22 +43,22 @@ public static class KeyNames
         PadButton.FaceRight => "B",
         PadButton.FaceLeft => "X",
         PadButton.FaceUp => "Y",
-        PadButton.Back => "Back",
-        PadButton.Start => "Start",
-        PadButton.DpadUp => "d-pad ↑",
-        PadButton.DpadDown => "d-pad ↓",
-        PadButton.DpadLeft => "d-pad ←",
-        PadButton.DpadRight => "d-pad →",
-        PadButton.RightShoulder => "RB",
+        PadButton.Back => Texts.Get("keys.pad_back"),
+        PadButton.Start => Texts.Get("keys.pad_start"),
+        PadButton.DpadUp => Texts.Get("keys.dpad_up"),
+        PadButton.DpadDown => Texts.Get("keys.dpad_down"),
+        PadButton.DpadLeft => Texts.Get("keys.dpad_left"),
+        PadButton.DpadRight => Texts.Get("keys.dpad_right"),
+        PadButton.RightShoulder => Texts.Get("keys.right_shoulder"),
         _ => Nothing,
     };
 
     public static string Pad(PadAxis axis) => axis switch
     {
-        PadAxis.LeftStickX or PadAxis.LeftStickY => "left stick",
-        PadAxis.RightStickX => "right stick",
-        PadAxis.LeftTrigger => "left trigger",
-        PadAxis.RightTrigger => "right trigger",
+        PadAxis.LeftStickX or PadAxis.LeftStickY => Texts.Get("keys.left_stick"),
+        PadAxis.RightStickX => Texts.Get("keys.right_stick"),
+        PadAxis.LeftTrigger => Texts.Get("keys.left_trigger"),
+        PadAxis.RightTrigger => Texts.Get("keys.right_trigger"),
         _ => Nothing,
     };
 
@@ -83,8 +83,8 @@ public static class KeyNames
     {
         var (button, axis, sign) = table.PadOf(slot);
         if (button != PadButton.None) return Pad(button);
-        var name = Pad(axis);
-        if (!direction || axis is not (PadAxis.LeftStickX or PadAxis.RightStickX)) return name;
-        return name + (sign < 0 ? " ←" : " →");
+        if (!direction || axis is not (PadAxis.LeftStickX or PadAxis.RightStickX)) return Pad(axis);
+        var left = axis == PadAxis.LeftStickX;
+        return Texts.Get(sign < 0 ? left ? "keys.left_stick_left" : "keys.right_stick_left" : left ? "keys.left_stick_right" : "keys.right_stick_right");
     }
 }

@@ -1,3 +1,4 @@
+using Engine.Core;
 using Engine.Hosting;
 using Engine.Store;
 using Game.Ads;
@@ -20,8 +21,10 @@ public static class RunState
     /// <param name="store">The runtime's preference store, read and written through <see cref="PrefsManager"/>.</param>
     /// <param name="links">The outside addresses of this run.</param>
     /// <param name="fixedTraffic">A traffic density held for the whole run, or null to let the settings choose.</param>
-    public static void Reset(PrefStore store, GameLinks links, int? fixedTraffic = null)
+    /// <param name="texts">The run's words; null: the shipped English ones.</param>
+    public static void Reset(PrefStore store, GameLinks links, int? fixedTraffic = null, StringTable? texts = null)
     {
+        Texts.Use(texts ?? Texts.Shipped);
         PrefsManager.Store = store;
         GameLinks.Current = links;
         ControlKeys.Current.Use(store, DrivingBindings.Table, DrivingBindings.Controls);

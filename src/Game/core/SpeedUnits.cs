@@ -10,8 +10,6 @@ public static class SpeedUnits
     private const float KmhPerMetrePerSecond = 3.6f;
     private const float MphPerMetrePerSecond = 3600f / 1609.344f;
 
-    public static readonly string[] Names = ["km/h", "mph"];
-
     /// <summary>The stored unit; anything else stored reads as km/h.</summary>
     public static int Stored(PrefStore prefs) => prefs.Get(PrefKeys.SpeedUnit) == Mph ? Mph : Kmh;
 
@@ -19,5 +17,6 @@ public static class SpeedUnits
     public static int Shown(float metresPerSecond, int unit) =>
         (int)Math.Round(metresPerSecond * (unit == Mph ? MphPerMetrePerSecond : KmhPerMetrePerSecond), MidpointRounding.AwayFromZero);
 
-    public static string Name(int unit) => Names[unit == Mph ? Mph : Kmh];
+    /// <summary>The unit's name as the player reads it.</summary>
+    public static string Name(int unit) => Texts.Get(unit == Mph ? "units.mph" : "units.kmh");
 }

@@ -13,18 +13,6 @@ namespace Game.Frontend;
 /// </summary>
 public sealed class ControlsPage : Component
 {
-    // The page's own words.
-    private const string PressKey = "press a key";
-    private const string Waiting = "Press the new key for {0}. Esc keeps the old one, Delete clears it.";
-    private const string BoundText = "{1} is now on {0}.";
-    private const string SwappedText = "{1} is now on {0}; {2} has {0}'s old key ({3}) instead.";
-    private const string MovedText = "{1} moved from {2} to {0}.";
-    private const string ReservedText = "{1} stays with the game (Esc pauses and goes back, F11 switches full screen).";
-    private const string ClearedText = "{0} has no key there now.";
-    private const string DefaultsText = "Every control has its own keys again.";
-    private const string NoPad = "No gamepad connected.";
-    private const string PadText = "Gamepad: {0}";
-
     /// <summary>Two per control, in the controls' order: the key buttons' captions.</summary>
     public Text[] slotTexts = [];
 
@@ -69,7 +57,7 @@ public sealed class ControlsPage : Component
         if (padName is not null && input.PadName != shownPad)
         {
             shownPad = input.PadName;
-            padName.Value = shownPad is null ? NoPad : string.Format(PadText, shownPad);
+            padName.Value = shownPad is null ? Texts.Get("controls.no_pad") : Texts.Format("controls.pad", shownPad);
         }
     }
 
@@ -80,8 +68,8 @@ public sealed class ControlsPage : Component
         ShowKeys();
         capturing = index;
         Runtime.Input.BeginKeyCapture();
-        if (index < slotTexts.Length) slotTexts[index].Value = PressKey;
-        Say(Waiting, Name(index / 2));
+        if (index < slotTexts.Length) slotTexts[index].Value = Texts.Get("controls.press_key");
+        Say("controls.waiting", Name(index / 2));
     }
 
     public void ResetDefaults()
@@ -89,7 +77,7 @@ public sealed class ControlsPage : Component
         CancelCapture();
         Keys.ResetToDefaults();
         ShowKeys();
-        Say(DefaultsText);
+        Say("controls.defaults");
     }
 
     public void Sensitivity(float value)
@@ -134,21 +122,21 @@ public sealed class ControlsPage : Component
         capturing = -1;
         if (key == KeyCode.Escape || key == KeyCode.None)
         {
-            Say("");
+            Say(null);
         }
         else if (key == KeyCode.Delete)
         {
             Keys.Clear(action, slot);
-            Say(ClearedText, Name(action));
+            Say("controls.cleared", Name(action));
         }
         else
         {
             var old = Keys.Key(action, slot);
             var (outcome, other) = Keys.Bind(action, slot, key);
             var keyName = KeyNames.Key(key);
-            if (outcome == BindOutcome.Reserved) Say(ReservedText, Name(action), keyName);
-            else if (outcome == BindOutcome.Swapped) Say(old == KeyCode.None ? MovedText : SwappedText, Name(action), keyName, Name(other), KeyNames.Key(old));
-            else Say(BoundText, Name(action), keyName);
+            if (outcome == BindOutcome.Reserved) Say("controls.reserved", Name(action), keyName);
+            else if (outcome == BindOutcome.Swapped) Say(old == KeyCode.None ? "controls.moved" : "controls.swapped", Name(action), keyName, Name(other), KeyNames.Key(old));
+            else Say("controls.bound", Name(action), keyName);
         }
         ShowKeys();
     }
@@ -176,11 +164,12 @@ public sealed class ControlsPage : Component
         }
     }
 
-    private static string Name(int action) => Keys.Actions[action].Name;
+    private static string Name(int action) => Keys.Actions[action].Label;
 
-    private void Say(string format, params object[] args)
+    /// <summary>The status line: the text of <paramref name="key"/> with its places filled in, or nothing.</summary>
+    private void Say(string? key, params object[] args)
     {
-        if (status is not null) status.Value = args.Length == 0 ? format : string.Format(System.Globalization.CultureInfo.InvariantCulture, format, args);
+        if (status is not null) status.Value = key is null ? "" : Texts.Format(key, args);
     }
 
     private void SetLook(Button? button, bool on)

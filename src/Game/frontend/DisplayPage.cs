@@ -12,7 +12,7 @@ namespace Game.Frontend;
 /// </summary>
 public sealed class DisplayPage : Component
 {
-    public static readonly string[] ModeNames = ["Window", "Borderless", "Fullscreen"];
+    public static string[] ModeNames => [Texts.Get("display.window"), Texts.Get("display.borderless"), Texts.Get("display.fullscreen")];
 
     /// <summary>One highlight behind each mode's button, by <see cref="DisplayMode"/>; the one in use shows.</summary>
     public GameObject[] modeHighlights = [];

@@ -22,8 +22,7 @@ public sealed class LevelData : Component
 
     protected override void Start() => Init();
 
-    public static string UnavailableText(int levelNo, string problem) =>
-        "Level " + (levelNo + 1).ToString(CultureInfo.InvariantCulture) + " is unavailable: " + problem;
+    public static string UnavailableText(int levelNo, string problem) => Texts.Format("levels.unavailable_line", levelNo + 1, problem);
 
     public void Init()
     {

@@ -3,16 +3,13 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 
 namespace Game.Frontend;
 
 /// <summary>The level panel: a button per level with number, lock and stars, the start button and the mode totals.</summary>
 public static class LevelPanelBuilder
 {
-    // The mode cards count stars of the classic menu's own modes, which the levels here never write.
-    private const string ModesCaption = "Classic menu modes: their stars are counted apart from the levels above";
-    private const string Mode2Opens = "Opens at 16 stars in Downtown", Mode3Opens = "Opens at 41 stars in Downtown and Riverside";
-
     /// <summary>Buttons the panel has room for.</summary>
     public const int MaxButtons = 15;
 
@@ -22,10 +19,10 @@ public static class LevelPanelBuilder
         var (panel, t) = MenuUi.Layer(canvas, "levelPanel", Color.White, MenuSprites.Backdrop);
         panel.SetActive(false);
         MenuUi.IconButton(t, "back", MenuSprites.ArrowLeft, 24, 20, 70, Color.White, MenuUi.Ink, menu.BackToMenu);
-        MenuUi.Label(t, "SELECT LEVEL", 0, 22, MenuUi.Width, 70, 52, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, Texts.Get("levels.title"), 0, 22, MenuUi.Width, 70, 52, Color.White).Font = UiFont.Bold;
 
-        var start = MenuUi.Button(t, "START", (MenuUi.Width - 300) / 2, 440, 300, 80, MenuUi.Primary, menu.SelectLevel, 40);
-        MenuUi.Shortcut(start, KeyCode.Return, "Enter");
+        var start = MenuUi.Button(t, Texts.Get("levels.start"), (MenuUi.Width - 300) / 2, 440, 300, 80, MenuUi.Primary, menu.SelectLevel, 40);
+        MenuUi.Shortcut(start, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         var startButton = start.GameObject;
         startButton.SetActive(false);
 
@@ -69,7 +66,7 @@ public static class LevelPanelBuilder
             {
                 d.unavailable = problem;
                 foreach (var st in d.star) st.SetActive(false);
-                MenuUi.Label(img.Transform, "unavailable", 0, size * 0.64f, size, size * 0.3f, 17, MenuUi.Ink).RaycastTarget = false;
+                MenuUi.Label(img.Transform, Texts.Get("levels.unavailable"), 0, size * 0.64f, size, size * 0.3f, 17, MenuUi.Ink).RaycastTarget = false;
             }
             levels.levels[i] = d;
         }
@@ -81,7 +78,7 @@ public static class LevelPanelBuilder
     // What the panel says when nothing is pressed: why levels are missing, if any are.
     private static string Summary(LevelCatalog catalog, int count)
     {
-        if (catalog.FolderProblem is { } folder) return "No level can be played: " + folder;
+        if (catalog.FolderProblem is { } folder) return Texts.Format("levels.none_playable", folder);
         string? first = null;
         var broken = 0;
         for (var i = 0; i < count; i++)
@@ -91,7 +88,7 @@ public static class LevelPanelBuilder
             broken++;
         }
         if (first is null) return "";
-        return broken == 1 ? first : $"{first} (and {broken - 1} more: see game.log)";
+        return broken == 1 ? first : Texts.Format("levels.and_more", first, broken - 1);
     }
 
     private static void BuildModeTotals(Transform t, MenuManager menu)
@@ -99,8 +96,8 @@ public static class LevelPanelBuilder
         var totals = new GameObject("mode totals", null, t);
         MenuUi.Place(totals.AddComponent<RectWidget>(), 0, 600, MenuUi.Width, 110);
         var ls = totals.AddComponent<levelStar>();
-        MenuUi.Label(t, ModesCaption, 0, 562, MenuUi.Width, 34, 20, new Color(1f, 1f, 1f, 0.9f));
-        var names = new[] { "Downtown", "Riverside", "Off-road" };
+        // The mode cards count stars of the classic menu's own modes, which the levels here never write.
+        MenuUi.Label(t, Texts.Get("levels.modes_caption"), 0, 562, MenuUi.Width, 34, 20, new Color(1f, 1f, 1f, 0.9f));
         var w = 300f;
         for (var m = 0; m < 3; m++)
         {
@@ -109,17 +106,17 @@ public static class LevelPanelBuilder
             var ct = card.Transform;
             // Children in a fixed order, the lock last so that it shades the card: the mode 2
             // lock is child 3, the mode 3 lock child 2.
-            MenuUi.Label(ct, names[m], 14, 6, w - 28, 36, 26, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
+            MenuUi.Label(ct, ClassicMenu.ClassicRoutes.Title(m), 14, 6, w - 28, 36, 26, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
             var info = new GameObject("info", null, ct);
             MenuUi.Place(info.AddComponent<RectWidget>(), 0, 0, w, 90);
             var it = info.Transform;
-            MenuUi.Label(it, "Level", 14, 48, 70, 32, 22, MenuUi.Muted, TextAlign.Left);
+            MenuUi.Label(it, Texts.Get("levels.level"), 14, 48, 70, 32, 22, MenuUi.Muted, TextAlign.Left);
             var level = MenuUi.Label(it, "", 84, 48, 80, 32, 22, MenuUi.Ink, TextAlign.Left);
             var outOf = MenuUi.Label(it, "", w - 130, 48, 116, 32, 22, MenuUi.Ink, TextAlign.Right);
             MenuUi.Panel(it, "star", w - 150, 10, 28, 28, MenuUi.Gold, MenuSprites.Star).RaycastTarget = false;
             var stars = MenuUi.Label(it, "", w - 116, 6, 102, 36, 24, MenuUi.Ink, TextAlign.Right);
             if (m == 1) MenuUi.Place(new GameObject("spacer", null, ct).AddComponent<RectWidget>(), 0, 0, 0, 0);
-            if (m > 0) LockOver(ct, w, m == 1 ? Mode2Opens : Mode3Opens);
+            if (m > 0) LockOver(ct, w, Texts.Get(m == 1 ? "levels.mode2_opens" : "levels.mode3_opens"));
             switch (m)
             {
                 case 0: (ls.mode_1_Level, ls.mode_1_Star, ls.StarMode_1) = (level, stars, outOf); break;

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
@@ -12,6 +11,6 @@ public sealed class LoadingCaption : Component
 
     protected override void OnEnable()
     {
-        if (label is not null) label.Value = "Level " + (PrefsManager.CurrentGameLevel + 1).ToString(CultureInfo.InvariantCulture);
+        if (label is not null) label.Value = Texts.Format("loading.level", PrefsManager.CurrentGameLevel + 1);
     }
 }

@@ -3,26 +3,25 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.ClassicMenu;
+using Game.Core;
 
 namespace Game.Frontend;
 
 /// <summary>The menu scene's main panel and loading panel: title, cash, buttons and links over an evening skyline.</summary>
 public static class MainMenuBuilder
 {
-    private const string LinksReward = "Each pays once: score for the classic showroom";
-
     public static GameObject BuildMainMenu(Transform canvas, MenuManager menu, out Text cash, out Button settings)
     {
         var (panel, t) = MenuUi.Layer(canvas, "menuPanel", Color.White, MenuSprites.Backdrop);
         Skyline(t);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 70, MenuUi.Width, 100, 84, Color.White).Font = UiFont.Bold;
-        MenuUi.Label(t, "Drive the line. Mind the gap.", 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
+        MenuUi.Label(t, Texts.Get("game.title"), 0, 70, MenuUi.Width, 100, 84, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, Texts.Get("menu.tagline"), 0, 165, MenuUi.Width, 40, 28, new Color(1f, 0.9f, 0.75f));
         cash = MenuUi.CashBox(t, MenuUi.Width - 270, 24);
 
-        var play = MenuUi.Button(t, "PLAY", (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
-        MenuUi.Shortcut(play, KeyCode.Return, "Enter");
-        settings = MenuUi.Button(t, "SETTINGS", (MenuUi.Width - 360) / 2, 380, 172, 70, Color.White, menu.Click, 26);
-        MenuUi.Button(t, "CLASSIC", (MenuUi.Width - 360) / 2 + 188, 380, 172, 70, MenuUi.Good, () =>
+        var play = MenuUi.Button(t, Texts.Get("menu.play"), (MenuUi.Width - 360) / 2, 260, 360, 96, MenuUi.Primary, menu.StartGame, 48);
+        MenuUi.Shortcut(play, KeyCode.Return, KeyNames.Key(KeyCode.Return));
+        settings = MenuUi.Button(t, Texts.Get("menu.settings"), (MenuUi.Width - 360) / 2, 380, 172, 70, Color.White, menu.Click, 26);
+        MenuUi.Button(t, Texts.Get("menu.classic"), (MenuUi.Width - 360) / 2 + 188, 380, 172, 70, MenuUi.Good, () =>
         {
             menu.Click();
             panel.Runtime?.Scenes.LoadScene(ClassicRoutes.MenuScene);
@@ -30,18 +29,18 @@ public static class MainMenuBuilder
 
         var y = 480f;
         var x = (MenuUi.Width - 360) / 2;
-        MenuUi.Button(t, "RATE", x, y, 110, 60, MenuUi.Secondary, menu.GameRatePopUp, 24, Color.White);
-        MenuUi.Button(t, "PRIVACY", x + 125, y, 110, 60, MenuUi.Secondary, menu.GamePrivacyPopUp, 22, Color.White);
-        MenuUi.Button(t, "EXIT", x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
+        MenuUi.Button(t, Texts.Get("menu.rate"), x, y, 110, 60, MenuUi.Secondary, menu.GameRatePopUp, 24, Color.White);
+        MenuUi.Button(t, Texts.Get("menu.privacy"), x + 125, y, 110, 60, MenuUi.Secondary, menu.GamePrivacyPopUp, 22, Color.White);
+        MenuUi.Button(t, Texts.Get("menu.exit"), x + 250, y, 110, 60, MenuUi.Danger, menu.GameExitPopUp, 24, Color.White);
 
         var links = panel.AddComponent<OpenURL>();
         MenuUi.Panel(t, "links box", 18, 534, 440, 144, new Color(0.05f, 0.06f, 0.1f, 0.55f)).RaycastTarget = false;
-        MenuUi.Label(t, "Follow the depot", 30, 540, 420, 34, 24, Color.White, TextAlign.Left);
+        MenuUi.Label(t, Texts.Get("menu.links_title"), 30, 540, 420, 34, 24, Color.White, TextAlign.Left);
         // Where the links' one-time rewards go: not into this cash, but the classic menu's score.
-        MenuUi.Label(t, LinksReward, 30, 574, 420, 30, 18, new Color(1f, 0.9f, 0.75f), TextAlign.Left);
-        links.RateUSBtn = MenuUi.Button(t, "Rate us", 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
-        links.FaceBookBtn = MenuUi.Button(t, "Social", 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
-        links.YouTubeBtn = MenuUi.Button(t, "Videos", 314, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.YouTubeScubscirbe, 22);
+        MenuUi.Label(t, Texts.Get("menu.links_reward"), 30, 574, 420, 30, 18, new Color(1f, 0.9f, 0.75f), TextAlign.Left);
+        links.RateUSBtn = MenuUi.Button(t, Texts.Get("menu.rate_us"), 30, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.RateUs, 22);
+        links.FaceBookBtn = MenuUi.Button(t, Texts.Get("menu.social"), 172, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.FaceBookPage, 22);
+        links.YouTubeBtn = MenuUi.Button(t, Texts.Get("menu.videos"), 314, 610, 130, 54, new Color(1f, 1f, 1f, 0.9f), links.YouTubeScubscirbe, 22);
         return panel;
     }
 
@@ -67,12 +66,12 @@ public static class MainMenuBuilder
     public static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
     {
         var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
+        MenuUi.Label(t, Texts.Get("game.title"), 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
         var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
         panel.AddComponent<LoadingCaption>().label = level;
         bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
-        MenuUi.Label(t, "Loading...", 0, 460, MenuUi.Width, 40, 26, Color.White);
-        MenuUi.Label(t, "Tip: stop with the whole bus inside the marked bay, then open the doors.", 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));
+        MenuUi.Label(t, Texts.Get("loading.text"), 0, 460, MenuUi.Width, 40, 26, Color.White);
+        MenuUi.Label(t, Texts.Get("loading.tip"), 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));
         panel.SetActive(false);
         return panel;
     }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Props;
 
 namespace Game.Frontend;
@@ -166,8 +167,8 @@ public static class MenuUi
     {
         var d = Button(card, dismiss, 40, h - 100, (w - 120) / 2, 70, new Color(0.85f, 0.86f, 0.88f), onDismiss);
         var c = Button(card, confirm, 80 + (w - 120) / 2, h - 100, (w - 120) / 2, 70, Primary, onConfirm);
-        Shortcut(c, KeyCode.Return, "Enter");
-        KeyHint(d, "Esc"); // the screen's own Escape closes the top popup
+        Shortcut(c, KeyCode.Return, KeyNames.Key(KeyCode.Return));
+        KeyHint(d, KeyNames.Key(KeyCode.Escape)); // the screen's own Escape closes the top popup
         return (d, c);
     }
 

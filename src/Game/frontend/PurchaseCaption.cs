@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Frontend;
 
@@ -14,7 +14,6 @@ public sealed class PurchaseCaption : Component
     {
         if (garage is null || label is null || garage.Bus.Length == 0) return;
         var bus = garage.Bus[Math.Clamp(garage.currentBus, 0, garage.Bus.Length - 1)];
-        label.Value = "Buy the " + bus.name + " for " + bus.price.ToString(CultureInfo.InvariantCulture) +
-                      "? The price is taken from your cash and the bus is yours for good.";
+        label.Value = Texts.Format("garage.buy_text", bus.name, bus.price);
     }
 }

@@ -49,18 +49,18 @@ public sealed class RatingManager : Component
     {
         (string heading, Color color)? look = totalStar switch
         {
-            1 => ("Hated it", star1Color),
-            2 => ("Disliked it", star2Color),
-            3 => ("It's ok", star3Color),
-            4 => ("Liked it", star4Color),
-            5 => ("Love it", star5Color),
+            1 => ("rating.hated", star1Color),
+            2 => ("rating.disliked", star2Color),
+            3 => ("rating.ok", star3Color),
+            4 => ("rating.liked", star4Color),
+            5 => ("rating.loved", star5Color),
             _ => null,
         };
         if (look is { } l)
         {
             if (headingText is not null)
             {
-                headingText.Value = l.heading;
+                headingText.Value = Texts.Get(l.heading);
                 headingText.Color = l.color;
             }
             ActiveFillStar(totalStar, l.color);

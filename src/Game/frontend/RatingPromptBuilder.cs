@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Props;
 
 namespace Game.Frontend;
@@ -12,15 +13,13 @@ namespace Game.Frontend;
 /// </summary>
 public static class RatingPromptBuilder
 {
-    private const string KeysLine = "Keys 1 to 5 pick the stars";
-
     public static RatingManager Build(Scene scene)
     {
         var root = MenuUi.Canvas(scene, "Rating Prompt", 50);
         var rm = root.AddComponent<RatingManager>();
         const float w = 640, h = 400;
-        var (panel, card) = MenuUi.Popup(root.Transform, "RatePanel", "Rate the ride", "", w, h);
-        rm.headingText = MenuUi.Label(card, "How was your shift?", 20, 86, w - 40, 50, 34, MenuUi.Ink);
+        var (panel, card) = MenuUi.Popup(root.Transform, "RatePanel", Texts.Get("rating.title"), "", w, h);
+        rm.headingText = MenuUi.Label(card, Texts.Get("rating.question"), 20, 86, w - 40, 50, 34, MenuUi.Ink);
         rm.FillStar = new GameObject[5];
         const float size = 84, gap = 18;
         var x0 = (w - 5 * size - 4 * gap) / 2;
@@ -36,8 +35,8 @@ public static class RatingPromptBuilder
             fill.GameObject.SetActive(false);
             rm.FillStar[i] = fill.GameObject;
         }
-        MenuUi.Label(card, KeysLine, 20, 246, w - 40, 30, 19, MenuUi.Muted);
-        MenuUi.PopupButtons(card, w, h, "Not now", () => panel.SetActive(false), "Submit", rm.EnablePanel);
+        MenuUi.Label(card, Texts.Get("rating.keys"), 20, 246, w - 40, 30, 19, MenuUi.Muted);
+        MenuUi.PopupButtons(card, w, h, Texts.Get("popup.not_now"), () => panel.SetActive(false), Texts.Get("rating.submit"), rm.EnablePanel);
         rm.RatePanel = panel;
         return rm;
     }

@@ -13,8 +13,10 @@ public sealed class ResolutionSetting : Component
 {
     public const int Auto = 0;
 
-    public static readonly string[] Names = ["Auto", "100 %", "85 %", "70 %"];
     private static readonly float?[] Scales = [null, 1f, 0.85f, 0.7f];
+
+    /// <summary>The choices as the player reads them: Auto, then each share in per cent.</summary>
+    public static string[] Names => Array.ConvertAll(Scales, s => s is { } scale ? Texts.Format("settings.percent", scale * 100f) : Texts.Get("display.resolution_auto"));
 
     public Dropdown? resolution;
 
@@ -28,14 +30,14 @@ public sealed class ResolutionSetting : Component
     public static int Stored(PrefStore prefs)
     {
         var v = prefs.Get(PrefKeys.RenderResolution);
-        return v >= 0 && v < Names.Length ? v : Auto;
+        return v >= 0 && v < Scales.Length ? v : Auto;
     }
 
     public static void ApplyStored(PrefStore prefs, Runtime runtime) => runtime.Quality.FixedRenderScale = Scales[Stored(prefs)];
 
     public void Resolution(int index)
     {
-        if (index < 0 || index >= Names.Length) return;
+        if (index < 0 || index >= Scales.Length) return;
         PrefsManager.Store.Set(PrefKeys.RenderResolution, index);
         Runtime.Quality.FixedRenderScale = Scales[index];
     }

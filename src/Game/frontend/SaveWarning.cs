@@ -1,6 +1,7 @@
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Frontend;
 
@@ -10,9 +11,6 @@ namespace Game.Frontend;
 /// </summary>
 public sealed class SaveWarning : Component
 {
-    public const string Message = "Your progress cannot be saved right now: the data folder is read-only or full. " +
-                                  "Play on: the game keeps everything and saves it as soon as it can.";
-
     /// <summary>Seconds of real time the notice stays up.</summary>
     public const float ShowSeconds = 8f;
 
@@ -31,7 +29,7 @@ public sealed class SaveWarning : Component
         var warning = canvas.AddComponent<SaveWarning>();
         var card = MenuUi.Panel(canvas.Transform, "notice", 140, 16, 880, 84, MenuUi.Danger);
         card.RaycastTarget = false;
-        MenuUi.Label(card.Transform, Message, 20, 6, 840, 72, 22, Color.White);
+        MenuUi.Label(card.Transform, Texts.Get("save.warning"), 20, 6, 840, 72, 22, Color.White);
         warning.notice = card.GameObject;
         warning.notice.SetActive(false);
         // A root made in a live scene wakes when it is switched on.

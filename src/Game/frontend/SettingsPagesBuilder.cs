@@ -19,21 +19,6 @@ public sealed record SettingsPages(GameObject Display, GameObject Controls, Game
 /// </summary>
 public static class SettingsPagesBuilder
 {
-    // The pages' words, in one place.
-    private const string DisplayTitle = "Display", ControlsTitle = "Controls", SoundTitle = "Sound";
-    private const string DisplayButton = "DISPLAY", ControlsButton = "CONTROLS", SoundButton = "SOUND";
-    private const string Back = "Back", ResetDefaults = "Reset to defaults";
-    private const string ModeLabel = "Screen", FrameRateLabel = "Frame rate", ResolutionLabel = "Resolution", SpeedLabel = "Speed in";
-    private const string DisplayNote = "F11 switches between the window and full screen at any time. The window keeps its size and place for the next start.";
-    private const string ControlHeader = "Control", Key1Header = "Key", Key2Header = "Second key", PadHeader = "Gamepad";
-    private const string SteeringHeader = "Steering", SensitivityLabel = "Sensitivity", DeadZoneLabel = "Dead zone";
-    private const string InvertLabel = "Invert the stick", HideLabel = "Hide the on-screen pedals and wheel while keys or a pad drive";
-    private const string PadNote = "A gamepad the game does not know works once its SDL mapping is in gamecontrollerdb.txt in the game's data folder.";
-    private const string FixedKeyNote = " (and {0})";
-    private const string MasterLabel = "Master volume", MusicLabel = "Music", EffectsLabel = "Effects";
-    private const string SoundNote = "Music: the tunes of the menu and the levels. Effects: everything else, from the clicks to the bus and the fares.";
-    private const string PercentFormat = "0' %'", TimesFormat = "0.0'×'";
-
     /// <summary>The height the row of page buttons takes on the settings panel.</summary>
     public const float ButtonRowHeight = 48;
 
@@ -47,9 +32,9 @@ public static class SettingsPagesBuilder
         var (controls, controlsPage) = BuildControls(parent);
         var (sound, soundPage) = BuildSound(parent, main);
         var w = (width - 2 * 16) / 3;
-        PageButton(card, DisplayButton, x, y, w, display);
-        PageButton(card, ControlsButton, x + w + 16, y, w, controls);
-        PageButton(card, SoundButton, x + 2 * (w + 16), y, w, sound);
+        PageButton(card, Texts.Get("settings.display"), x, y, w, display);
+        PageButton(card, Texts.Get("settings.controls"), x + w + 16, y, w, controls);
+        PageButton(card, Texts.Get("settings.sound_page"), x + 2 * (w + 16), y, w, sound);
         return new SettingsPages(display, controls, sound, displayPage, controlsPage, soundPage);
     }
 
@@ -63,42 +48,43 @@ public static class SettingsPagesBuilder
     private static (GameObject, DisplayPage) BuildDisplay(Transform parent)
     {
         const float w = 820, h = 534, lx = 50, cx = 330, cw = 440, row = 64;
-        var (root, card) = Page(parent, "Display Page", DisplayTitle, w, h);
+        var (root, card) = Page(parent, "Display Page", Texts.Get("display.title"), w, h);
         var page = root.AddComponent<DisplayPage>();
         var y = 100f;
-        SettingsPanelBuilder.Row(card, ModeLabel, y);
+        SettingsPanelBuilder.Row(card, Texts.Get("display.screen"), y);
         var bw = (cw - 20) / 3;
-        var highlights = new GameObject[DisplayPage.ModeNames.Length];
+        var modeNames = DisplayPage.ModeNames;
+        var highlights = new GameObject[modeNames.Length];
         for (var i = 0; i < highlights.Length; i++)
         {
             var mode = i;
             var bx = cx + i * (bw + 10);
-            var bg = MenuUi.Panel(card, "mode " + DisplayPage.ModeNames[i] + " highlight", bx - 4, y - 4, bw + 8, 52, MenuUi.Primary);
+            var bg = MenuUi.Panel(card, "mode " + modeNames[i] + " highlight", bx - 4, y - 4, bw + 8, 52, MenuUi.Primary);
             bg.RaycastTarget = false;
             highlights[i] = bg.GameObject;
-            MenuUi.Button(card, DisplayPage.ModeNames[i], bx, y, bw, 44, new Color(0.86f, 0.88f, 0.92f), () => page.SetDisplay(mode), 22);
+            MenuUi.Button(card, modeNames[i], bx, y, bw, 44, new Color(0.86f, 0.88f, 0.92f), () => page.SetDisplay(mode), 22);
         }
         page.modeHighlights = highlights;
 
         y += row;
-        SettingsPanelBuilder.Row(card, FrameRateLabel, y);
-        page.frameRate = MenuUi.Dropdown(card, "frame rate", cx, y, cw, 44, Array.ConvertAll(WindowPrefs.FrameRates, r => r.Name));
+        SettingsPanelBuilder.Row(card, Texts.Get("display.frame_rate"), y);
+        page.frameRate = MenuUi.Dropdown(card, "frame rate", cx, y, cw, 44, Array.ConvertAll(WindowPrefs.FrameRates, r => Texts.Get(r.TextKey)));
         page.frameRate.OnValueChanged.AddListener(page.FrameRate);
 
         // The 3D view's share of the window; the interface is always drawn at the full size.
         y += row;
-        SettingsPanelBuilder.Row(card, ResolutionLabel, y);
+        SettingsPanelBuilder.Row(card, Texts.Get("display.resolution"), y);
         var resolution = root.AddComponent<ResolutionSetting>();
         resolution.resolution = MenuUi.Dropdown(card, "resolution", cx, y, cw, 44, ResolutionSetting.Names);
         resolution.resolution.OnValueChanged.AddListener(resolution.Resolution);
 
         y += row;
-        SettingsPanelBuilder.Row(card, SpeedLabel, y);
-        page.speedUnit = MenuUi.Dropdown(card, "speed unit", cx, y, cw, 44, SpeedUnits.Names);
+        SettingsPanelBuilder.Row(card, Texts.Get("display.speed_in"), y);
+        page.speedUnit = MenuUi.Dropdown(card, "speed unit", cx, y, cw, 44, [SpeedUnits.Name(SpeedUnits.Kmh), SpeedUnits.Name(SpeedUnits.Mph)]);
         page.speedUnit.OnValueChanged.AddListener(page.SpeedUnit);
 
         y += row;
-        MenuUi.Label(card, DisplayNote, lx, y, w - 2 * lx, 70, 21, MenuUi.Muted, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("display.note"), lx, y, w - 2 * lx, 70, 21, MenuUi.Muted, TextAlign.Left);
         BackButton(card, root, w, h);
         return (root, page);
     }
@@ -108,23 +94,23 @@ public static class SettingsPagesBuilder
         const float w = 1180, h = 690, top = 108, listBottom = 612;
         const float nameX = 30, nameW = 250, key1X = 290, keyW = 150, key2X = 450, padX = 614, padW = 150;
         const float rx = 790, rw = 360;
-        var (root, card) = Page(parent, "Controls Page", ControlsTitle, w, h);
+        var (root, card) = Page(parent, "Controls Page", Texts.Get("controls.title"), w, h);
         var page = root.AddComponent<ControlsPage>();
         var keys = ControlKeys.Current;
         var count = keys.Actions.Count;
         var rowH = Math.Min(36f, (listBottom - top) / Math.Max(1, count));
 
-        Header(card, ControlHeader, nameX, nameW);
-        Header(card, Key1Header, key1X, keyW);
-        Header(card, Key2Header, key2X, keyW);
-        Header(card, PadHeader, padX, padW);
+        Header(card, Texts.Get("controls.header_control"), nameX, nameW);
+        Header(card, Texts.Get("controls.header_key"), key1X, keyW);
+        Header(card, Texts.Get("controls.header_second_key"), key2X, keyW);
+        Header(card, Texts.Get("controls.header_pad"), padX, padW);
         var slotTexts = new Text[count * ControlKeys.SlotsPerControl];
         var padTexts = new Text[count];
         for (var a = 0; a < count; a++)
         {
             var y = top + a * rowH;
             var action = keys.Actions[a];
-            var name = keys.FixedKeys(a).Count > 0 ? action.Name + string.Format(FixedKeyNote, KeyNames.Keys(keys.FixedKeys(a), ", ")) : action.Name;
+            var name = keys.FixedKeys(a).Count > 0 ? Texts.Format("controls.fixed_key", action.Label, KeyNames.Keys(keys.FixedKeys(a), ", ")) : action.Label;
             MenuUi.Label(card, name, nameX, y, nameW, rowH - 4, 21, MenuUi.Ink, TextAlign.Left);
             for (var s = 0; s < ControlKeys.SlotsPerControl; s++)
             {
@@ -139,31 +125,31 @@ public static class SettingsPagesBuilder
         page.padTexts = padTexts;
 
         var ry = 80f;
-        MenuUi.Label(card, SteeringHeader, rx, ry, rw, 32, 24, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
+        MenuUi.Label(card, Texts.Get("controls.steering"), rx, ry, rw, 32, 24, MenuUi.Ink, TextAlign.Left).Font = UiFont.Bold;
         ry += 40;
-        MenuUi.Label(card, SensitivityLabel, rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("controls.sensitivity"), rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
         page.sensitivity = MenuUi.Slider(card, "sensitivity", rx, ry + 32, rw - 90, 28, 0.5f, 2f, interactable: true);
-        Readout(card, page.sensitivity, rx + rw - 80, ry + 26, TimesFormat, 1f);
+        Readout(card, page.sensitivity, rx + rw - 80, ry + 26, "settings.times", 1f);
         page.sensitivity.OnValueChanged.AddListener(page.Sensitivity);
         ry += 74;
-        MenuUi.Label(card, DeadZoneLabel, rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("controls.dead_zone"), rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
         page.deadZone = MenuUi.Slider(card, "dead zone", rx, ry + 32, rw - 90, 28, 0f, 0.4f, interactable: true);
-        Readout(card, page.deadZone, rx + rw - 80, ry + 26, PercentFormat, 100f);
+        Readout(card, page.deadZone, rx + rw - 80, ry + 26, "settings.percent", 100f);
         page.deadZone.OnValueChanged.AddListener(page.DeadZone);
         ry += 80;
         page.spriteOn = MenuSprites.SwitchOn;
         page.spriteOff = MenuSprites.SwitchOff;
         page.invert = SettingsPanelBuilder.Switch(card, "invert", rx, ry, page.ToggleInvert);
-        MenuUi.Label(card, InvertLabel, rx + 110, ry, rw - 110, 44, 21, MenuUi.Ink, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("controls.invert"), rx + 110, ry, rw - 110, 44, 21, MenuUi.Ink, TextAlign.Left);
         ry += 58;
         page.hideControls = SettingsPanelBuilder.Switch(card, "hide controls", rx, ry, page.ToggleHideControls);
-        MenuUi.Label(card, HideLabel, rx + 110, ry - 8, rw - 110, 62, 19, MenuUi.Ink, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("controls.hide"), rx + 110, ry - 8, rw - 110, 62, 19, MenuUi.Ink, TextAlign.Left);
         ry += 72;
         page.padName = MenuUi.Label(card, "", rx, ry, rw, 30, 21, MenuUi.Ink, TextAlign.Left);
-        MenuUi.Label(card, PadNote, rx, ry + 30, rw, 76, 18, MenuUi.Muted, TextAlign.Left);
+        MenuUi.Label(card, Texts.Get("controls.pad_note"), rx, ry + 30, rw, 76, 18, MenuUi.Muted, TextAlign.Left);
         page.status = MenuUi.Label(card, "", rx, ry + 112, rw, 80, 20, MenuUi.Secondary, TextAlign.Left);
 
-        MenuUi.Button(card, ResetDefaults, 30, h - 66, 300, 50, new Color(0.85f, 0.86f, 0.88f), page.ResetDefaults, 22);
+        MenuUi.Button(card, Texts.Get("controls.reset_defaults"), 30, h - 66, 300, 50, new Color(0.85f, 0.86f, 0.88f), page.ResetDefaults, 22);
         BackButton(card, root, w, h);
         return (root, page);
     }
@@ -171,14 +157,14 @@ public static class SettingsPagesBuilder
     private static (GameObject, SoundPage) BuildSound(Transform parent, GameSetting main)
     {
         const float w = 820, h = 430, cx = 330, cw = 440, row = 64;
-        var (root, card) = Page(parent, "Sound Page", SoundTitle, w, h);
+        var (root, card) = Page(parent, "Sound Page", Texts.Get("sound.title"), w, h);
         var page = root.AddComponent<SoundPage>();
         page.gameSetting = main;
         var y = 100f;
-        page.master = Volume(card, MasterLabel, cx, cw, y, page.Master);
-        page.music = Volume(card, MusicLabel, cx, cw, y += row, page.Music);
-        page.effects = Volume(card, EffectsLabel, cx, cw, y += row, page.Effects);
-        MenuUi.Label(card, SoundNote, 50, y + row - 4, w - 100, 56, 20, MenuUi.Muted, TextAlign.Left);
+        page.master = Volume(card, Texts.Get("sound.master"), cx, cw, y, page.Master);
+        page.music = Volume(card, Texts.Get("sound.music"), cx, cw, y += row, page.Music);
+        page.effects = Volume(card, Texts.Get("sound.effects"), cx, cw, y += row, page.Effects);
+        MenuUi.Label(card, Texts.Get("sound.note"), 50, y + row - 4, w - 100, 56, 20, MenuUi.Muted, TextAlign.Left);
         BackButton(card, root, w, h);
         return (root, page);
     }
@@ -188,15 +174,15 @@ public static class SettingsPagesBuilder
         SettingsPanelBuilder.Row(card, label, y);
         var s = MenuUi.Slider(card, label, cx, y + 6, cw - 100, 32, 0f, 1f, interactable: true);
         s.OnValueChanged.AddListener(changed);
-        Readout(card, s, cx + cw - 88, y, PercentFormat, 100f);
+        Readout(card, s, cx + cw - 88, y, "settings.percent", 100f);
         return s;
     }
 
-    private static void Readout(Transform card, Slider slider, float x, float y, string format, float scale)
+    private static void Readout(Transform card, Slider slider, float x, float y, string textKey, float scale)
     {
         var label = MenuUi.Label(card, "", x, y, 88, 44, 22, MenuUi.Ink, TextAlign.Right);
         var readout = label.GameObject.AddComponent<SliderReadout>();
-        (readout.slider, readout.label, readout.format, readout.scale) = (slider, label, format, scale);
+        (readout.slider, readout.label, readout.textKey, readout.scale) = (slider, label, textKey, scale);
     }
 
     private static (GameObject Root, Transform Card) Page(Transform parent, string name, string title, float w, float h)
@@ -208,7 +194,7 @@ public static class SettingsPagesBuilder
     }
 
     private static void BackButton(Transform card, GameObject page, float w, float h) =>
-        MenuUi.Button(card, Back, w - 290, h - 66, 260, 50, MenuUi.Primary, () => MenuUi.ClosePopup(page));
+        MenuUi.Button(card, Texts.Get("settings.back"), w - 290, h - 66, 260, 50, MenuUi.Primary, () => MenuUi.ClosePopup(page));
 
     private static void Header(Transform card, string label, float x, float w) =>
         MenuUi.Label(card, label, x, 78, w, 26, 18, MenuUi.Muted, TextAlign.Left);

@@ -15,7 +15,7 @@ public static class ShowroomBuses
     public static IReadOnlyList<ShowroomBus> List()
     {
         var list = new List<ShowroomBus>(BusCatalog.Buses.Count);
-        foreach (var b in BusCatalog.Buses) list.Add(new ShowroomBus(b.Name, b.Price, b.Length, b.Paint, b.Speed, b.Handling, b.Roadgrip));
+        foreach (var b in BusCatalog.Buses) list.Add(new ShowroomBus(b.DisplayName, b.Price, b.Length, b.Paint, b.Speed, b.Handling, b.Roadgrip));
         return list;
     }
 

@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Frontend;
 
@@ -10,8 +10,8 @@ public sealed class SliderReadout : Component
     public Slider? slider;
     public Text? label;
 
-    /// <summary>A numeric format for the value times <see cref="scale"/>, e.g. "0' %'".</summary>
-    public string format = "0";
+    /// <summary>The key of the text that writes the value times <see cref="scale"/> (its {0}), e.g. "{0:0} %".</summary>
+    public string textKey = "";
     public float scale = 1f;
 
     [NotCopied] private float shown = float.NaN;
@@ -20,6 +20,6 @@ public sealed class SliderReadout : Component
     {
         if (slider is null || label is null || slider.Value.Equals(shown)) return;
         shown = slider.Value;
-        label.Value = (shown * scale).ToString(format, CultureInfo.InvariantCulture);
+        label.Value = Texts.Format(textKey, shown * scale);
     }
 }

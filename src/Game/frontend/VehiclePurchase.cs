@@ -48,7 +48,7 @@ public sealed class VehiclePurchase : Component
         {
             buyNewVehicle?.SetActive(false);
             selectVehicle?.SetActive(true);
-            if (VehiclePrice is not null) VehiclePrice.Value = "BOUGHT";
+            if (VehiclePrice is not null) VehiclePrice.Value = Texts.Get("garage.bought");
             PrefsManager.Store.Set(PrefKeys.CurrentVehicle, CurrentBus);
         }
         else

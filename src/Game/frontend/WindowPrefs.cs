@@ -12,9 +12,9 @@ namespace Game.Frontend;
 /// </summary>
 public sealed class WindowPrefs(Runtime runtime) : IWindowMemory
 {
-    /// <summary>The frame-rate choices by their stored index: vsync first (the default), then caps.</summary>
-    public static readonly (string Name, bool Vsync, int Cap)[] FrameRates =
-        [("VSync (match the monitor)", true, 0), ("30 a second", false, 30), ("60 a second", false, 60), ("120 a second", false, 120), ("Unlimited", false, 0)];
+    /// <summary>The frame-rate choices by their stored index (named by their text's key): vsync first (the default), then caps.</summary>
+    public static readonly (string TextKey, bool Vsync, int Cap)[] FrameRates =
+        [("display.vsync", true, 0), ("display.fps_30", false, 30), ("display.fps_60", false, 60), ("display.fps_120", false, 120), ("display.unlimited", false, 0)];
 
     public WindowState Load() => Read(runtime.Prefs);
 

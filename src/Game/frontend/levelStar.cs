@@ -59,6 +59,6 @@ public sealed class levelStar : Component
 
     private static void SetOutOf(Text? label, int value)
     {
-        if (label is not null) label.Value = value.ToString(CultureInfo.InvariantCulture) + "/30";
+        if (label is not null) label.Value = Texts.Format("levels.stars_of_30", value);
     }
 }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Physics;
 using Engine.Vehicles;
 using Game.Content;
+using Game.Core;
 using Game.Traffic;
 
 namespace Game.Level;
@@ -19,8 +20,8 @@ namespace Game.Level;
 /// </remarks>
 public sealed class DrivingNotes : Component
 {
-    public const string RedLight = "Ran a red light";
-    public const string Pavement = "On the pavement";
+    public static string RedLight => Texts.Get("note.red_light");
+    public static string Pavement => Texts.Get("note.pavement");
 
     /// <summary>The signal controllers whose stop lines count.</summary>
     public TrafficLightsT[] lights = [];

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
 using Game.Core;
@@ -11,8 +10,6 @@ namespace Game.Level;
 /// </summary>
 public sealed class FaresLine : Component
 {
-    private const string Line = "= your fares ${0} × {1} + 1", Practice = " (level 1 is a practice run)";
-
     public Text? label;
 
     protected override void OnEnable()
@@ -20,6 +17,6 @@ public sealed class FaresLine : Component
         if (label is null) return;
         var fares = GameManager.Instance?.totalLevelEarning ?? 0;
         var level = PrefsManager.CurrentGameLevel;
-        label.Value = string.Format(CultureInfo.InvariantCulture, Line, fares, level) + (level == 0 ? Practice : "");
+        label.Value = Texts.Format(level == 0 ? "tally.fares_line_practice" : "tally.fares_line", fares, level);
     }
 }

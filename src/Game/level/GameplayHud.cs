@@ -38,13 +38,6 @@ internal sealed class GameplayHud
     private readonly GameObject mapArea;
     private readonly List<(Button Button, Action<GameManager> Click)> wiring = new();
 
-    // The screen's words, in one place.
-    // The first level's keys line, named from the table in use: drive, steer, doors, pause.
-    private const string HintKeys = "{0} / {1}  drive      {2} / {3}  steer      {4}  doors      {5}  pause";
-    private const string HintPadKeys = "{0} / {1}  drive      {2}  steer      {4}  doors      {5}  pause";
-    private const string HintTask = "Drive to the stand on the map and stop with the bus between the bay's two white lines";
-    private const string TiltTitle = "TILT";
-
     private readonly List<CanvasGroup> touchOnly = new();
 
     // The keys a control's caption names.
@@ -54,8 +47,6 @@ internal sealed class GameplayHud
         SteerKeys = [BindingSlot.Negative("Horizontal"), BindingSlot.Positive("Horizontal")],
         SteerLeftKeys = [BindingSlot.Negative("Horizontal")], SteerRightKeys = [BindingSlot.Positive("Horizontal")],
         TiltKeys = [BindingSlot.TiltLeft, BindingSlot.TiltRight], HornKeys = [BindingSlot.Key("Horn")];
-    private const string LegendBus = "Your bus", LegendRoute = "Route", LegendStop = "Next stop";
-    private const string FaresTitle = "FARES";
 
     public GameplayHud(Scene scene, RoadGraph roads)
     {
@@ -65,7 +56,7 @@ internal sealed class GameplayHud
 
         // The figures, with the stars the level still pays beside the level number.
         var info = Panel(canvas, "Info", TopLeft, new Vector2(16, 16), new Vector2(250, 150), PanelColor).GameObject;
-        Label(info, "LEVEL", TopLeft, new Vector2(14, 8), new Vector2(110, 32), 20, TextAlign.Left);
+        Label(info, Texts.Get("hud.level"), TopLeft, new Vector2(14, 8), new Vector2(110, 32), 20, TextAlign.Left);
         LevelLabel = Label(info, "1", TopLeft, new Vector2(120, 6), new Vector2(50, 34), 28, TextAlign.Left, UiFont.Bold);
         HudStars = new GameObject[3];
         for (var i = 0; i < 3; i++)
@@ -77,14 +68,14 @@ internal sealed class GameplayHud
             lit.Sprite = LevelSprites.Star(lit: true);
             HudStars[i] = lit.GameObject;
         }
-        Label(info, "SPEED", TopLeft, new Vector2(14, 42), new Vector2(110, 32), 20, TextAlign.Left);
+        Label(info, Texts.Get("hud.speed"), TopLeft, new Vector2(14, 42), new Vector2(110, 32), 20, TextAlign.Left);
         Speed = Label(info, "00", TopLeft, new Vector2(120, 40), new Vector2(70, 34), 28, TextAlign.Left, UiFont.Bold);
         var unit = Label(info, SpeedUnits.Name(SpeedUnits.Kmh), TopLeft, new Vector2(186, 46), new Vector2(60, 28), 18, TextAlign.Left);
         unit.GameObject.AddComponent<SpeedUnitLabel>().label = unit;
-        Label(info, "ABOARD", TopLeft, new Vector2(14, 76), new Vector2(110, 32), 20, TextAlign.Left);
+        Label(info, Texts.Get("hud.aboard"), TopLeft, new Vector2(14, 76), new Vector2(110, 32), 20, TextAlign.Left);
         Aboard = Label(info, "0", TopLeft, new Vector2(120, 74), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
-        Label(info, FaresTitle, TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
-        Earned = Label(info, "$0", TopLeft, new Vector2(120, 108), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
+        Label(info, Texts.Get("hud.fares"), TopLeft, new Vector2(14, 110), new Vector2(110, 32), 20, TextAlign.Left);
+        Earned = Label(info, Texts.Format("hud.money", 0), TopLeft, new Vector2(120, 108), new Vector2(120, 34), 28, TextAlign.Left, UiFont.Bold);
         var hud = canvas.AddComponent<LevelHud>();
         hud.passengersText = Aboard;
         hud.earningText = Earned;
@@ -93,9 +84,9 @@ internal sealed class GameplayHud
         Controls = Rect(canvas, "Driving Controls");
         var steering = Rect(Controls, "Steering Side");
         var pedals = Panel(Controls, "Pedal Side", BottomRight, new Vector2(-36, -36), new Vector2(356, 270), Color.Clear).GameObject;
-        TouchOnly(AxisButton(pedals, "Accelerator", "Vertical", 1f, BottomRight, Vector2.Zero, new Vector2(112, 190), "GAS", GasKeys));
-        TouchOnly(AxisButton(pedals, "Brake", "Vertical", -1f, BottomRight, new Vector2(-128, 0), new Vector2(112, 130), "BRAKE", BrakeKeys));
-        TouchOnly(AxisButton(pedals, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-256, 0), new Vector2(100, 80), "HAND", HandbrakeKeys));
+        TouchOnly(AxisButton(pedals, "Accelerator", "Vertical", 1f, BottomRight, Vector2.Zero, new Vector2(112, 190), Texts.Get("hud.gas"), GasKeys));
+        TouchOnly(AxisButton(pedals, "Brake", "Vertical", -1f, BottomRight, new Vector2(-128, 0), new Vector2(112, 130), Texts.Get("hud.brake"), BrakeKeys));
+        TouchOnly(AxisButton(pedals, "Handbrake", "Jump", 1f, BottomRight, new Vector2(-256, 0), new Vector2(100, 80), Texts.Get("hud.hand"), HandbrakeKeys));
         Gear = ButtonWidget(pedals, "Gear", BottomRight, new Vector2(-140, -154), new Vector2(92, 92), null, "", gm => gm.BusGear());
         // The key under the round gear: inside it would sit on the picture.
         var gearKey = Label(Gear.GameObject, "", Bottom, new Vector2(0, 24), new Vector2(92, 22), 15, TextAlign.Center);
@@ -118,7 +109,7 @@ internal sealed class GameplayHud
         Caption(steerKeys, SteerKeys);
 
         var tilt = Panel(steering, "Tilt Gauge", BottomLeft, new Vector2(40, -70), new Vector2(230, 100), PanelColor);
-        Label(tilt.GameObject, TiltTitle, Top, new Vector2(0, 6), new Vector2(220, 26), 20, TextAlign.Center, UiFont.Bold);
+        Label(tilt.GameObject, Texts.Get("hud.tilt"), Top, new Vector2(0, 6), new Vector2(220, 26), 20, TextAlign.Center, UiFont.Bold);
         Panel(tilt.GameObject, "Tilt Track", Top, new Vector2(0, 44), new Vector2(200, 8), new Color(1f, 1f, 1f, 0.35f));
         var tiltMarker = Panel(tilt.GameObject, "Tilt Marker", Top, new Vector2(0, 36), new Vector2(14, 24), HintColor);
         var tiltKeys = Label(tilt.GameObject, "", Bottom, new Vector2(0, -6), new Vector2(220, 26), 17, TextAlign.Center);
@@ -144,10 +135,10 @@ internal sealed class GameplayHud
         layout.sides = [WheelImage, tilt, arrows, pedals.GetComponent<Widget>()!];
         layout.onScreen = [steering.AddComponent<CanvasGroup>(), pedals.AddComponent<CanvasGroup>()];
 
-        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), "OPEN DOORS", gm => gm.OpenBusGate(), DoorKeys);
+        DoorButton = ButtonWidget(Controls, "Door Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("hud.open_doors"), gm => gm.OpenBusGate(), DoorKeys);
         Shortcut(DoorButton, "Doors");
         DoorButton.GameObject.SetActive(false);
-        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), "CLOSE DOORS", gm => gm.CloseBusGate(), DoorKeys);
+        CloseButton = ButtonWidget(Controls, "Close Doors Button", Bottom, new Vector2(0, -64), new Vector2(270, 78), new Color(0.85f, 0.45f, 0.1f, 0.95f), Texts.Get("hud.close_doors"), gm => gm.CloseBusGate(), DoorKeys);
         Shortcut(CloseButton, "Doors");
         CloseButton.GameObject.SetActive(false);
         GuideArrow = Panel(Controls, "Guide Arrow", Bottom, new Vector2(0, -150), new Vector2(64, 80), Color.White).GameObject;
@@ -156,11 +147,11 @@ internal sealed class GameplayHud
         CloseButton.GameObject.AddComponent<LabelsFollowImage>().followers = [GuideArrow.GetComponent<Widget>()!];
 
         // Under the corner map and its legend (the renderer draws the map in the top-right corner).
-        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, "II", gm => gm.GamePaused(), PauseKeys);
+        Pause = ButtonWidget(Controls, "Pause Button", TopRight, new Vector2(-16, ButtonsTop), new Vector2(74, 74), ButtonColor, Texts.Get("hud.pause"), gm => gm.GamePaused(), PauseKeys);
         Shortcut(Pause, "Pause");
-        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, ButtonsTop), new Vector2(74, 74), ButtonColor, "RESET", gm => gm.ResetBus(), ResetKeys);
+        Reset = ButtonWidget(Controls, "Reset Button", TopRight, new Vector2(-98, ButtonsTop), new Vector2(74, 74), ButtonColor, Texts.Get("hud.reset"), gm => gm.ResetBus(), ResetKeys);
         Shortcut(Reset, "Reset");
-        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, "CAM", NextCamera, CameraKeys);
+        CameraButton = ButtonWidget(Controls, "Camera Button", TopRight, new Vector2(-180, ButtonsTop), new Vector2(74, 74), ButtonColor, Texts.Get("hud.camera"), NextCamera, CameraKeys);
         Shortcut(CameraButton, "Camera");
 
         Horn = HornButton(pedals);
@@ -171,9 +162,9 @@ internal sealed class GameplayHud
         var hintKeys = Label(hint.GameObject, "", Top, new Vector2(0, 4), new Vector2(680, 28), 19, TextAlign.Center, UiFont.Bold);
         hintKeys.Color = HintColor;
         var hintCaption = Caption(hintKeys, [GasKeys[0], BrakeKeys[0], SteerKeys[0], SteerKeys[1], DoorKeys[0], PauseKeys[0]]);
-        (hintCaption.format, hintCaption.padFormat, hintCaption.firstKeyOnly) = (HintKeys, HintPadKeys, true);
+        (hintCaption.formatKey, hintCaption.padFormatKey, hintCaption.firstKeyOnly) = ("hud.hint_keys", "hud.hint_pad_keys", true);
         hintKeys.Value = hintCaption.Caption(scene.Runtime.Input.Bindings, pad: false);
-        Label(hint.GameObject, HintTask, Top, new Vector2(0, 32), new Vector2(680, 26), 17, TextAlign.Center);
+        Label(hint.GameObject, Texts.Get("hud.hint_task"), Top, new Vector2(0, 32), new Vector2(680, 26), 17, TextAlign.Center);
         hint.GameObject.AddComponent<FirstLevelOnly>();
         FirstLevelHint = hint.GameObject;
         canvas.AddComponent<TouchControlsHider>().groups = touchOnly.ToArray();
@@ -199,7 +190,7 @@ internal sealed class GameplayHud
             var pos = new Vector2((i % 8 - 3.5f) * 104f, 166f + i / 8 * 48f);
             var popup = Panel(canvas, "Cash " + i, Top, pos, new Vector2(96, 42), new Color(0.1f, 0.5f, 0.2f, 0.92f));
             Label(popup.GameObject, "0", Middle, new Vector2(10, 0), new Vector2(70, 40), 24, TextAlign.Center, UiFont.Bold);
-            Label(popup.GameObject, "+$", Middle, new Vector2(-34, 0), new Vector2(30, 40), 18, TextAlign.Center);
+            Label(popup.GameObject, Texts.Get("hud.cash_plus"), Middle, new Vector2(-34, 0), new Vector2(30, 40), 18, TextAlign.Center);
             popup.GameObject.SetActive(false);
             CashPopups[i] = popup.GameObject;
         }
@@ -224,18 +215,18 @@ internal sealed class GameplayHud
         panels.AddComponent<Canvas>().SortOrder = 5;
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
-        Label(PausePanel, "PAUSED", Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "RESUME", gm => gm.GameResume(), "Esc / P / Enter");
+        Label(PausePanel, Texts.Get("pause.title"), Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("pause.resume"), gm => gm.GameResume(), KeyNames.Keys([KeyCode.Escape, KeyCode.P, KeyCode.Return], " / "));
         Shortcut(Resume, "Pause");
         Shortcut(Resume, KeyCode.Return);
-        SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, "SETTINGS", _ => OpenSettings());
-        PauseRestart = ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
-        PauseHome = ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, "MENU", gm => gm.GameHome());
+        SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, Texts.Get("pause.settings"), _ => OpenSettings());
+        PauseRestart = ButtonWidget(PausePanel, "Restart", Middle, new Vector2(0, 80), new Vector2(300, 70), ButtonColor, Texts.Get("pause.restart"), gm => gm.GameRestart());
+        PauseHome = ButtonWidget(PausePanel, "Home", Middle, new Vector2(0, 160), new Vector2(300, 70), ButtonColor, Texts.Get("pause.menu"), gm => gm.GameHome());
         PausePanel.SetActive(false);
 
         CompletePanel = Panel(panels, "Complete Panel", Middle, Vector2.Zero, new Vector2(600, 580), new Color(0.06f, 0.08f, 0.12f, 0.94f)).GameObject;
-        Label(CompletePanel, "LEVEL COMPLETE", Top, new Vector2(0, 18), new Vector2(560, 56), 40, TextAlign.Center, UiFont.Bold).Color = HintColor;
-        string[] names = ["Time bonus", "Skill bonus", "Passenger drop", "Traffic bonus", "Total"];
+        Label(CompletePanel, Texts.Get("tally.title"), Top, new Vector2(0, 18), new Vector2(560, 56), 40, TextAlign.Center, UiFont.Bold).Color = HintColor;
+        string[] names = [Texts.Get("tally.time"), Texts.Get("tally.skill"), Texts.Get("tally.passengers"), Texts.Get("tally.traffic"), Texts.Get("tally.total")];
         Bonus = new Text[names.Length];
         for (var i = 0; i < names.Length; i++)
         {
@@ -264,10 +255,10 @@ internal sealed class GameplayHud
         StarPanel.SetActive(false);
         CompleteButtons = Rect(CompletePanel, "Complete Buttons");
         CompleteButtons.GetComponent<Widget>()!.Anchor(Bottom, new Vector2(0, -20), new Vector2(560, 70));
-        ButtonWidget(CompleteButtons, "Restart", TopLeft, Vector2.Zero, new Vector2(170, 70), ButtonColor, "RESTART", gm => gm.GameRestart());
-        var home = ButtonWidget(CompleteButtons, "Home", Top, Vector2.Zero, new Vector2(170, 70), ButtonColor, "MENU", gm => gm.GameHome(), "Esc");
+        ButtonWidget(CompleteButtons, "Restart", TopLeft, Vector2.Zero, new Vector2(170, 70), ButtonColor, Texts.Get("pause.restart"), gm => gm.GameRestart());
+        var home = ButtonWidget(CompleteButtons, "Home", Top, Vector2.Zero, new Vector2(170, 70), ButtonColor, Texts.Get("pause.menu"), gm => gm.GameHome(), KeyNames.Key(KeyCode.Escape));
         Shortcut(home, KeyCode.Escape);
-        var next = ButtonWidget(CompleteButtons, "Next", TopRight, Vector2.Zero, new Vector2(170, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), "NEXT", gm => gm.GameNextLevel(), "Enter");
+        var next = ButtonWidget(CompleteButtons, "Next", TopRight, Vector2.Zero, new Vector2(170, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("tally.next"), gm => gm.GameNextLevel(), KeyNames.Key(KeyCode.Return));
         Shortcut(next, KeyCode.Return);
         CompleteButtons.SetActive(false);
         CompletePanel.SetActive(false);
@@ -276,7 +267,7 @@ internal sealed class GameplayHud
         loading.AddComponent<Canvas>().SortOrder = 10;
         LoadingPanel = Panel(loading, "Loading Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0.03f, 0.04f, 0.06f, 1f)).GameObject;
         LoadingPanel.GetComponent<Widget>()!.Stretch();
-        Label(LoadingPanel, "Loading...", Middle, Vector2.Zero, new Vector2(500, 60), 40, TextAlign.Center, UiFont.Bold);
+        Label(LoadingPanel, Texts.Get("loading.text"), Middle, Vector2.Zero, new Vector2(500, 60), 40, TextAlign.Center, UiFont.Bold);
         LoadingPanel.SetActive(false);
 
         var keys = Keys = canvas.AddComponent<LevelKeys>();
@@ -398,15 +389,15 @@ internal sealed class GameplayHud
         var legend = Panel(mapObj, "Map Legend", TopRight, new Vector2(-MapMargin, MapMargin + MapSize + 8), new Vector2(MapSize, 112), map.Background).GameObject;
         var bus = Panel(legend, "Bus Mark", TopLeft, new Vector2(10, 8), new Vector2(18, 18), map.ArrowColor);
         bus.Sprite = Sprites.Arrow(ArrowDirection.Up);
-        Label(legend, LegendBus, TopLeft, new Vector2(38, 4), new Vector2(156, 24), 15, TextAlign.Left);
+        Label(legend, Texts.Get("hud.legend_bus"), TopLeft, new Vector2(38, 4), new Vector2(156, 24), 15, TextAlign.Left);
         var track = new Color(0.2f, 0.85f, 1f); // the colour the map draws the route in
         Panel(legend, "Route Mark", TopLeft, new Vector2(8, 37), new Vector2(22, 5), track);
-        Label(legend, LegendRoute, TopLeft, new Vector2(38, 28), new Vector2(156, 24), 15, TextAlign.Left);
+        Label(legend, Texts.Get("hud.legend_route"), TopLeft, new Vector2(38, 28), new Vector2(156, 24), 15, TextAlign.Left);
         var ring = Panel(legend, "Stop Mark", TopLeft, new Vector2(11, 56), new Vector2(16, 16), Color.White);
         ring.Sprite = Sprites.Circle;
         var dot = Panel(ring.GameObject, "Dot", Middle, Vector2.Zero, new Vector2(12, 12), track);
         dot.Sprite = Sprites.Circle;
-        Label(legend, LegendStop, TopLeft, new Vector2(38, 52), new Vector2(156, 24), 15, TextAlign.Left, UiFont.Bold);
+        Label(legend, Texts.Get("hud.legend_stop"), TopLeft, new Vector2(38, 52), new Vector2(156, 24), 15, TextAlign.Left, UiFont.Bold);
         var name = Label(legend, "", TopLeft, new Vector2(10, 76), new Vector2(184, 34), 14, TextAlign.Left);
         name.Wrap = true;
         name.VerticalAlignment = TextVerticalAlign.Top;
@@ -420,7 +411,7 @@ internal sealed class GameplayHud
     private Button HornButton(GameObject pedals)
     {
         // On the pedal side, so that it moves with the pedals when the layout swaps the sides.
-        var horn = ButtonWidget(pedals, "Horn Button", BottomRight, new Vector2(-256, -92), new Vector2(100, 64), ButtonColor, "HORN", _ => BusHorn.Instance?.Sound(), HornKeys);
+        var horn = ButtonWidget(pedals, "Horn Button", BottomRight, new Vector2(-256, -92), new Vector2(100, 64), ButtonColor, Texts.Get("hud.horn"), _ => BusHorn.Instance?.Sound(), HornKeys);
         Shortcut(horn, "Horn");
         return horn;
     }

@@ -1,16 +1,19 @@
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Level;
 
 /// <summary>What the bus ran into, in a player's words, from the object's tag or name.</summary>
 public static class HitThing
 {
-    // The city's and the traffic's own object names and tags.
-    private const string Car = "a car", OtherBus = "another bus", LampPost = "a lamp post", TrafficLight = "a traffic light",
-        Tree = "a tree", Bench = "a bench", Fountain = "the fountain", Shelter = "a bus shelter", StopSign = "a bus-stop sign",
-        Building = "a building", CityEdge = "the edge of the city", Something = "something";
+    // The keys of the words, by the city's and the traffic's own object names and tags.
+    private const string Car = "hit.car", OtherBus = "hit.bus", LampPost = "hit.lamp_post", TrafficLight = "hit.traffic_light",
+        Tree = "hit.tree", Bench = "hit.bench", Fountain = "hit.fountain", Shelter = "hit.shelter", StopSign = "hit.stop_sign",
+        Building = "hit.building", CityEdge = "hit.city_edge", Something = "hit.something";
 
-    public static string Describe(GameObject? hit)
+    public static string Describe(GameObject? hit) => Texts.Get(KeyOf(hit));
+
+    private static string KeyOf(GameObject? hit)
     {
         for (var t = hit?.Transform; t is not null; t = t.Parent)
         {

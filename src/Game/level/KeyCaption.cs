@@ -1,4 +1,3 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.Input;
 using Engine.UI;
@@ -18,11 +17,11 @@ public sealed class KeyCaption : Component
     /// <summary>The controls named, each by its slot of the table.</summary>
     public BindingSlot[] slots = [];
 
-    /// <summary>A composite format with one place per slot ("{0} opens the doors"); empty: the slots' names apart by three spaces.</summary>
-    public string format = "";
+    /// <summary>The key of a text with one place per slot ("{0} opens the doors"); empty: the slots' names apart by three spaces.</summary>
+    public string formatKey = "";
 
-    /// <summary>The format while a gamepad is in use; empty: <see cref="format"/>.</summary>
-    public string padFormat = "";
+    /// <summary>The text's key while a gamepad is in use; empty: <see cref="formatKey"/>.</summary>
+    public string padFormatKey = "";
 
     /// <summary>Only each slot's first key (a sentence), not all of them (a button).</summary>
     public bool firstKeyOnly;
@@ -51,9 +50,9 @@ public sealed class KeyCaption : Component
                 names[i] = firstKeyOnly && keys.Count > 0 ? KeyNames.Key(keys[0]) : KeyNames.Keys(keys, " / ");
             }
         }
-        var f = pad && padFormat.Length > 0 ? padFormat : format;
+        var key = pad && padFormatKey.Length > 0 ? padFormatKey : formatKey;
         // Both ways of one stick are one name on a button.
-        if (f.Length == 0) return string.Join("   ", pad ? names.Distinct() : names);
-        return string.Format(CultureInfo.InvariantCulture, f, names);
+        if (key.Length == 0) return string.Join("   ", pad ? names.Distinct() : names);
+        return Texts.Format(key, names);
     }
 }

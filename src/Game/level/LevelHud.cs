@@ -1,6 +1,6 @@
-using System.Globalization;
 using Engine.Core;
 using Engine.UI;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -25,7 +25,7 @@ public sealed class LevelHud : Component
         if (earning != shownEarning && earningText is not null)
         {
             shownEarning = earning;
-            earningText.Value = "$" + earning.ToString(CultureInfo.InvariantCulture);
+            earningText.Value = Texts.Format("hud.money", earning);
         }
     }
 }

@@ -1,8 +1,8 @@
-using System.Globalization;
 using System.Numerics;
 using Engine.Core;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -14,13 +14,6 @@ namespace Game.Level;
 /// </summary>
 public sealed class StandGuide : Component
 {
-    private const string NextStop = "NEXT STOP  ", LastStop = "LAST STOP  ";
-    private const string Ahead = "Bay in {0} m", Forward = "Move forward {0:0.0} m", Back = "Back up {0:0.0} m";
-    private const string Follow = "Follow the blue route on the map", InBay = "In the bay — open the doors (F)", BrakeNow = "In the bay — brake to a stop";
-    private const string CloserToKerb = "Steer in closer to the kerb", Straighten = "Straighten up along the kerb";
-    private const string Boarding = "Passengers getting off and on…", AllAboard = "All aboard — close the doors (F)";
-    private const string Closing = "Doors closing…", EveryoneOff = "Last stop — everyone gets off";
-
     public GameObject? panel;
     public Text? standName;
     public Text? message;
@@ -46,8 +39,19 @@ public sealed class StandGuide : Component
     [NotCopied] private Transform? frontMarker, backMarker;
     [NotCopied] private float baseY = float.NaN;
 
-    // Each readout string is made once, on first use: metres, and tenths of a metre below 100 m.
-    private static readonly string?[] AheadTexts = new string?[1000], ForwardTexts = new string?[1000], BackTexts = new string?[1000];
+    // The guide's words, looked up once per guide; each distance readout is made on first use:
+    // metres, and tenths of a metre below 100 m.
+    [NotCopied] private Words? words;
+    private Words Said => words ??= new Words();
+
+    private sealed class Words
+    {
+        public readonly string Follow = Texts.Get("guide.follow"), InBay = Texts.Get("guide.in_bay"), BrakeNow = Texts.Get("guide.brake_now");
+        public readonly string CloserToKerb = Texts.Get("guide.closer"), Straighten = Texts.Get("guide.straighten");
+        public readonly string Boarding = Texts.Get("guide.boarding"), AllAboard = Texts.Get("guide.all_aboard");
+        public readonly string Closing = Texts.Get("guide.closing"), EveryoneOff = Texts.Get("guide.everyone_off");
+        public readonly string?[] Ahead = new string?[1000], Forward = new string?[1000], Back = new string?[1000];
+    }
 
     protected override void LateUpdate()
     {
@@ -70,16 +74,17 @@ public sealed class StandGuide : Component
     public string Message(GameManager gm, out float metresToGo)
     {
         metresToGo = float.NaN;
+        var w = Said;
         var bay = ParkingManager.Instance;
-        if (bay is null) return Follow;
+        if (bay is null) return w.Follow;
         if (bay.isParked)
         {
             if (gm.gateCloseBtn is { ActiveSelf: true } close)
-                return close.GetComponent<Image>() is { Enabled: false } ? Closing : AllAboard;
-            return gm.IsFinalBusStand() ? EveryoneOff : Boarding;
+                return close.GetComponent<Image>() is { Enabled: false } ? w.Closing : w.AllAboard;
+            return gm.IsFinalBusStand() ? w.EveryoneOff : w.Boarding;
         }
-        if (bay.tFront && bay.tBack) return gm.ActiveVehicle is { } v && MathF.Abs(v.Speed) > stoppedSpeed ? BrakeNow : InBay;
-        if (gm.ActiveBus is not { } bus) return Follow;
+        if (bay.tFront && bay.tBack) return gm.ActiveVehicle is { } v && MathF.Abs(v.Speed) > stoppedSpeed ? w.BrakeNow : w.InBay;
+        if (gm.ActiveBus is not { } bus) return w.Follow;
         FindMarkers(bus);
         var toBay = Quaternion.Inverse(bay.Transform.Rotation);
         var origin = bay.Transform.Position;
@@ -93,21 +98,21 @@ public sealed class StandGuide : Component
         var reach = BayGeometry.MarkerReach(bayLength);
         // The tail still behind the bay's back end: go on; the nose out past its front end: back up.
         var toGo = back.Z < -reach ? -reach - back.Z : front.Z > reach ? reach - front.Z : 0f;
-        if (!aligned || toGo > nearDistance || toGo < -pastDistance) return Follow;
+        if (!aligned || toGo > nearDistance || toGo < -pastDistance) return w.Follow;
         metresToGo = toGo;
         if (toGo == 0f)
-            return front.X < -BayGeometry.SideTolerance && back.X < -BayGeometry.SideTolerance ? CloserToKerb : Straighten;
-        if (toGo >= 5f) return Cached(AheadTexts, (int)MathF.Round(toGo), Ahead);
+            return front.X < -BayGeometry.SideTolerance && back.X < -BayGeometry.SideTolerance ? w.CloserToKerb : w.Straighten;
+        if (toGo >= 5f) return Cached(w.Ahead, (int)MathF.Round(toGo), "guide.bay_in");
         // Rounded up to a tenth, so that "0.0 m" never shows while the bus is still out.
         return toGo > 0f
-            ? Cached(ForwardTexts, (int)MathF.Ceiling(toGo * 10f), Forward, 0.1f)
-            : Cached(BackTexts, (int)MathF.Ceiling(-toGo * 10f), Back, 0.1f);
+            ? Cached(w.Forward, (int)MathF.Ceiling(toGo * 10f), "guide.forward", 0.1f)
+            : Cached(w.Back, (int)MathF.Ceiling(-toGo * 10f), "guide.back", 0.1f);
     }
 
-    private static string Cached(string?[] table, int index, string format, float unit = 1f)
+    private static string Cached(string?[] table, int index, string key, float unit = 1f)
     {
         index = Math.Clamp(index, 0, table.Length - 1);
-        return table[index] ??= string.Format(CultureInfo.InvariantCulture, format, unit == 1f ? index : index * unit);
+        return table[index] ??= unit == 1f ? Texts.Format(key, index) : Texts.Format(key, index * unit);
     }
 
     private void ShowNames(GameManager gm)
@@ -115,7 +120,7 @@ public sealed class StandGuide : Component
         shownStop = gm.busStopNo;
         var names = gm.CurrentLevelManager?.standNames ?? [];
         var name = shownStop >= 0 && shownStop < names.Length ? names[shownStop] : "";
-        if (standName is not null) standName.Value = (gm.IsFinalBusStand() ? LastStop : NextStop) + name;
+        if (standName is not null) standName.Value = Texts.Format(gm.IsFinalBusStand() ? "guide.last_stop" : "guide.next_stop", name);
         if (legendName is not null) legendName.Value = name;
     }
 

@@ -1,4 +1,5 @@
 using Engine.Core;
+using Game.Core;
 
 namespace Game.Level;
 
@@ -8,8 +9,6 @@ namespace Game.Level;
 /// </summary>
 public sealed class StarLossNote : Component
 {
-    private const string Prefix = "−1 star: hit ";
-
     /// <summary>The lit stars on the screen, first to third.</summary>
     public GameObject[] stars = [];
 
@@ -41,5 +40,5 @@ public sealed class StarLossNote : Component
         }
     }
 
-    private void OnStarLost(GameObject hit) => notes?.Show(Prefix + HitThing.Describe(hit), showSeconds);
+    private void OnStarLost(GameObject hit) => notes?.Show(Texts.Format("note.star_lost", HitThing.Describe(hit)), showSeconds);
 }

@@ -3,6 +3,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Game.ClassicMenu;
 using Game.Content;
+using Game.Core;
 using Game.Frontend;
 using Game.Level;
 using Game.Props;
@@ -72,7 +73,7 @@ public sealed class ClassicScene : SceneDefinition
                 // A route whose file is broken keeps its place; its level scene plays the first good level.
                 var file = catalog.Level(ClassicRoutes.File(catalog.Count, m, level));
                 list.Add(new ClassicRoute((MainMenu.Mode)m, level, ClassicRoutes.SceneName((MainMenu.Mode)m, level),
-                    file?.Name ?? "Unavailable", file?.Stands.Count ?? 0));
+                    file?.Name ?? Texts.Get("classic.route_unavailable"), file?.Stands.Count ?? 0));
             }
             routes[m] = list;
         }
@@ -99,10 +100,10 @@ public sealed class ClassicScene : SceneDefinition
         var renderers = parts.PaintRenderers;
         var paints = BusPaints.For(model);
         var names = new string[paints.Count];
-        for (var k = 0; k < names.Length; k++) names[k] = paints[k].Name;
+        for (var k = 0; k < names.Length; k++) names[k] = paints[k].DisplayName;
         var setting = new MainMenu.VehicleSetting
         {
-            name = model.Name,
+            name = model.DisplayName,
             price = model.Price,
             vehicle = parts.Root,
             vehiclePower = new MainMenu.VehiclePower

@@ -2,6 +2,7 @@ using Engine.Ads;
 using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
+using Game.Core;
 using Game.Frontend;
 
 namespace Game.Scenes;
@@ -29,14 +30,11 @@ public sealed class ConsentScene : SceneDefinition
         const float w = 820, h = 480;
         var card = MenuUi.Panel(t, "card", (MenuUi.Width - w) / 2, (MenuUi.Height - h) / 2, w, h, MenuUi.Card).Transform;
         MenuUi.Panel(card, "title bar", 0, 0, w, 80, MenuUi.Secondary).RaycastTarget = false;
-        MenuUi.Label(card, "Before you start", 20, 12, w - 40, 56, 38, Color.White);
-        MenuUi.Label(card,
-            "City Bus Route keeps your progress, cash and settings on this computer. " +
-            "It sends nothing about you anywhere. Our privacy policy explains the details.",
-            50, 110, w - 100, 170, 28, MenuUi.Ink);
-        var link = MenuUi.Button(card, "Read the privacy policy", 50, 300, w - 100, 56, Color.Clear, () => policy.OpenLink(GameLinks.Current.PrivacyPolicy), 26, MenuUi.Secondary);
+        MenuUi.Label(card, Texts.Get("consent.title"), 20, 12, w - 40, 56, 38, Color.White);
+        MenuUi.Label(card, Texts.Get("consent.text"), 50, 110, w - 100, 170, 28, MenuUi.Ink);
+        var link = MenuUi.Button(card, Texts.Get("consent.read_policy"), 50, 300, w - 100, 56, Color.Clear, () => policy.OpenLink(GameLinks.Current.PrivacyPolicy), 26, MenuUi.Secondary);
         _ = link;
-        var accept = MenuUi.Button(card, "ACCEPT", (w - 320) / 2, h - 100, 320, 76, MenuUi.Primary, policy.Accept, 38);
+        var accept = MenuUi.Button(card, Texts.Get("consent.accept"), (w - 320) / 2, h - 100, 320, 76, MenuUi.Primary, policy.Accept, 38);
 
         var nav = canvas.AddComponent<ConsentKeys>();
         nav.accept = accept;

@@ -4,6 +4,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 using Game.Frontend;
 using Game.Props;
 
@@ -44,21 +45,21 @@ public sealed class GarageScene : SceneDefinition
         menu.LoadingPanel = MainMenuBuilder.BuildLoadingPanel(canvas.Transform, out var bar);
         menu.loadingBar = bar;
 
-        var exit = MenuUi.Popup(canvas.Transform, "popupExit", "Leaving already?", "Your buses will wait for you in the depot.");
-        MenuUi.PopupButtons(exit.Card, 620, 340, "Stay", () => MenuUi.ClosePopup(exit.Root), "Quit", menu.GameExit);
+        var exit = MenuUi.Popup(canvas.Transform, "popupExit", Texts.Get("popup.exit_title"), Texts.Get("popup.exit_text"));
+        MenuUi.PopupButtons(exit.Card, 620, 340, Texts.Get("popup.stay"), () => MenuUi.ClosePopup(exit.Root), Texts.Get("popup.quit"), menu.GameExit);
         menu.popupExit = exit.Root;
 
-        var rate = MenuUi.Popup(canvas.Transform, "popupRate", "Enjoying the ride?", "Tell other drivers what you think on the game's store page.");
-        MenuUi.PopupButtons(rate.Card, 620, 340, "Later", () => MenuUi.ClosePopup(rate.Root), "Rate", menu.GameRate);
+        var rate = MenuUi.Popup(canvas.Transform, "popupRate", Texts.Get("popup.rate_title"), Texts.Get("popup.rate_text"));
+        MenuUi.PopupButtons(rate.Card, 620, 340, Texts.Get("popup.later"), () => MenuUi.ClosePopup(rate.Root), Texts.Get("popup.rate"), menu.GameRate);
         menu.popupRate = rate.Root;
 
-        var privacy = MenuUi.Popup(canvas.Transform, "popupPrivacy", "Privacy", "We keep your progress on this computer only. Read the whole policy on our web page.");
-        MenuUi.PopupButtons(privacy.Card, 620, 340, "Close", () => MenuUi.ClosePopup(privacy.Root), "Read policy", menu.GamePrivacy);
+        var privacy = MenuUi.Popup(canvas.Transform, "popupPrivacy", Texts.Get("popup.privacy_title"), Texts.Get("popup.privacy_text"));
+        MenuUi.PopupButtons(privacy.Card, 620, 340, Texts.Get("popup.close"), () => MenuUi.ClosePopup(privacy.Root), Texts.Get("popup.read_policy"), menu.GamePrivacy);
         menu.popupPrivacy = privacy.Root;
 
-        var reward = MenuUi.Popup(canvas.Transform, "rewardedCashPopUp", "Bonus!", "1000 cash has been added to your wallet.");
-        var great = MenuUi.Button(reward.Card, "Great", (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
-        MenuUi.Shortcut(great, KeyCode.Return, "Enter");
+        var reward = MenuUi.Popup(canvas.Transform, "rewardedCashPopUp", Texts.Get("popup.bonus_title"), Texts.Get("popup.bonus_text"));
+        var great = MenuUi.Button(reward.Card, Texts.Get("popup.great"), (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
+        MenuUi.Shortcut(great, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         menu.rewardedCashPopUp = reward.Root;
         var freeCash = SceneAds.Menu(scene, canvas.Transform, menu);
 

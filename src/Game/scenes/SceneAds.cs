@@ -2,6 +2,7 @@ using Engine.Core;
 using Engine.Rendering;
 using Engine.UI;
 using Game.Ads;
+using Game.Core;
 using Game.Frontend;
 using Game.Level;
 
@@ -31,9 +32,9 @@ internal static class SceneAds
     /// </summary>
     public static GameObject Menu(Scene scene, Transform canvas, MenuManager menu)
     {
-        var (offer, card) = MenuUi.Popup(canvas, "popupRewarded", "Free cash", "");
+        var (offer, card) = MenuUi.Popup(canvas, "popupRewarded", Texts.Get("ads.free_cash_title"), "");
         var status = MenuUi.Label(card, "", 40, 90, 540, 130, 26, MenuUi.Ink);
-        var (_, watch) = MenuUi.PopupButtons(card, 620, 340, "No thanks", () => MenuUi.ClosePopup(offer), "Watch", menu.Click);
+        var (_, watch) = MenuUi.PopupButtons(card, 620, 340, Texts.Get("ads.no_thanks"), () => MenuUi.ClosePopup(offer), Texts.Get("ads.watch"), menu.Click);
         var video = watch.GameObject.AddComponent<RewardedAd>();
         video.placementID = "Free cash";
         video.OnAdReceivedReward.AddListener(menu.AdRewardedCash);
@@ -41,12 +42,13 @@ internal static class SceneAds
         video.OnRewardedAdError.AddListener(() => offer.SetActive(false));
         var companion = offer.AddComponent<RewardedOffer>();
         (companion.watch, companion.status) = (watch, status);
+        (companion.readyText, companion.waitingText) = (Texts.Get("ads.free_cash_ready"), Texts.Get("ads.no_video"));
         menu.popupRewarded = offer;
         if (!scene.Runtime.Ads.Enabled) return offer;
 
         if (Content(menu.menuPanel) is { } main)
         {
-            var free = MenuUi.Button(main, "FREE CASH", MenuUi.Width - 270, 96, 240, 54, MenuUi.Good, () => OpenPopup(offer), 24, Color.White);
+            var free = MenuUi.Button(main, Texts.Get("menu.free_cash"), MenuUi.Width - 270, 96, 240, 54, MenuUi.Good, () => OpenPopup(offer), 24, Color.White);
             free.GameObject.Name = "button FREE CASH";
         }
         var banner = scene.CreateObject("Menu Banner").AddComponent<Banner>();

@@ -25,8 +25,8 @@ public sealed class SplashScene : SceneDefinition
         var canvas = MenuUi.Canvas(scene, "Splash Canvas", 0);
         var (art, t) = MenuUi.Layer(canvas.Transform, "title art", Color.White, MenuSprites.Backdrop);
         TitleArt(t);
-        MenuUi.Label(t, "CITY BUS ROUTE", 0, 180, MenuUi.Width, 110, 96, Color.White);
-        MenuUi.Label(t, "a city bus driving game", 0, 295, MenuUi.Width, 44, 30, new Color(1f, 0.9f, 0.75f));
+        MenuUi.Label(t, Texts.Get("game.title"), 0, 180, MenuUi.Width, 110, 96, Color.White);
+        MenuUi.Label(t, Texts.Get("splash.tagline"), 0, 295, MenuUi.Width, 44, 30, new Color(1f, 0.9f, 0.75f));
 
         // The title comes up out of black: a dark cover over the art fades away.
         var (cover, _) = MenuUi.Layer(canvas.Transform, "fade cover", new Color(0.02f, 0.03f, 0.06f));
@@ -62,6 +62,6 @@ public sealed class SplashScene : SceneDefinition
         }
         MenuUi.Panel(t, "stop pole", 980, 380, 10, 230, new Color(0.8f, 0.82f, 0.86f), rounded: false).RaycastTarget = false;
         MenuUi.Panel(t, "stop sign", 950, 350, 70, 70, new Color(0.2f, 0.5f, 0.85f), MenuSprites.Circle).RaycastTarget = false;
-        MenuUi.Label(t, "BUS", 950, 368, 70, 34, 24, Color.White);
+        MenuUi.Label(t, Texts.Get("splash.stop_sign"), 950, 368, 70, 34, 24, Color.White);
     }
 }

@@ -28,8 +28,6 @@ public static class AutopilotSetup
         };
     }
 
-    private const string DemoTitle = "DEMO", DemoHint = "press any key to drive";
-
     /// <summary>A label over the whole screen that says the game is driving itself, and how to take over.</summary>
     private static GameObject DemoLabel(Scene scene)
     {
@@ -41,10 +39,10 @@ public static class AutopilotSetup
         panel.RaycastTarget = false;
         var title = scene.CreateObject("Demo Title", root.Transform).AddComponent<Text>();
         title.Anchor(new Vector2(0.5f, 0f), new Vector2(0f, 2f), new Vector2(240f, 40f));
-        (title.Value, title.FontSize, title.Font) = (DemoTitle, 34f, UiFont.Bold);
+        (title.Value, title.FontSize, title.Font) = (Texts.Get("demo.title"), 34f, UiFont.Bold);
         var hint = scene.CreateObject("Demo Hint", root.Transform).AddComponent<Text>();
         hint.Anchor(new Vector2(0.5f, 1f), new Vector2(0f, -4f), new Vector2(240f, 26f));
-        (hint.Value, hint.FontSize) = (DemoHint, 18f);
+        (hint.Value, hint.FontSize) = (Texts.Get("demo.hint"), 18f);
         return root;
     }
 
