@@ -134,7 +134,8 @@ public static class LevelPanelBuilder
     /// <summary>The shade over a locked mode card, saying what opens it.</summary>
     private static GameObject LockOver(Transform card, float w, string opens)
     {
-        var shade = MenuUi.Panel(card, "lock", 0, 0, w, 90, new Color(0.1f, 0.12f, 0.18f, 0.86f));
+        // Opaque: the locked mode's own figures under it would only blur its message.
+        var shade = MenuUi.Panel(card, "lock", 0, 0, w, 90, new Color(0.1f, 0.12f, 0.18f, 1f));
         shade.RaycastTarget = false;
         MenuUi.Panel(shade.Transform, "lock icon", 16, 23, 44, 44, Color.White, MenuSprites.Lock).RaycastTarget = false;
         MenuUi.Label(shade.Transform, opens, 72, 8, w - 84, 74, 20, Color.White, TextAlign.Left);
