@@ -153,7 +153,7 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         seen = now;
         if (now == saved) return;
         // Mode and pacing at once; a window being dragged or resized once it has come to rest.
-        var onlyMoved = now with { Placement = saved.Placement } == saved;
+        var onlyMoved = now with { Placement = saved.Value.Placement } == saved;
         if (onlyMoved && still < SettleFrames) return;
         Save(now);
     }
