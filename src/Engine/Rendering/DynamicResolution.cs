@@ -17,8 +17,11 @@ public sealed class DynamicResolution
     /// <summary>Share of the budget the frames aim at; the rest absorbs the jitter between frames.</summary>
     public const float TargetShare = 0.8f;
 
-    /// <summary>Recent frames whose median decides a step down.</summary>
-    public const int DownWindow = 8;
+    /// <summary>
+    /// Recent frames whose median decides a step down, and whether the last one paid: frames on a
+    /// busy machine vary by a sixth, so fewer would judge a step by its noise.
+    /// </summary>
+    public const int DownWindow = 24;
 
     /// <summary>Calm frames in a row needed before stepping up (one second at 60 frames a second).</summary>
     public const int UpWindow = 60;
