@@ -411,6 +411,10 @@ public sealed class DesktopSettingsTests
         Assert.Equal("↑ / W", gas.Value);
         Assert.Equal("Esc / P", LabelUnder("Pause Button").Value);
         Assert.Equal("Backspace", LabelUnder("Reset Button").Value);
+        var captions = new List<KeyCaption>();
+        run.Runtime.FindObjectsOfType(captions, includeInactive: true);
+        var resume = captions.Single(c => c.Transform.Parent?.GameObject.Name == "Resume").label!;
+        Assert.Equal("Esc / P / Enter", resume.Value);
 
         var keys = ControlKeys.Current;
         keys.Bind(keys.IndexOf("Accelerate"), 0, KeyCode.I);
@@ -418,6 +422,10 @@ public sealed class DesktopSettingsTests
         run.Frames(1);
         Assert.Equal("I / W", gas.Value);
         Assert.Equal("Esc / O", LabelUnder("Pause Button").Value);
+        GameManager.Instance!.GamePaused(); // the pause panel's caption is made again once it shows
+        run.Frames(1);
+        Assert.Equal("Esc / O / Enter", resume.Value);
+        GameManager.Instance.GameResume();
 
         run.Runtime.Input.SetPadButton(PadButton.FaceDown, true); // the handbrake
         run.Frames(1);

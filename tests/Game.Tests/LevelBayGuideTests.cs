@@ -1,8 +1,10 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.Physics;
 using Engine.UI;
 using Game.Content;
+using Game.Core;
 using Game.Level;
 
 namespace Game.Tests;
@@ -54,6 +56,10 @@ public class LevelBayGuideTests
         for (var i = 0; i < 120 && MathF.Abs(gm.ActiveVehicle!.Speed) > 0.5f; i++) run.Frames(1);
         run.Frames(2);
         Assert.Equal("In the bay — open the doors (F)", Guide(run).message!.Value);
+        // The words name the doors' key as the player has bound it.
+        ControlKeys.Current.Bind(ControlKeys.Current.IndexOf("Doors"), 0, KeyCode.G);
+        run.Frames(1);
+        Assert.Equal("In the bay — open the doors (G)", Guide(run).message!.Value);
     }
 
     [Fact]

@@ -216,7 +216,11 @@ internal sealed class GameplayHud
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
         Label(PausePanel, Texts.Get("pause.title"), Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("pause.resume"), gm => gm.GameResume(), KeyNames.Keys([KeyCode.Escape, KeyCode.P, KeyCode.Return], " / "));
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("pause.resume"), gm => gm.GameResume(), PauseKeys);
+        // Enter resumes too, whatever the pause keys are.
+        var resumeKeys = Resume.GameObject.Transform.Find("Key Hint")!.GameObject.GetComponent<KeyCaption>()!;
+        resumeKeys.formatKey = "pause.resume_keys";
+        resumeKeys.label!.Value = resumeKeys.Caption(scene.Runtime.Input.Bindings, pad: false);
         Shortcut(Resume, "Pause");
         Shortcut(Resume, KeyCode.Return);
         SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, Texts.Get("pause.settings"), _ => OpenSettings());

@@ -40,19 +40,19 @@ public sealed class KeyCaption : Component
     public string Caption(InputBindings table, bool pad)
     {
         var names = new string[slots.Length];
-        for (var i = 0; i < slots.Length; i++)
-        {
-            if (!table.Has(slots[i])) names[i] = KeyNames.Nothing;
-            else if (pad) names[i] = KeyNames.Pad(table, slots[i], direction: false);
-            else
-            {
-                var keys = table.KeysOf(slots[i]);
-                names[i] = firstKeyOnly && keys.Count > 0 ? KeyNames.Key(keys[0]) : KeyNames.Keys(keys, " / ");
-            }
-        }
+        for (var i = 0; i < slots.Length; i++) names[i] = Name(table, slots[i], pad, firstKeyOnly);
         var key = pad && padFormatKey.Length > 0 ? padFormatKey : formatKey;
         // Both ways of one stick are one name on a button.
         if (key.Length == 0) return string.Join("   ", pad ? names.Distinct() : names);
         return Texts.Format(key, names);
+    }
+
+    /// <summary>What one slot is called in the table: its keys, its first key only, or its gamepad button.</summary>
+    public static string Name(InputBindings table, BindingSlot slot, bool pad, bool firstKeyOnly = false)
+    {
+        if (!table.Has(slot)) return KeyNames.Nothing;
+        if (pad) return KeyNames.Pad(table, slot, direction: false);
+        var keys = table.KeysOf(slot);
+        return firstKeyOnly && keys.Count > 0 ? KeyNames.Key(keys[0]) : KeyNames.Keys(keys, " / ");
     }
 }

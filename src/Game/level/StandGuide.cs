@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine.Core;
+using Engine.Input;
 using Engine.UI;
 using Game.Content;
 using Game.Core;
@@ -42,13 +43,31 @@ public sealed class StandGuide : Component
     // The guide's words, looked up once per guide; each distance readout is made on first use:
     // metres, and tenths of a metre below 100 m.
     [NotCopied] private Words? words;
-    private Words Said => words ??= new Words();
+    [NotCopied] private int wordsVersion = -1;
+    [NotCopied] private InputDevice wordsDevice;
 
-    private sealed class Words
+    // Made again when the player rebinds the doors or takes up another device: two lines name the doors' key.
+    private Words Said
     {
-        public readonly string Follow = Texts.Get("guide.follow"), InBay = Texts.Get("guide.in_bay"), BrakeNow = Texts.Get("guide.brake_now");
+        get
+        {
+            var input = Runtime.Input;
+            if (words is null || input.BindingsVersion != wordsVersion || input.LastUsed != wordsDevice)
+            {
+                (wordsVersion, wordsDevice) = (input.BindingsVersion, input.LastUsed);
+                words = new Words(KeyCaption.Name(input.Bindings, DoorKey, wordsDevice == InputDevice.Gamepad, firstKeyOnly: true));
+            }
+            return words;
+        }
+    }
+
+    private static readonly BindingSlot DoorKey = BindingSlot.Key("Doors");
+
+    private sealed class Words(string doors)
+    {
+        public readonly string Follow = Texts.Get("guide.follow"), InBay = Texts.Format("guide.in_bay", doors), BrakeNow = Texts.Get("guide.brake_now");
         public readonly string CloserToKerb = Texts.Get("guide.closer"), Straighten = Texts.Get("guide.straighten");
-        public readonly string Boarding = Texts.Get("guide.boarding"), AllAboard = Texts.Get("guide.all_aboard");
+        public readonly string Boarding = Texts.Get("guide.boarding"), AllAboard = Texts.Format("guide.all_aboard", doors);
         public readonly string Closing = Texts.Get("guide.closing"), EveryoneOff = Texts.Get("guide.everyone_off");
         public readonly string?[] Ahead = new string?[1000], Forward = new string?[1000], Back = new string?[1000];
     }
