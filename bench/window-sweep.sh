@@ -26,6 +26,6 @@ for q in $qualities; do
       INSERT INTO prefs VALUES ('QualitySettings', 'int', $q), ('renderResolution', 'int', $resolution);"
     echo "== quality $q traffic $t"
     "${x[@]}" dotnet "$game" --data-dir "$dir" --autoplay --level "$level" --traffic "$t" --ads off --stats --seconds "$seconds" 2>/dev/null |
-      grep -E "^(frames|phases|draw calls)"
+      grep -E "^(frames|phases|draw calls|slowest)"
   done
 done

@@ -21,4 +21,19 @@ public sealed class HostingFrameStatsTests
         Assert.Contains("after the first 3 s", summary);
         Assert.Contains(counted ? "p99 300.00" : "p99 10.00", summary);
     }
+
+    [Fact]
+    public void SlowestFrames_NameThePhaseTheyLoseTimeIn()
+    {
+        var stats = new FrameStats(warmupSeconds: 0);
+        for (var i = 0; i < 1000; i++)
+        {
+            // Every 50th frame spends 20 ms more in its 3D view; the others are 2 + 8 + 1 + 0.5 ms.
+            var render = i % 50 == 0 ? 28.0 : 8.0;
+            stats.Add(new FrameSample { SimulationMs = 2, RenderMs = render, UiMs = 1, PresentMs = 0.5, WorkMs = 3.5 + render, FrameSeconds = 1 / 60.0 });
+        }
+        var summary = stats.Summary();
+        Assert.Contains("phases ms p50: simulation 2.00, 3D render 8.00, UI 1.00, present 0.50", summary);
+        Assert.Contains("slowest 1 % (20 frames) phases ms p50: simulation 2.00, 3D render 28.00, UI 1.00, present 0.50", summary);
+    }
 }

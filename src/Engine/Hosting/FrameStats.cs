@@ -113,9 +113,27 @@ public sealed class FrameStats
             s.Append(CultureInfo.InvariantCulture,
                 $"\nphases ms p50: simulation {Percentile(simulation, 0.5):0.00}, 3D render {Percentile(render, 0.5):0.00}, UI {Percentile(ui, 0.5):0.00}, present {Percentile(present, 0.5):0.00}" +
                 $"\ndraw calls p50 {Percentile(drawCalls, 0.5):0} max {Percentile(drawCalls, 1):0}, triangles p50 {Percentile(triangles, 0.5):0} max {Percentile(triangles, 1):0}, render scale median {Percentile(scales, 0.5):0.00}");
+            if (simulation.Count == frameMs.Count) AppendSlowest(s);
         }
         foreach (var line in loads) s.Append('\n').Append(line);
         return s.ToString();
+    }
+
+    // Which phase the slowest frames lose their time in: the p99 is made of them.
+    private void AppendSlowest(StringBuilder s)
+    {
+        var limit = Percentile(frameMs, 0.99);
+        List<double> sim = new(), ren = new(), u = new(), pre = new();
+        for (var i = 0; i < frameMs.Count; i++)
+        {
+            if (frameMs[i] < limit) continue;
+            sim.Add(simulation[i]);
+            ren.Add(render[i]);
+            u.Add(ui[i]);
+            pre.Add(present[i]);
+        }
+        s.Append(CultureInfo.InvariantCulture,
+            $"\nslowest 1 % ({sim.Count} frames) phases ms p50: simulation {Percentile(sim, 0.5):0.00}, 3D render {Percentile(ren, 0.5):0.00}, UI {Percentile(u, 0.5):0.00}, present {Percentile(pre, 0.5):0.00}");
     }
 
     internal static double Percentile(List<double> values, double q)
