@@ -42,6 +42,8 @@ public class RenderResolutionTests
     [InlineData(2.0, 30.0)]
     [InlineData(6.0, 14.0)]
     [InlineData(20.0, 10.0)]
+    // half the frame in geometry, as on a software rasteriser, over the budget at the full window
+    [InlineData(9.0, 8.0)]
     public void Auto_SteadyLoad_SettlesInsideTheBudgetWithoutPumping(double fixedMs, double pixelMs)
     {
         var r = new DynamicResolution { BudgetMs = Budget };
@@ -51,9 +53,9 @@ public class RenderResolutionTests
         var settled = scales[^1];
         Assert.InRange(settled, DynamicResolution.MinScale, 1f);
         double Cost(float s) => fixedMs + pixelMs * s * s;
-        // Inside the budget, or where a further step down would not have paid.
-        var down = settled - DynamicResolution.Step;
-        Assert.True(Cost(settled) * 1.1 <= Budget || settled <= DynamicResolution.MinScale || Cost(down) > Cost(settled) * DynamicResolution.KeepShare * 0.95,
+        // Inside the budget, or where the frame pays too little per pixel for a descent to be kept.
+        var pixelShare = pixelMs * settled * settled / Cost(settled);
+        Assert.True(Cost(settled) * 1.1 <= Budget || settled <= DynamicResolution.MinScale || pixelShare < DynamicResolution.PayShare * 1.2,
             $"settled at {settled} costing {Cost(settled):0.0} ms");
         // Not lower than needed: one step up would have run over the target.
         if (settled < 1f)
@@ -74,6 +76,25 @@ public class RenderResolutionTests
         Assert.True(scales.Min() >= 0.85f, $"went down to {scales.Min()}");
         // Each try that did not pay waits longer before the next.
         Assert.True(Changes(scales, 0) <= 6, $"{Changes(scales, 0)} changes in a minute");
+    }
+
+    [Fact]
+    public void Auto_SlowQuarterOverTheTarget_StepsDownUntilItFits()
+    {
+        // A median inside the target, but every third frame nearly half as long again (a second physics step,
+        // a busy machine): the long frames are what a player sees drop.
+        var r = new DynamicResolution { BudgetMs = Budget };
+        double Cost(float s) => 4.0 + 8.0 * s * s;
+        var slowFrames = new List<double>();
+        for (var i = 0; i < 1800; i++)
+        {
+            var ms = Cost(r.Scale) * (i % 3 == 0 ? 1.45 : 1.0);
+            if (i >= 1200) slowFrames.Add(ms);
+            r.Update(ms);
+        }
+        Assert.True(Cost(1f) < Budget * DynamicResolution.TargetShare && Cost(1f) * 1.45 > Budget, "the median fits at the full window, the long frames do not");
+        Assert.True(r.Scale < 1f, "stayed at the full window");
+        Assert.All(slowFrames, ms => Assert.True(ms <= Budget, $"a frame of {ms:0.0} ms after settling"));
     }
 
     [Fact]

@@ -123,20 +123,25 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         this.cap = Math.Max(0, cap);
         if (vsync) Raylib.SetWindowState(ConfigFlags.VSyncHint);
         else Raylib.ClearWindowState(ConfigFlags.VSyncHint);
+        RefreshPace();
     }
 
     /// <summary>
     /// Frames a second the host holds the window to (0: as many as it makes): with vsync the
-    /// monitor's rate as well, for drivers (and virtual screens) that ignore vsync.
+    /// monitor's rate as well, for drivers (and virtual screens) that ignore vsync. Asked of the
+    /// monitor only when the choice, the mode or the window's place changes.
     /// </summary>
-    public int PaceHz
+    public int PaceHz { get; private set; } = 60;
+
+    private void RefreshPace()
     {
-        get
+        if (!vsync)
         {
-            if (!vsync) return cap;
-            var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
-            return hz is > 0 and < 1000 ? hz : 60;
+            PaceHz = cap;
+            return;
         }
+        var hz = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        PaceHz = hz is > 0 and < 1000 ? hz : 60;
     }
 
     /// <summary>Once a frame: notes the window's place while it is a window and saves what changed.</summary>
@@ -145,7 +150,13 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         if (display == DisplayMode.Window && !Raylib.IsWindowMinimized())
         {
             maximized = Raylib.IsWindowMaximized();
-            if (!maximized) windowed = Current();
+            if (!maximized)
+            {
+                var place = Current();
+                // Moved, perhaps onto a monitor of another rate.
+                if (vsync && (place.X != windowed.X || place.Y != windowed.Y)) RefreshPace();
+                windowed = place;
+            }
         }
         if (memory is null || saved is null) return;
         var now = State();
@@ -153,7 +164,7 @@ internal sealed class RaylibWindowMode(IWindowMemory? memory) : IWindowMode
         seen = now;
         if (now == saved) return;
         // Mode and pacing at once; a window being dragged or resized once it has come to rest.
-        var onlyMoved = now with { Placement = saved.Placement } == saved;
+        var onlyMoved = now with { Placement = saved.Value.Placement } == saved;
         if (onlyMoved && still < SettleFrames) return;
         Save(now);
     }

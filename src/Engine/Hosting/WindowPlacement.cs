@@ -45,11 +45,11 @@ public readonly record struct WindowPlacement(int X, int Y, int Width, int Heigh
     }
 }
 
-/// <summary>What a game keeps of its window between runs.</summary>
+/// <summary>What a game keeps of its window between runs (a value: the host compares it every frame).</summary>
 /// <param name="Placement">The window's place as a window; null the first time (centred, default size).</param>
 /// <param name="FullscreenKind">What full screen means when F11 turns it on: borderless or exclusive.</param>
 /// <param name="FrameCap">Frames a second without vsync; 0 for as many as the machine makes.</param>
-public sealed record WindowState(DisplayMode Display, DisplayMode FullscreenKind, WindowPlacement? Placement, bool Vsync, int FrameCap)
+public readonly record struct WindowState(DisplayMode Display, DisplayMode FullscreenKind, WindowPlacement? Placement, bool Vsync, int FrameCap)
 {
     public static readonly WindowState Default = new(DisplayMode.Window, DisplayMode.Fullscreen, null, true, 0);
 }

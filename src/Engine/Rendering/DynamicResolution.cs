@@ -2,12 +2,14 @@ namespace Engine.Rendering;
 
 /// <summary>
 /// Picks the share of the window the 3D view is drawn at from the measured frame work, so that
-/// frames stay inside the display's budget. It steps down soon when the recent frames run over
-/// its target, and up only after a long calm stretch whose frames would still fit at the higher
-/// scale; the gap between the two, and a pause after each change, keep it from pumping. A step
-/// down that did not make frames clearly shorter (they were not paying for pixels) is taken back,
-/// and the scale stays at least there for a while, longer after each such try. The scale moves in
-/// steps of <see cref="Step"/>, between <see cref="MinScale"/> and the ceiling.
+/// frames stay inside the display's budget. It steps down soon when the slower quarter of the
+/// recent frames runs over its target, and up only after a long calm stretch whose frames would
+/// still fit at the higher scale; the gap between the two, and a pause after each change, keep it
+/// from pumping. A descent is judged as a whole against where it began: once it has given up a
+/// quarter of the pixels, frames must have shortened by at least <see cref="PayShare"/> of that,
+/// or they were not paying for pixels and the scale goes back and stays there for a while, longer
+/// after each such try. The scale moves in steps of <see cref="Step"/>, between
+/// <see cref="MinScale"/> and the ceiling.
 /// </summary>
 public sealed class DynamicResolution
 {
@@ -17,8 +19,11 @@ public sealed class DynamicResolution
     /// <summary>Share of the budget the frames aim at; the rest absorbs the jitter between frames.</summary>
     public const float TargetShare = 0.8f;
 
-    /// <summary>Recent frames whose median decides a step down.</summary>
-    public const int DownWindow = 8;
+    /// <summary>
+    /// Recent frames whose median decides a step down, and whether the last one paid: frames on a
+    /// busy machine vary by a sixth, so fewer would judge a step by its noise.
+    /// </summary>
+    public const int DownWindow = 24;
 
     /// <summary>Calm frames in a row needed before stepping up (one second at 60 frames a second).</summary>
     public const int UpWindow = 60;
@@ -26,8 +31,14 @@ public sealed class DynamicResolution
     /// <summary>Frames after a change before the next decision.</summary>
     public const int Settle = 10;
 
-    /// <summary>A step down is kept only if it leaves frames at most this share of what they were.</summary>
-    public const double KeepShare = 0.93;
+    /// <summary>
+    /// A descent is kept only if frames shortened by at least this share of the pixels it gave
+    /// up (a frame paid wholly per pixel would shorten by all of it).
+    /// </summary>
+    public const double PayShare = 0.2;
+
+    /// <summary>Share of the pixels a descent gives up before it is judged: smaller steps drown in the noise.</summary>
+    public const double JudgedShare = 0.25;
 
     /// <summary>Frames a step down that did not pay stops the next one (half a minute), doubling up to <see cref="MaxNoGainFrames"/>.</summary>
     public const int NoGainFrames = 1800;
@@ -39,9 +50,9 @@ public sealed class DynamicResolution
     private int count, next, calm, settle;
     private float ceiling = 1f;
 
-    // The last step down, until its frames show whether it paid.
-    private float triedFrom = -1f;
-    private double triedCost;
+    // Where the current descent began and what its frames cost there, until it is judged.
+    private float descentFrom = -1f;
+    private double descentCost;
 
     // Below this the scale does not go for floorFrames more frames.
     private float floor = MinScale;
@@ -86,39 +97,48 @@ public sealed class DynamicResolution
             return Scale;
         }
 
-        // The median of the recent frames: one long frame (a load, a pause of the machine) moves it
-        // no more than a short one.
+        // The median says what a scale costs; the slower quarter whether the frames fit. One long
+        // frame (a load, a pause of the machine) moves neither more than a short one.
         Array.Copy(recent, sorted, count);
         Array.Sort(sorted, 0, count);
         var typical = sorted[count / 2];
-        if (count == DownWindow && triedFrom > 0f)
-        {
-            var from = triedFrom;
-            triedFrom = -1f;
-            if (typical > triedCost * KeepShare)
-            {
-                // Frames were not paying for pixels: back to the sharper picture, and stay there.
-                floor = from;
-                floorFrames = noGainFrames;
-                noGainFrames = Math.Min(noGainFrames * 2, MaxNoGainFrames);
-                Change(from);
-                return Scale;
-            }
-            noGainFrames = NoGainFrames;
-        }
+        var slow = sorted[count * 3 / 4];
         var lowest = MathF.Max(MinScale, floor);
-        if (count == DownWindow && typical > Target && Scale > lowest + 1e-4f)
+        var over = count == DownWindow && slow > Target;
+        if (count == DownWindow && descentFrom > 0f)
+        {
+            var ratio = Scale / descentFrom;
+            var pixels = 1.0 - ratio * ratio;
+            var atBottom = !over || Scale <= lowest + 1e-4f;
+            if (pixels >= JudgedShare || atBottom)
+            {
+                var gain = 1.0 - typical / descentCost;
+                if (pixels >= JudgedShare && gain < PayShare * pixels)
+                {
+                    // Frames were not paying for pixels: back to the sharper picture, and stay there.
+                    var from = descentFrom;
+                    descentFrom = -1f;
+                    floor = from;
+                    floorFrames = noGainFrames;
+                    noGainFrames = Math.Min(noGainFrames * 2, MaxNoGainFrames);
+                    Change(from);
+                    return Scale;
+                }
+                if (pixels >= JudgedShare) noGainFrames = NoGainFrames;
+                if (atBottom) descentFrom = -1f;
+            }
+        }
+        if (over && Scale > lowest + 1e-4f)
         {
             // As if the whole frame were paid per pixel, which asks for a little less than needed;
             // what is left is taken by the next step.
-            var wanted = Scale * MathF.Sqrt((float)(Target * 0.9 / typical));
-            var from = Scale;
-            Change(MathF.Max(lowest, Math.Min(Scale - Step, Math.Max(wanted, Scale - 3 * Step))));
-            if (Scale < from)
+            var wanted = Scale * MathF.Sqrt((float)(Target * 0.9 / slow));
+            if (descentFrom < 0f)
             {
-                triedFrom = from;
-                triedCost = typical;
+                descentFrom = Scale;
+                descentCost = typical;
             }
+            Change(MathF.Max(lowest, Math.Min(Scale - Step, Math.Max(wanted, Scale - 3 * Step))));
             return Scale;
         }
 
@@ -146,7 +166,7 @@ public sealed class DynamicResolution
     {
         count = next = calm = 0;
         settle = 0;
-        triedFrom = -1f;
+        descentFrom = -1f;
         floor = MinScale;
         floorFrames = 0;
         noGainFrames = NoGainFrames;

@@ -214,7 +214,7 @@ public sealed unsafe class Renderer : IDisposable
         if (offscreen)
         {
             Raylib.EndTextureMode();
-            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges && RenderScale >= SmoothingScale);
+            Present(viewW, viewH, screenW, screenH, quality.SmoothEdges && Smooths(scale));
         }
         foreach (var map in maps) DrawMap(map);
     }
@@ -262,10 +262,18 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>
-    /// Below this render scale edges are not smoothed: the stretch already softens them, and the
-    /// frame is short of time.
+    /// Below this fixed render scale edges are not smoothed: the stretch already softens them.
     /// </summary>
     public const float SmoothingScale = 0.8f;
+
+    /// <summary>
+    /// Whether edges are smoothed at this scale. On Auto only a frame at the ceiling smooths: a
+    /// frame short of time gives up the smoothing pass, drawn over the whole window whatever the
+    /// scale, before it gives up pixels.
+    /// </summary>
+    private bool Smooths(float scale) => runtime.Quality.FixedRenderScale is not null
+        ? scale >= SmoothingScale
+        : scale >= Resolution.Ceiling - 1e-3f;
 
     /// <summary>Stretches the drawn corner of the picture over the window, smoothing its edges if asked.</summary>
     private void Present(int viewW, int viewH, int screenW, int screenH, bool smooth)
