@@ -94,6 +94,41 @@ public class RenderGeometryTests
         Assert.Equal((1 + 3 + 1) * 20, far.Mesh.Vertices.Length);
     }
 
+    /// <summary>
+    /// Boxes of one material in five cells of one region (three a side) and one in the next region;
+    /// the boxes of one cell may carry a far version.
+    /// </summary>
+    [Theory]
+    [InlineData(1, false, 2)]       // few vertices: the region's cells in one batch, the next region's apart
+    [InlineData(100, false, 6)]     // 100 boxes a cell, 10,000 vertices in the region: every cell on its own
+    [InlineData(1, true, 4)]        // the cell that swaps keeps its near and far batches; the rest merge
+    public void Batcher_MergesTheSparseCellsOfARegion_AndKeepsEveryVertex(int boxes, bool oneSwaps, int expected)
+    {
+        var m = new Material { Name = "glow" };
+        var list = new List<MeshRenderer>();
+        var size = StaticBatcher.CellSize;
+        using var world = HeadlessRun.OneScene(s =>
+        {
+            foreach (var (cx, cz) in new[] { (0, 0), (1, 0), (2, 0), (0, 2), (2, 2), (3, 0) })
+            {
+                var r = StaticBox(s, new Vector3(cx * size + 10f, 0f, cz * size + 10f), m, boxes);
+                if (oneSwaps && (cx, cz) == (1, 0))
+                {
+                    r.FarDistance = 150f;
+                    r.FarMesh = r.Mesh;
+                }
+                list.Add(r);
+            }
+        });
+        var batches = StaticBatcher.Build(list);
+        Assert.Equal(expected, batches.Count);
+        var farCopies = oneSwaps ? 1 : 0;
+        Assert.Equal((6 + farCopies) * boxes * 20, batches.Sum(b => b.Mesh.Vertices.Length));
+        // The merged batch holds the region's cells that do not swap, and is drawn at every distance.
+        var merged = boxes == 1 ? batches.Single(b => b.Mesh.Vertices.Length == (oneSwaps ? 4 : 5) * 20) : null;
+        if (merged is not null) Assert.Equal((0f, float.PositiveInfinity), (merged.From, merged.To));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 50f, 1f, true)]
     [InlineData(0f, 0f, -50f, 1f, false)]

@@ -77,7 +77,7 @@ public sealed class FrontendPropsTests
         foreach (var bus in vp.Bus)
         {
             var tex = bus.vehicle!.GetComponent<busTexture>()!;
-            Assert.Equal(2, tex.mesh.Length); // body and roof
+            Assert.Single(tex.mesh); // the body, roof included
             var renderers = tex.mesh.Select(m => m!.GetComponent<MeshRenderer>()!).ToArray();
             Assert.Single(tex.MetrialTaxture);
             Assert.All(renderers, r => Assert.Same(tex.MetrialTaxture[0], r.Materials[tex.metrialIndex[0]]));

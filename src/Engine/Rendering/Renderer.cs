@@ -2,7 +2,6 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RlMesh = Raylib_cs.Mesh;
-using RlMaterial = Raylib_cs.Material;
 using Engine.Core;
 using Engine.UI;
 using Color = Engine.Rendering.Color;
@@ -38,13 +37,15 @@ public sealed unsafe class Renderer : IDisposable
     private bool initialised;
     /// <summary>One lit program per surface kind, with and without a texture (see <see cref="LitShader"/>).</summary>
     private readonly LitProgram[] programs = new LitProgram[8];
-    private int lastProgram = -1;
-    private RlMaterial material;
     private Texture2D white;
+    /// <summary>What GL has bound now: raylib's own drawing unbinds both, so they are forgotten before it.</summary>
+    private LitProgram? boundProgram;
+    private uint boundTexture;
+    /// <summary>Raylib's view and projection matrices of this frame's 3D pass.</summary>
+    private Matrix4x4 rlView, rlProjection;
 
     private Shader post;
     private int locTexel, locUvMin, locUvMax;
-    private Material? lastMaterial;
     private int detail;
     private int[] order = [];
     private MeshRenderer[] transparent = new MeshRenderer[32];
@@ -147,9 +148,9 @@ public sealed unsafe class Renderer : IDisposable
         Rlgl.SetMatrixModelView(Raymath.MatrixLookAt(eye, eye + forward, up));
         Rlgl.SetCullFace(0);
 
+        rlView = Rlgl.GetMatrixModelview();
+        rlProjection = Rlgl.GetMatrixProjection();
         SetFrameUniforms(eye, bg, far);
-        lastMaterial = null;
-        lastProgram = -1;
         // Nearest first, so that the depth test throws away what lies behind before it is shaded:
         // software rasterisers pay for every shaded pixel.
         var visible = 0;
@@ -204,8 +205,10 @@ public sealed unsafe class Renderer : IDisposable
             DrawGpu(Upload(mesh), mat, world);
             DynamicDrawn++;
         }
+        Unbind();
         if (quality.Shadows != ShadowQuality.None) DrawShadows(quality.Shadows, eye, far, frustum);
         DrawTransparent();
+        Unbind();
         Rlgl.SetCullFace(1);
         Raylib.EndMode3D();
         if (offscreen)
@@ -481,7 +484,6 @@ public sealed unsafe class Renderer : IDisposable
         usedTextures.Clear();
         unusedMeshes.Clear();
         unusedTextures.Clear();
-        lastMaterial = null;
     }
 
     /// <summary>GPU copies held now (meshes, textures); what <see cref="ReleaseUnused"/> keeps in bounds.</summary>
@@ -516,8 +518,6 @@ public sealed unsafe class Renderer : IDisposable
         locTexel = Raylib.GetShaderLocation(post, "texel");
         locUvMin = Raylib.GetShaderLocation(post, "uvMin");
         locUvMax = Raylib.GetShaderLocation(post, "uvMax");
-        material = Raylib.LoadMaterialDefault();
-        material.Shader = programs[0].Shader;
         var img = Raylib.GenImageColor(2, 2, Raylib_cs.Color.White);
         white = Raylib.LoadTextureFromImage(img);
         Raylib.UnloadImage(img);
@@ -528,34 +528,75 @@ public sealed unsafe class Renderer : IDisposable
         foreach (var p in programs) p.SetFrame(this, eye, fog, far);
     }
 
+    /// <summary>
+    /// One mesh through its material's program. GL calls go out directly rather than through
+    /// raylib's mesh drawing, which binds and unbinds the program, the textures and every matrix
+    /// for each mesh: a software GL revalidates its whole state after each of those, and that,
+    /// not the triangles, was most of a frame. Here only what differs from the last draw is sent.
+    /// </summary>
     private void DrawGpu(RlMesh mesh, Material mat, Matrix4x4 world)
     {
-        if (!ReferenceEquals(mat, lastMaterial))
+        var mode = mat.Shader switch { "Unlit" => LitShader.Unlit, "Facade" => LitShader.Facade, "Transparent" => LitShader.Transparent, _ => LitShader.Lit };
+        var program = programs[mode * 2 + (mat.Texture is null ? 0 : 1)];
+        if (!ReferenceEquals(program, boundProgram))
         {
-            lastMaterial = mat;
-            var mode = mat.Shader switch { "Unlit" => LitShader.Unlit, "Facade" => LitShader.Facade, "Transparent" => LitShader.Transparent, _ => LitShader.Lit };
-            var index = mode * 2 + (mat.Texture is null ? 0 : 1);
-            var program = programs[index];
-            if (index != lastProgram)
-            {
-                lastProgram = index;
-                material.Shader = program.Shader;
-            }
-            Raylib.SetShaderValue(program.Shader, program.Emission, mat.Emission, ShaderUniformDataType.Float);
-            material.Maps[(int)MaterialMapIndex.Albedo].Texture = mat.Texture is { } tex ? Upload(tex) : white;
-            material.Maps[(int)MaterialMapIndex.Albedo].Color = ToRl(mat.Color);
+            boundProgram = program;
+            Rlgl.EnableShader(program.Shader.Id);
         }
-        Raylib.DrawMesh(mesh, material, Matrix4x4.Transpose(world));
+        if (!ReferenceEquals(mat, program.LastMaterial))
+        {
+            program.LastMaterial = mat;
+            var c = ToRl(mat.Color);
+            var diffuse = new Vector4(c.R / 255f, c.G / 255f, c.B / 255f, c.A / 255f);
+            Rlgl.SetUniform(program.Diffuse, &diffuse, (int)ShaderUniformDataType.Vec4, 1);
+            var emission = mat.Emission;
+            Rlgl.SetUniform(program.Emission, &emission, (int)ShaderUniformDataType.Float, 1);
+        }
+        var texture = mat.Texture is { } tex ? Upload(tex).Id : white.Id;
+        if (texture != boundTexture)
+        {
+            boundTexture = texture;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(texture);
+        }
+        if (!program.HasWorld || program.World != world)
+        {
+            program.HasWorld = true;
+            program.World = world;
+            // Raylib's matrices are the transposes of System.Numerics' ones.
+            var model = Matrix4x4.Transpose(world);
+            Rlgl.SetUniformMatrix(program.Model, model);
+            Rlgl.SetUniformMatrix(program.Normal, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+            Rlgl.SetUniformMatrix(program.Mvp, Raymath.MatrixMultiply(Raymath.MatrixMultiply(model, rlView), rlProjection));
+        }
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
         DrawCalls++;
         Triangles += mesh.TriangleCount;
+    }
+
+    /// <summary>Leaves GL as raylib's own drawing expects it: no program, vertex array or texture of ours bound.</summary>
+    private void Unbind()
+    {
+        if (boundProgram is null && boundTexture == 0) return;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        boundProgram = null;
+        boundTexture = 0;
     }
 
     /// <summary>A lit program and where its uniforms are.</summary>
     private sealed class LitProgram
     {
         public readonly Shader Shader;
-        public readonly int Emission;
-        private readonly int sunDir, sunColor, sky, ground, fog, fogRange, viewPos;
+        public readonly int Emission, Diffuse, Model, Normal, Mvp;
+        private readonly int sunDir, sunColor, sky, ground, fog, fogRange, viewPos, sampler;
+
+        /// <summary>The material and world matrix this program's uniforms hold now (forgotten each frame).</summary>
+        public Material? LastMaterial;
+        public Matrix4x4 World;
+        public bool HasWorld;
 
         public LitProgram(Shader shader)
         {
@@ -568,6 +609,11 @@ public sealed unsafe class Renderer : IDisposable
             fogRange = Raylib.GetShaderLocation(shader, "fogRange");
             viewPos = Raylib.GetShaderLocation(shader, "viewPos");
             Emission = Raylib.GetShaderLocation(shader, "emission");
+            Diffuse = Raylib.GetShaderLocation(shader, "colDiffuse");
+            Model = Raylib.GetShaderLocation(shader, "matModel");
+            Normal = Raylib.GetShaderLocation(shader, "matNormal");
+            Mvp = Raylib.GetShaderLocation(shader, "mvp");
+            sampler = Raylib.GetShaderLocation(shader, "texture0");
         }
 
         public void SetFrame(Renderer r, Vector3 eye, Color fogColor, float far)
@@ -580,6 +626,9 @@ public sealed unsafe class Renderer : IDisposable
             Raylib.SetShaderValue(Shader, fog, new Vector3(fogColor.R, fogColor.G, fogColor.B), ShaderUniformDataType.Vec3);
             Raylib.SetShaderValue(Shader, fogRange, new Vector2(far * 0.45f, far), ShaderUniformDataType.Vec2);
             Raylib.SetShaderValue(Shader, viewPos, eye, ShaderUniformDataType.Vec3);
+            Raylib.SetShaderValue(Shader, sampler, 0, ShaderUniformDataType.Int);
+            LastMaterial = null;
+            HasWorld = false;
         }
     }
 
@@ -811,9 +860,5 @@ public sealed unsafe class Renderer : IDisposable
         Raylib.UnloadTexture(white);
         Raylib.UnloadShader(post);
         foreach (var p in programs) Raylib.UnloadShader(p.Shader);
-        // The material would unload its shader and texture again: both went above.
-        material.Shader = new Shader { Id = Rlgl.GetShaderIdDefault(), Locs = Rlgl.GetShaderLocsDefault() };
-        material.Maps[(int)MaterialMapIndex.Albedo].Texture = default;
-        Raylib.UnloadMaterial(material);
     }
 }

@@ -20,12 +20,21 @@ public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, f
 /// the 65,535 vertices that 16-bit indices can address. A cell whose renderers have a far distance
 /// gets two versions, which swap at that distance from the cell's middle: the near one with every
 /// renderer's mesh, the far one with their far meshes instead (what has no far distance is in
-/// both). So the swap costs no draw call, only the memory of what both versions hold.
+/// both). So the swap costs no draw call, only the memory of what both versions hold. Where a
+/// material has few vertices over a region of <see cref="RegionCells"/>² cells (glow strips,
+/// pavement, facades), and none of them swaps, its cells there go in one batch: a draw call costs
+/// a software renderer more than a few hundred vertices do.
 /// </summary>
 public static class StaticBatcher
 {
     public const float CellSize = 64f;
     public const int MaxVertices = ushort.MaxValue;
+
+    /// <summary>Cells a side of a region whose sparse cells of a material are merged.</summary>
+    public const int RegionCells = 3;
+
+    /// <summary>Vertices of a material over a region up to which its cells there are merged.</summary>
+    public const int SparseVertices = 8000;
 
     private sealed class Group
     {
@@ -72,7 +81,7 @@ public static class StaticBatcher
             // One swap point a cell: the nearest asked for.
             group.FarDistance = MathF.Min(group.FarDistance, r.FarDistance);
         }
-        foreach (var ((material, _, _), group) in groups)
+        foreach (var (material, group) in MergeSparse(groups))
         {
             var mid = (group.Min + group.Max) * 0.5f;
             var lod = new Vector2(mid.X, mid.Z);
@@ -84,6 +93,39 @@ public static class StaticBatcher
             Emit(material, group, far: false, lod, 0f, group.FarDistance, scratch, ready);
             Emit(material, group, far: true, lod, group.FarDistance, float.PositiveInfinity, scratch, ready);
         }
+    }
+
+    /// <summary>The cells' groups, with the sparse cells of each material and region put together.</summary>
+    private static List<(Material, Group)> MergeSparse(Dictionary<(Material, int, int), Group> cells)
+    {
+        var regions = new Dictionary<(Material, int, int), (List<Group> Cells, int Vertices)>();
+        foreach (var ((material, cx, cz), group) in cells)
+        {
+            if (float.IsFinite(group.FarDistance)) continue;
+            var key = (material, (int)MathF.Floor(cx / (float)RegionCells), (int)MathF.Floor(cz / (float)RegionCells));
+            if (!regions.TryGetValue(key, out var region)) region = (new List<Group>(), 0);
+            region.Cells.Add(group);
+            foreach (var (r, _) in group.Members) region.Vertices += Near(r)!.Vertices.Length;
+            regions[key] = region;
+        }
+        var merged = new HashSet<Group>(ReferenceEqualityComparer.Instance);
+        var result = new List<(Material, Group)>();
+        foreach (var ((material, _, _), (list, vertices)) in regions)
+        {
+            if (list.Count < 2 || vertices > SparseVertices) continue;
+            var one = new Group();
+            foreach (var g in list)
+            {
+                one.Members.AddRange(g.Members);
+                one.Min = Vector3.Min(one.Min, g.Min);
+                one.Max = Vector3.Max(one.Max, g.Max);
+                merged.Add(g);
+            }
+            result.Add((material, one));
+        }
+        foreach (var ((material, _, _), group) in cells)
+            if (!merged.Contains(group)) result.Add((material, group));
+        return result;
     }
 
     private static Mesh? Near(MeshRenderer r) => r.Mesh is { Vertices.Length: > 0 } m ? m : null;

@@ -42,16 +42,14 @@ public static class BusBuilder
         var driverSeat = BusCab.Eye(model) - new Vector3(0f, 1.4f, 0.05f);
 
         var shape = ContentObjects.Child(root, "Model", Vector3.Zero);
-        var lower = ContentObjects.Part(shape, "Body", Vector3.Zero, shell.Lower.Build("bus body"), new Material { Name = "bus paint", Color = model.Paint });
-        var upper = ContentObjects.Part(shape, "Roof", Vector3.Zero, shell.Upper.Build("bus roof"), lower.GetComponent<MeshRenderer>()!.Material!);
-        ContentObjects.Part(shape, "Trim", Vector3.Zero, shell.Trim.Build("bus trim"), ContentMaterials.Plain);
-        ContentObjects.Part(shape, "Bumpers", Vector3.Zero, shell.Dark.Build("bus bumpers"), ContentMaterials.Plain);
-        ContentObjects.Part(shape, "Mirrors", Vector3.Zero, shell.Mirrors.Build("bus mirrors"), ContentMaterials.Plain);
-        ContentObjects.Part(shape, "Interior", Vector3.Zero, inside.Build("bus interior"), ContentMaterials.Plain, shadows: false);
+        // The parts that share a material and never move apart are one mesh each: a draw call
+        // costs the software renderer more than their vertices.
+        var lower = ContentObjects.Part(shape, "Body", Vector3.Zero, Joined("bus body", shell.Lower, shell.Upper), new Material { Name = "bus paint", Color = model.Paint });
+        ContentObjects.Part(shape, "Trim", Vector3.Zero, Joined("bus trim", shell.Trim, shell.Dark, shell.Mirrors, inside), ContentMaterials.Plain);
         var driverFigure = ContentObjects.Part(shape, "Driver", Vector3.Zero, BusInterior.Driver(driverSeat), ContentMaterials.Plain, shadows: false);
         ContentObjects.Part(shape, "Windows", Vector3.Zero, shell.Glass.Build("bus windows"), model.Kind == BusKind.Coach ? TintedGlass : BusGlass, shadows: false);
         ContentObjects.Part(shape, "Lights", Vector3.Zero, shell.Glow.Build("bus lights"), ContentMaterials.Glow, shadows: false);
-        var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()!, upper.GetComponent<MeshRenderer>()! };
+        var paintRenderers = new[] { lower.GetComponent<MeshRenderer>()! };
         // One box throws the bus's shadow, so the many parts do not darken it over and over.
         var shadow = ContentObjects.Child(shape, "Shadow", Vector3.Zero);
         ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(W, H, L), Color.Black, new Vector3(0f, H * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
@@ -212,6 +210,13 @@ public static class BusBuilder
         BusKind.DoubleDecker => new Color(0.6f, 0.2f, 0.15f),
         _ => new Color(0.22f, 0.25f, 0.4f),
     };
+
+    private static Mesh Joined(string name, params MeshBuilder[] parts)
+    {
+        var all = new MeshBuilder();
+        foreach (var part in parts) all.Append(part.Build(name), Matrix4x4.Identity);
+        return all.Build(name);
+    }
 
     private static BoxCollider Marker(GameObject root, string tag, float z)
     {
