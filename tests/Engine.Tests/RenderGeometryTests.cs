@@ -162,21 +162,29 @@ public class RenderGeometryTests
     }
 
     [Fact]
-    public void MeshBuilder_BoxFacesPointOutwards()
+    public void MeshBuilder_BoxCylinderAndBall_FacesPointOutwardsWithNoEmptyTriangles()
     {
         var b = new MeshBuilder();
         b.Box(Vector3.Zero, new Vector3(2, 4, 6), 1f, BoxFaces.All);
         b.Cylinder(new Vector3(10, 0, 0), Vector3.UnitY, 1f, 2f, 8);
+        b.Ball(new Vector3(20, 0, 0), new Vector3(1f), 3, 6);
         var mesh = b.Build();
+        var ballArea = 0f;
         for (var i = 0; i < mesh.Indices.Length; i += 3)
         {
             var p0 = mesh.Vertices[mesh.Indices[i]];
             var p1 = mesh.Vertices[mesh.Indices[i + 1]];
             var p2 = mesh.Vertices[mesh.Indices[i + 2]];
             var n = Vector3.Cross(p1 - p0, p2 - p0);
-            var centre = p0.X > 5f ? new Vector3(10, 0, 0) : Vector3.Zero;
+            // A triangle with no area costs the renderer as much as one that shows.
+            Assert.True(n.Length() > 1e-5f, $"triangle {i / 3} has no area");
+            var centre = p0.X > 15f ? new Vector3(20, 0, 0) : p0.X > 5f ? new Vector3(10, 0, 0) : Vector3.Zero;
             Assert.True(Vector3.Dot(n, (p0 + p1 + p2) / 3f - centre) > 0f, $"triangle {i / 3} faces inwards");
+            if (p0.X > 15f) ballArea += n.Length() * 0.5f;
         }
+        // Closed: the pole caps are there, as single triangles (3 rings of 6: 24 triangles).
+        Assert.Equal(24, mesh.Indices.Length / 3 - 12 - 8 * 4);
+        Assert.InRange(ballArea, 0.5f * 4f * MathF.PI, 4f * MathF.PI);
     }
 
     [Fact]

@@ -140,7 +140,7 @@ public sealed class MeshBuilder
         }
     }
 
-    /// <summary>A low-poly ball (octahedron subdivided once), for tree crowns and heads.</summary>
+    /// <summary>A low-poly ball of <paramref name="rings"/> from pole to pole and <paramref name="segments"/> round, for tree crowns and heads.</summary>
     public void Ball(Vector3 center, Vector3 radii, int rings = 6, int segments = 8)
     {
         var start = (ushort)vertices.Count;
@@ -159,8 +159,9 @@ public sealed class MeshBuilder
             {
                 var i0 = (ushort)(start + r * (segments + 1) + s);
                 var i1 = (ushort)(i0 + segments + 1);
-                indices.Add(i0); indices.Add((ushort)(i0 + 1)); indices.Add(i1);
-                indices.Add((ushort)(i0 + 1)); indices.Add((ushort)(i1 + 1)); indices.Add(i1);
+                // The rings at the poles are points: their quads are single triangles.
+                if (r > 0) { indices.Add(i0); indices.Add((ushort)(i0 + 1)); indices.Add(i1); }
+                if (r < rings - 1) { indices.Add((ushort)(i0 + 1)); indices.Add((ushort)(i1 + 1)); indices.Add(i1); }
             }
     }
 
