@@ -1,6 +1,7 @@
 using Engine.Ads;
 using Engine.Core;
 using Engine.Hosting;
+using Engine.Input;
 using Engine.UI;
 using Game.Ads;
 using Game.ClassicMenu;
@@ -84,6 +85,13 @@ public sealed class AdsSceneTests
         menu.BackToLevel();
         menu.BackToMenu();
         run.Frames(1);
+        Assert.True(banner.IsOnScreen);
+        // The settings' Done button reaches down to it too.
+        FindButton(run, "button SETTINGS").OnClick.Invoke();
+        run.Frames(1);
+        Assert.False(banner.IsOnScreen);
+        run.Runtime.Input.PressKey(KeyCode.Return); // Done
+        run.Frames(2);
         Assert.True(banner.IsOnScreen);
     }
 

@@ -61,12 +61,14 @@ public sealed class GarageScene : SceneDefinition
         var great = MenuUi.Button(reward.Card, Texts.Get("popup.great"), (620 - 260) / 2f, 240, 260, 70, MenuUi.Primary, () => MenuUi.ClosePopup(reward.Root));
         MenuUi.Shortcut(great, KeyCode.Return, KeyNames.Key(KeyCode.Return));
         menu.rewardedCashPopUp = reward.Root;
-        var freeCash = SceneAds.Menu(scene, canvas.Transform, menu);
+        var freeCash = SceneAds.Menu(scene, canvas.Transform, menu, out var bannerOff);
 
         var (enough, notEnough) = GaragePanelBuilder.BuildGaragePopups(canvas.Transform, vp);
 
         var settings = SettingsPanelBuilder.Build(canvas.Transform);
         openSettings.OnClick.AddListener(() => settings.Root.SetActive(true));
+        // The settings' Done button and its pages reach down to where the banner is.
+        if (bannerOff is not null) bannerOff.panels = [.. bannerOff.panels, settings.Root, .. settings.Pages.Roots];
 
         var nav = canvas.AddComponent<MenuNavigator>();
         nav.menu = menu;

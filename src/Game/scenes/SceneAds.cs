@@ -28,10 +28,12 @@ internal static class SceneAds
     /// <summary>
     /// The menu: a standard banner at the bottom centre of the main panel that leaves with the
     /// menu (the level's driving controls stay clear), and a free-cash popup whose watch button plays a rewarded
-    /// video worth <see cref="MenuManager.AdRewardedCash"/>.
+    /// video worth <see cref="MenuManager.AdRewardedCash"/>. <paramref name="bannerOff"/> lists the
+    /// panels the banner steps aside for (none without ads); panels built later join it.
     /// </summary>
-    public static GameObject Menu(Scene scene, Transform canvas, MenuManager menu)
+    public static GameObject Menu(Scene scene, Transform canvas, MenuManager menu, out BannerOffPanels? bannerOff)
     {
+        bannerOff = null; // no banner with the ads off
         var (offer, card) = MenuUi.Popup(canvas, "popupRewarded", Texts.Get("ads.free_cash_title"), "");
         var status = MenuUi.Label(card, "", 40, 90, 540, 130, 26, MenuUi.Ink);
         var (_, watch) = MenuUi.PopupButtons(card, 620, 340, Texts.Get("ads.no_thanks"), () => MenuUi.ClosePopup(offer), Texts.Get("ads.watch"), menu.Click);
@@ -58,7 +60,8 @@ internal static class SceneAds
         banner.bannerOnAllScenes = false;
         banner.PlacementID = "Main menu";
         // The level panel's cards and the garage's DRIVE button sit at the bottom centre too.
-        banner.GameObject.AddComponent<BannerOffPanels>().panels = [menu.levelPanel, menu.GaragePanel, menu.LoadingPanel];
+        bannerOff = banner.GameObject.AddComponent<BannerOffPanels>();
+        bannerOff.panels = [menu.levelPanel, menu.GaragePanel, menu.LoadingPanel];
         return offer;
     }
 
