@@ -98,6 +98,26 @@ public class RenderResolutionTests
     }
 
     [Fact]
+    public void Auto_ExtraCostOnlyAtTheCeiling_DoesNotPumpAcrossIt()
+    {
+        // A pass drawn only at the full window (edge smoothing) that the frame cannot afford:
+        // every step back up to the ceiling runs over, which must not repeat every few seconds.
+        var r = new DynamicResolution { BudgetMs = Budget };
+        var scales = new List<float>();
+        var state = 7u;
+        for (var i = 0; i < 3600; i++)
+        {
+            state = state * 1664525u + 1013904223u;
+            var noise = 1.0 + 0.1 * ((state >> 8) / (double)(1 << 24) * 2.0 - 1.0);
+            var s = r.Scale;
+            scales.Add(s);
+            r.Update((4.0 + 5.0 * s * s + (s >= 1f ? 6.0 : 0.0)) * noise);
+        }
+        Assert.True(scales[^1] < 1f, "back at the full window, over budget");
+        Assert.True(Changes(scales, 600) <= 4, $"{Changes(scales, 600)} changes in the last fifty seconds");
+    }
+
+    [Fact]
     public void Auto_SingleSlowFrame_KeepsTheScale()
     {
         var r = new DynamicResolution { BudgetMs = Budget };

@@ -8,7 +8,9 @@ namespace Engine.Rendering;
 /// from pumping. A descent is judged as a whole against where it began: once it has given up a
 /// quarter of the pixels, frames must have shortened by at least <see cref="PayShare"/> of that,
 /// or they were not paying for pixels and the scale goes back and stays there for a while, longer
-/// after each such try. The scale moves in steps of <see cref="Step"/>, between
+/// after each such try. Likewise a step up that runs over within <see cref="OvershootFrames"/>
+/// (a cost the pixel count does not foretell, such as a pass drawn only at the ceiling) is not
+/// taken again for a while. The scale moves in steps of <see cref="Step"/>, between
 /// <see cref="MinScale"/> and the ceiling.
 /// </summary>
 public sealed class DynamicResolution
@@ -45,6 +47,9 @@ public sealed class DynamicResolution
 
     public const int MaxNoGainFrames = 8 * NoGainFrames;
 
+    /// <summary>A step up followed by a step down within this many frames ran over at once (two seconds).</summary>
+    public const int OvershootFrames = 120;
+
     private readonly double[] recent = new double[DownWindow];
     private readonly double[] sorted = new double[DownWindow];
     private int count, next, calm, settle;
@@ -57,6 +62,14 @@ public sealed class DynamicResolution
     // Below this the scale does not go for floorFrames more frames.
     private float floor = MinScale;
     private int floorFrames, noGainFrames = NoGainFrames;
+
+    // The last step up, and how many frames ago: one that ran over at once must not be taken
+    // again soon (a cost the pixel count does not predict, such as a pass drawn only at the
+    // ceiling). Above cap the scale does not go for capFrames more frames.
+    private float upFrom = -1f;
+    private int sinceUp;
+    private float cap = 1f;
+    private int capFrames, overshootFrames = NoGainFrames;
 
     /// <summary>Time a frame may take, in ms (16.7 at 60 Hz).</summary>
     public float BudgetMs { get; set; } = 1000f / 60f;
@@ -91,6 +104,13 @@ public sealed class DynamicResolution
         next = (next + 1) % DownWindow;
         if (count < DownWindow) count++;
         if (floorFrames > 0 && --floorFrames == 0) floor = MinScale;
+        if (capFrames > 0 && --capFrames == 0) cap = 1f;
+        if (upFrom > 0f && ++sinceUp > OvershootFrames)
+        {
+            // The step up held.
+            upFrom = -1f;
+            overshootFrames = NoGainFrames;
+        }
         if (settle > 0)
         {
             settle--;
@@ -133,6 +153,14 @@ public sealed class DynamicResolution
             // As if the whole frame were paid per pixel, which asks for a little less than needed;
             // what is left is taken by the next step.
             var wanted = Scale * MathF.Sqrt((float)(Target * 0.9 / slow));
+            if (upFrom > 0f)
+            {
+                // The step up ran over at once: stay below it for a while, longer each time.
+                cap = upFrom;
+                capFrames = overshootFrames;
+                overshootFrames = Math.Min(overshootFrames * 2, MaxNoGainFrames);
+            }
+            upFrom = -1f;
             if (descentFrom < 0f)
             {
                 descentFrom = Scale;
@@ -142,13 +170,18 @@ public sealed class DynamicResolution
             return Scale;
         }
 
-        if (Scale < ceiling)
+        if (Scale < MathF.Min(ceiling, cap) - 1e-4f)
         {
             // Up only if this frame, paid per pixel at the higher scale, would still leave room.
             var up = Math.Min(ceiling, Scale + Step);
             var grow = up * up / (Scale * Scale);
             calm = w * grow < Target * 0.9 ? calm + 1 : 0;
-            if (calm >= UpWindow) Change(up);
+            if (calm >= UpWindow)
+            {
+                var from = Scale;
+                Change(up);
+                (upFrom, sinceUp) = (from, 0);
+            }
         }
         return Scale;
     }
@@ -170,6 +203,10 @@ public sealed class DynamicResolution
         floor = MinScale;
         floorFrames = 0;
         noGainFrames = NoGainFrames;
+        upFrom = -1f;
+        cap = 1f;
+        capFrames = 0;
+        overshootFrames = NoGainFrames;
     }
 
     /// <summary>Keeps the scale for the next <paramref name="frames"/> frames, whatever they cost (a scene's first frames).</summary>
