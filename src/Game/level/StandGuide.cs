@@ -43,19 +43,22 @@ public sealed class StandGuide : Component
     // The guide's words, looked up once per guide; each distance readout is made on first use:
     // metres, and tenths of a metre below 100 m.
     [NotCopied] private Words? words;
-    [NotCopied] private int wordsVersion = -1;
-    [NotCopied] private InputDevice wordsDevice;
+    [NotCopied] private int doorsVersion = -1;
+    [NotCopied] private bool doorsOnPad;
 
-    // Made again when the player rebinds the doors or takes up another device: two lines name the doors' key.
+    // Two lines name the doors' key: written again when the player rebinds it or changes between
+    // keys and a gamepad (only those two lines: the distance readouts stay).
     private Words Said
     {
         get
         {
+            words ??= new Words();
             var input = Runtime.Input;
-            if (words is null || input.BindingsVersion != wordsVersion || input.LastUsed != wordsDevice)
+            var pad = input.LastUsed == InputDevice.Gamepad;
+            if (input.BindingsVersion != doorsVersion || pad != doorsOnPad)
             {
-                (wordsVersion, wordsDevice) = (input.BindingsVersion, input.LastUsed);
-                words = new Words(KeyCaption.Name(input.Bindings, DoorKey, wordsDevice == InputDevice.Gamepad, firstKeyOnly: true));
+                (doorsVersion, doorsOnPad) = (input.BindingsVersion, pad);
+                words.NameDoors(KeyCaption.Name(input.Bindings, DoorKey, pad, firstKeyOnly: true));
             }
             return words;
         }
@@ -63,13 +66,16 @@ public sealed class StandGuide : Component
 
     private static readonly BindingSlot DoorKey = BindingSlot.Key("Doors");
 
-    private sealed class Words(string doors)
+    private sealed class Words
     {
-        public readonly string Follow = Texts.Get("guide.follow"), InBay = Texts.Format("guide.in_bay", doors), BrakeNow = Texts.Get("guide.brake_now");
+        public string InBay = "", AllAboard = "";
+        public readonly string Follow = Texts.Get("guide.follow"), BrakeNow = Texts.Get("guide.brake_now");
         public readonly string CloserToKerb = Texts.Get("guide.closer"), Straighten = Texts.Get("guide.straighten");
-        public readonly string Boarding = Texts.Get("guide.boarding"), AllAboard = Texts.Format("guide.all_aboard", doors);
+        public readonly string Boarding = Texts.Get("guide.boarding");
         public readonly string Closing = Texts.Get("guide.closing"), EveryoneOff = Texts.Get("guide.everyone_off");
         public readonly string?[] Ahead = new string?[1000], Forward = new string?[1000], Back = new string?[1000];
+
+        public void NameDoors(string doors) => (InBay, AllAboard) = (Texts.Format("guide.in_bay", doors), Texts.Format("guide.all_aboard", doors));
     }
 
     protected override void LateUpdate()
