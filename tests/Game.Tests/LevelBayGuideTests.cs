@@ -60,6 +60,9 @@ public class LevelBayGuideTests
         ControlKeys.Current.Bind(ControlKeys.Current.IndexOf("Doors"), 0, KeyCode.G);
         run.Frames(1);
         Assert.Equal("In the bay — open the doors (G)", Guide(run).message!.Value);
+        run.Runtime.Input.SetPadButton(PadButton.FaceDown, true); // the handbrake, from a gamepad
+        run.Frames(1);
+        Assert.Equal("In the bay — open the doors (B)", Guide(run).message!.Value);
     }
 
     [Fact]
