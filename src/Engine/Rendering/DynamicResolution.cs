@@ -22,8 +22,8 @@ public sealed class DynamicResolution
     public const float TargetShare = 0.8f;
 
     /// <summary>
-    /// Recent frames whose median decides a step down, and whether the last one paid: frames on a
-    /// busy machine vary by a sixth, so fewer would judge a step by its noise.
+    /// Recent frames whose slower quarter decides a step down, and whose median whether a descent
+    /// paid: frames on a busy machine vary by a sixth, so fewer would judge a step by its noise.
     /// </summary>
     public const int DownWindow = 24;
 
@@ -63,9 +63,8 @@ public sealed class DynamicResolution
     private float floor = MinScale;
     private int floorFrames, noGainFrames = NoGainFrames;
 
-    // The last step up, and how many frames ago: one that ran over at once must not be taken
-    // again soon (a cost the pixel count does not predict, such as a pass drawn only at the
-    // ceiling). Above cap the scale does not go for capFrames more frames.
+    // The last step up and how many frames ago, until it held; above cap the scale does not go
+    // for capFrames more frames.
     private float upFrom = -1f;
     private int sinceUp;
     private float cap = 1f;

@@ -216,11 +216,7 @@ internal sealed class GameplayHud
         PausePanel = Panel(panels, "Pause Panel", TopLeft, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.6f)).GameObject;
         PausePanel.GetComponent<Widget>()!.Stretch();
         Label(PausePanel, Texts.Get("pause.title"), Middle, new Vector2(0, -165), new Vector2(400, 60), 48, TextAlign.Center, UiFont.Bold);
-        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("pause.resume"), gm => gm.GameResume(), PauseKeys);
-        // Enter resumes too, whatever the pause keys are.
-        var resumeKeys = Resume.GameObject.Transform.Find("Key Hint")!.GameObject.GetComponent<KeyCaption>()!;
-        resumeKeys.formatKey = "pause.resume_keys";
-        resumeKeys.label!.Value = resumeKeys.Caption(scene.Runtime.Input.Bindings, pad: false);
+        Resume = ButtonWidget(PausePanel, "Resume", Middle, new Vector2(0, -80), new Vector2(300, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("pause.resume"), gm => gm.GameResume(), PauseKeys, "pause.resume_keys"); // Enter resumes too, whatever the pause keys are
         Shortcut(Resume, "Pause");
         Shortcut(Resume, KeyCode.Return);
         SettingsButton = ButtonWidget(PausePanel, "Settings", Middle, new Vector2(0, 0), new Vector2(300, 70), ButtonColor, Texts.Get("pause.settings"), _ => OpenSettings());
@@ -478,11 +474,14 @@ internal sealed class GameplayHud
         return label;
     }
 
-    /// <summary>A button whose key hint names the keys of <paramref name="keys"/> in the table in use.</summary>
-    private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, BindingSlot[] keys)
+    /// <summary>
+    /// A button whose key hint names the keys of <paramref name="keys"/> in the table in use,
+    /// through the text <paramref name="formatKey"/> when one is given.
+    /// </summary>
+    private Button ButtonWidget(GameObject parent, string name, Vector2 anchor, Vector2 pos, Vector2 size, Color? color, string caption, Action<GameManager> click, BindingSlot[] keys, string formatKey = "")
     {
         var button = ButtonWidget(parent, name, anchor, pos, size, color, caption, click, "");
-        Caption(button.GameObject.Transform.Find("Key Hint")!.GameObject.GetComponent<Text>()!, keys);
+        Caption(button.GameObject.Transform.Find("Key Hint")!.GameObject.GetComponent<Text>()!, keys, formatKey);
         return button;
     }
 
@@ -520,10 +519,10 @@ internal sealed class GameplayHud
     }
 
     /// <summary>The label names the keys of these slots, written now and again whenever they change.</summary>
-    private KeyCaption Caption(Text label, BindingSlot[] keys)
+    private KeyCaption Caption(Text label, BindingSlot[] keys, string formatKey = "")
     {
         var caption = label.GameObject.AddComponent<KeyCaption>();
-        (caption.label, caption.slots) = (label, keys);
+        (caption.label, caption.slots, caption.formatKey) = (label, keys, formatKey);
         label.Value = caption.Caption(scene.Runtime.Input.Bindings, pad: false);
         return caption;
     }
