@@ -70,4 +70,66 @@ public class RenderGatherTests
         Assert.Equal(expected, r.GatheredStatic.Count);
         Assert.Single(r.GatheredDynamic);
     }
+
+    /// <summary>The renderer keeps its last walk of the scenes: every kind of change must still show.</summary>
+    public static TheoryData<string> Changes => new()
+    {
+        "object deactivated", "parent activated", "renderer disabled", "renderer added", "renderer removed",
+        "object destroyed", "moved under an inactive parent", "new root object", "made static", "detail raised",
+        "moved into a template", "camera disabled",
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void KeptWalk_SeesEveryChange_AsAFreshWalkDoes(string change)
+    {
+        GameObject? shown = null, hiddenParent = null, template = null;
+        MeshRenderer? dynamicOne = null, prop = null;
+        Camera? second = null;
+        using var world = HeadlessRun.OneScene(s =>
+        {
+            Cam(s, "main", "MainCamera");
+            second = Cam(s, "second");
+            shown = s.CreateObject("shown");
+            dynamicOne = s.CreateObject("bus", shown.Transform).AddComponent<MeshRenderer>();
+            hiddenParent = s.CreateObject("hidden");
+            s.CreateObject("hidden child", hiddenParent.Transform).AddComponent<MeshRenderer>();
+            hiddenParent.SetActive(false);
+            prop = s.CreateObject("prop").AddComponent<MeshRenderer>();
+            prop.IsStatic = true;
+            prop.MinDetail = 3;
+        });
+        template = new GameObject("template");
+        world.Runtime.Quality.Level = 1;
+        using var kept = new Renderer(world.Runtime);
+        kept.Gather();
+        var before = Snapshot(kept);
+        switch (change)
+        {
+            case "object deactivated": shown!.SetActive(false); break;
+            case "parent activated": hiddenParent!.SetActive(true); break;
+            case "renderer disabled": dynamicOne!.Enabled = false; break;
+            case "renderer added": shown!.AddComponent<MeshRenderer>(); break;
+            case "renderer removed": dynamicOne!.GameObject.RemoveComponent(dynamicOne); break;
+            case "object destroyed": GameObject.Destroy(shown!); break;
+            case "moved under an inactive parent": shown!.Transform.SetParent(hiddenParent!.Transform); break;
+            case "new root object": world.Scene.CreateObject("car").AddComponent<MeshRenderer>(); break;
+            case "made static": dynamicOne!.IsStatic = true; break;
+            case "detail raised": world.Runtime.Quality.Level = 5; break;
+            case "moved into a template": shown!.Transform.SetParent(template.Transform); break;
+            case "camera disabled": second!.Enabled = false; break;
+        }
+        // Removals and destroys happen at the end of a frame.
+        world.Frames(1);
+        var camera = kept.Gather();
+        using var fresh = new Renderer(world.Runtime);
+        Assert.Same(fresh.Gather(), camera);
+        var after = Snapshot(kept);
+        Assert.Equal(Snapshot(fresh), after);
+        Assert.NotEqual(before, after);
+
+        static string Snapshot(Renderer r) =>
+            string.Join(",", r.GatheredStatic.Select(m => "s:" + m.GameObject.Name)) + "|" +
+            string.Join(",", r.GatheredDynamic.Select(m => "d:" + m.GameObject.Name)) + "|" + r.CameraCount;
+    }
 }

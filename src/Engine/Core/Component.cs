@@ -41,6 +41,7 @@ public abstract class Component
         {
             if (enabled == value) return;
             enabled = value;
+            GameObject?.Runtime?.HierarchyChanged();
             if (GameObject is null || !GameObject.ActiveInHierarchy) return;
             if (value) Lifecycle.Activate(this);
             else Lifecycle.Deactivate(this);

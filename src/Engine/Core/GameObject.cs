@@ -49,6 +49,7 @@ public sealed class GameObject
         if (component.GameObject is not null) throw new InvalidOperationException("Component is already attached.");
         component.GameObject = this;
         components.Add(component);
+        Runtime?.HierarchyChanged();
         if (ActiveInHierarchy) Lifecycle.Activate(component);
         return component;
     }
@@ -56,7 +57,10 @@ public sealed class GameObject
     /// <summary>Removes a component at the end of the frame, with its disable and destroy callbacks.</summary>
     public void RemoveComponent(Component component) => Runtime?.Lifecycle.QueueDestroy(component);
 
-    internal void DetachComponent(Component component) => components.Remove(component);
+    internal void DetachComponent(Component component)
+    {
+        if (components.Remove(component)) Runtime?.HierarchyChanged();
+    }
 
     public T? GetComponent<T>() where T : class
     {
@@ -126,6 +130,8 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
+        // The scene it leaves sees a change too, when the new parent is a template's.
+        Runtime?.HierarchyChanged();
         var parentScene = Transform.Parent?.GameObject.Scene;
         if (Transform.Parent is null)
         {
@@ -136,6 +142,7 @@ public sealed class GameObject
             Scene?.RemoveRoot(this);
             if (parentScene != Scene) SetSceneRecursive(parentScene);
         }
+        Runtime?.HierarchyChanged();
         RefreshActivation();
         foreach (var c in components) c.InvokeParentChanged();
     }
@@ -153,6 +160,7 @@ public sealed class GameObject
         var now = activeSelf && parentActive && !IsDestroyed;
         if (now == ActiveInHierarchy) return;
         ActiveInHierarchy = now;
+        Runtime?.HierarchyChanged();
         if (now)
         {
             // Index loop: a wake may add components to this object.

@@ -77,6 +77,16 @@ public sealed class Runtime : IDisposable
     /// <summary>The process exit code a host returns when the run ends (a demo run may fail).</summary>
     public int ExitCode { get; set; }
 
+    /// <summary>
+    /// Goes up whenever what a walk of the live scenes finds may have changed: an object created,
+    /// destroyed, moved to another parent or scene, activated or deactivated, a component added,
+    /// removed, enabled or disabled. Whoever walks the scenes every frame can keep the last walk
+    /// until it moves. Fields of the components themselves are not tracked.
+    /// </summary>
+    public int HierarchyVersion { get; private set; }
+
+    internal void HierarchyChanged() => HierarchyVersion++;
+
     /// <summary>Runs one frame of <paramref name="realDelta"/> seconds of real time.</summary>
     public void Frame(float realDelta)
     {

@@ -33,16 +33,21 @@ public sealed class Scene
     {
         if (roots.Contains(obj)) return;
         roots.Add(obj);
+        Runtime.HierarchyChanged();
         // An object created in a running scene wakes at once, like one added under a live parent.
         if (IsLive && !activating) obj.RefreshActivation();
     }
 
-    internal void RemoveRoot(GameObject obj) => roots.Remove(obj);
+    internal void RemoveRoot(GameObject obj)
+    {
+        if (roots.Remove(obj)) Runtime.HierarchyChanged();
+    }
 
     /// <summary>Makes the scene live: every active object wakes, then (next frame) starts.</summary>
     internal void Activate()
     {
         IsLive = true;
+        Runtime.HierarchyChanged();
         // Wake a snapshot: a wake may move its root to the survivors (shifting this list) or
         // create more roots, which are woken after it.
         activating = true;
@@ -75,6 +80,7 @@ public sealed class Scene
         }
         roots.Clear();
         IsLive = false;
+        Runtime.HierarchyChanged();
     }
 
     /// <summary>Visits every object of the scene, depth first, active or not.</summary>

@@ -378,18 +378,40 @@ public sealed unsafe class Renderer : IDisposable
 
     internal IReadOnlyList<MeshRenderer> GatheredStatic => staticRenderers;
     internal IReadOnlyList<MeshRenderer> GatheredDynamic => dynamicRenderers;
+    internal int CameraCount => cameras.Count;
+
+    /// <summary>Every mesh renderer the last walk found, in walk order; filtered each frame.</summary>
+    private readonly List<MeshRenderer> walked = new();
+    private int walkedVersion = -1;
+    private Scene? walkedActive;
 
     private void Collect()
     {
+        detail = runtime.Quality.Current.Detail;
+        // Walking thousands of objects each frame cost more than a frame's own renderer work:
+        // the walk is redone only when the live scenes' tree has changed.
+        var active = runtime.Scenes.ActiveScene;
+        if (walkedVersion != runtime.HierarchyVersion || !ReferenceEquals(walkedActive, active))
+        {
+            walked.Clear();
+            cameras.Clear();
+            maps.Clear();
+            tracks.Clear();
+            blobs.Clear();
+            if (active is not null) CollectScene(active);
+            CollectScene(runtime.Scenes.Persistent);
+            walkedVersion = runtime.HierarchyVersion;
+            walkedActive = active;
+        }
+        // Static and detail are fields that may change between walks.
         dynamicRenderers.Clear();
         staticRenderers.Clear();
-        cameras.Clear();
-        maps.Clear();
-        tracks.Clear();
-        blobs.Clear();
-        detail = runtime.Quality.Current.Detail;
-        if (runtime.Scenes.ActiveScene is { } active) CollectScene(active);
-        CollectScene(runtime.Scenes.Persistent);
+        for (var i = 0; i < walked.Count; i++)
+        {
+            var mr = walked[i];
+            if (!mr.IsStatic) dynamicRenderers.Add(mr);
+            else if (mr.MinDetail <= detail) staticRenderers.Add(mr);
+        }
     }
 
     private void CollectScene(Scene scene)
@@ -410,11 +432,7 @@ public sealed unsafe class Renderer : IDisposable
                 for (var c = 0; c < comps.Count; c++)
                 {
                     if (!comps[c].Enabled) continue;
-                    if (comps[c] is MeshRenderer mr)
-                    {
-                        if (!mr.IsStatic) dynamicRenderers.Add(mr);
-                        else if (mr.MinDetail <= detail) staticRenderers.Add(mr);
-                    }
+                    if (comps[c] is MeshRenderer mr) walked.Add(mr);
                     else if (comps[c] is Camera cam) cameras.Add(cam);
                     else if (comps[c] is MiniMap map) maps.Add(map);
                     else if (comps[c] is MiniMapTrack track) tracks.Add(track);
