@@ -94,6 +94,27 @@ public class RenderGeometryTests
         Assert.Equal((1 + 3 + 1) * 20, far.Mesh.Vertices.Length);
     }
 
+    [Fact]
+    public void Batcher_CullDistance_EndsItsOwnBatches_WhileTheCellGoesOn()
+    {
+        var m = new Material();
+        var list = new List<MeshRenderer>();
+        using var world = HeadlessRun.OneScene(s =>
+        {
+            // A kerb always drawn, a stand-in from 150 to 250 m, a coarser one from 250 m on.
+            list.Add(StaticBox(s, new Vector3(5, 0, 5), m));
+            var mid = StaticBox(s, new Vector3(20, 0, 10), m, boxes: 3);
+            (mid.FarMesh, mid.Mesh, mid.FarDistance, mid.CullDistance) = (mid.Mesh, null, 150f, 250f);
+            list.Add(mid);
+            var farthest = StaticBox(s, new Vector3(22, 0, 12), m, boxes: 2);
+            (farthest.FarMesh, farthest.Mesh, farthest.FarDistance) = (farthest.Mesh, null, 250f);
+            list.Add(farthest);
+        });
+        var batches = StaticBatcher.Build(list)
+            .Select(b => (b.From, b.To, Boxes: b.Mesh.Vertices.Length / 20)).OrderBy(b => b.From).ToList();
+        Assert.Equal([(0f, 250f, 1), (150f, 250f, 3), (250f, float.PositiveInfinity, 1 + 2)], batches);
+    }
+
     /// <summary>
     /// Boxes of one material in five cells of one region (three a side) and one in the next region;
     /// the boxes of one cell may carry a far version.

@@ -118,6 +118,27 @@ public class RenderResolutionTests
     }
 
     [Fact]
+    public void Auto_HeavyFirstSecondOfAScene_DoesNotCondemnADescentThatPays()
+    {
+        // A scene's first second grows heavier whatever the scale (it fills, its code warms up);
+        // after it the frame pays per pixel and runs over at the full window.
+        var r = new DynamicResolution { BudgetMs = Budget };
+        r.Hold(30);
+        var scales = new List<float>();
+        var state = 3u;
+        for (var i = 0; i < 1800; i++)
+        {
+            state = state * 1664525u + 1013904223u;
+            var noise = 1.0 + 0.1 * ((state >> 8) / (double)(1 << 24) * 2.0 - 1.0);
+            var s = r.Scale;
+            scales.Add(s);
+            r.Update(i < 90 ? 16.0 + i * 0.1 : (4.0 + 10.0 * s * s) * noise);
+        }
+        Assert.True(scales.Skip(600).All(s => s < 1f), "back at the full window, where the slower frames run over");
+        Assert.Equal(0, Changes(scales, 600));
+    }
+
+    [Fact]
     public void Auto_SingleSlowFrame_KeepsTheScale()
     {
         var r = new DynamicResolution { BudgetMs = Budget };

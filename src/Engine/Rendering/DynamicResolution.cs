@@ -10,7 +10,8 @@ namespace Engine.Rendering;
 /// or they were not paying for pixels and the scale goes back and stays there for a while, longer
 /// after each such try. Likewise a step up that runs over within <see cref="OvershootFrames"/>
 /// (a cost the pixel count does not foretell, such as a pass drawn only at the ceiling) is not
-/// taken again for a while. The scale moves in steps of <see cref="Step"/>, between
+/// taken again for a while. Descents in the first seconds after a hold are not judged (see
+/// <see cref="WarmupFrames"/>). The scale moves in steps of <see cref="Step"/>, between
 /// <see cref="MinScale"/> and the ceiling.
 /// </summary>
 public sealed class DynamicResolution
@@ -50,6 +51,13 @@ public sealed class DynamicResolution
     /// <summary>A step up followed by a step down within this many frames ran over at once (two seconds).</summary>
     public const int OvershootFrames = 120;
 
+    /// <summary>
+    /// Frames after a hold in which a descent is not judged (two seconds): a scene's first frames
+    /// grow heavier as it fills and its code warms up, whatever the scale, and would condemn a
+    /// descent that pays. One that was not needed climbs back as any other.
+    /// </summary>
+    public const int WarmupFrames = 120;
+
     private readonly double[] recent = new double[DownWindow];
     private readonly double[] sorted = new double[DownWindow];
     private int count, next, calm, settle;
@@ -69,6 +77,7 @@ public sealed class DynamicResolution
     private int sinceUp;
     private float cap = 1f;
     private int capFrames, overshootFrames = NoGainFrames;
+    private int warmup;
 
     /// <summary>Time a frame may take, in ms (16.7 at 60 Hz).</summary>
     public float BudgetMs { get; set; } = 1000f / 60f;
@@ -104,6 +113,7 @@ public sealed class DynamicResolution
         if (count < DownWindow) count++;
         if (floorFrames > 0 && --floorFrames == 0) floor = MinScale;
         if (capFrames > 0 && --capFrames == 0) cap = 1f;
+        if (warmup > 0) warmup--;
         if (upFrom > 0f && ++sinceUp > OvershootFrames)
         {
             // The step up held.
@@ -160,7 +170,7 @@ public sealed class DynamicResolution
                 overshootFrames = Math.Min(overshootFrames * 2, MaxNoGainFrames);
             }
             upFrom = -1f;
-            if (descentFrom < 0f)
+            if (descentFrom < 0f && warmup == 0)
             {
                 descentFrom = Scale;
                 descentCost = typical;
@@ -206,6 +216,7 @@ public sealed class DynamicResolution
         cap = 1f;
         capFrames = 0;
         overshootFrames = NoGainFrames;
+        warmup = 0;
     }
 
     /// <summary>Keeps the scale for the next <paramref name="frames"/> frames, whatever they cost (a scene's first frames).</summary>
@@ -213,5 +224,6 @@ public sealed class DynamicResolution
     {
         Forget();
         settle = frames;
+        warmup = frames + WarmupFrames;
     }
 }

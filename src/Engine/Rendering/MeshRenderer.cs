@@ -27,6 +27,13 @@ public sealed class MeshRenderer : Component
 
     public Mesh? FarMesh;
 
+    /// <summary>
+    /// Beyond this distance from the camera (metres) nothing of this renderer is drawn, neither
+    /// mesh: a stand-in that is itself too small to see past it. Static renderers measure it as
+    /// they measure <see cref="FarDistance"/>.
+    /// </summary>
+    public float CullDistance = float.PositiveInfinity;
+
     public Material? Material
     {
         get => Materials.Length > 0 ? Materials[0] : null;

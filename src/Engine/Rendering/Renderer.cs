@@ -184,6 +184,7 @@ public sealed unsafe class Renderer : IDisposable
             var c = Vector3.Transform(mesh.BoundsCenter, world);
             var radius = (mesh.BoundsMax - mesh.BoundsCenter).Length() * MaxScale(world);
             var distance = Vector3.Distance(c, eye);
+            if (distance >= r.CullDistance) continue;
             if (distance >= r.FarDistance)
             {
                 if (r.FarMesh is not { Vertices.Length: > 0, Indices.Length: >= 3 } standIn) continue;

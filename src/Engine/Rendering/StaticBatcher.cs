@@ -20,7 +20,9 @@ public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, f
 /// the 65,535 vertices that 16-bit indices can address. A cell whose renderers have a far distance
 /// gets two versions, which swap at that distance from the cell's middle: the near one with every
 /// renderer's mesh, the far one with their far meshes instead (what has no far distance is in
-/// both). So the swap costs no draw call, only the memory of what both versions hold. Where a
+/// both). So the swap costs no draw call, only the memory of what both versions hold. Renderers
+/// with a cull distance are batched apart from the rest of their cell, by that distance, and their
+/// batches end there. Where a
 /// material has few vertices over a region of <see cref="RegionCells"/>² cells (glow strips,
 /// pavement, facades), and none of them swaps, its cells there go in one batch: a draw call costs
 /// a software renderer more than a few hundred vertices do.
@@ -41,6 +43,7 @@ public static class StaticBatcher
         public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Members = new();
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
         public float FarDistance = float.PositiveInfinity;
+        public float CullDistance = float.PositiveInfinity;
     }
 
     /// <summary>The batches as meshes of their own.</summary>
@@ -65,7 +68,7 @@ public static class StaticBatcher
     /// </summary>
     public static void Build(IReadOnlyList<MeshRenderer> renderers, MeshBuilder scratch, BatchReady ready, float cellSize = CellSize)
     {
-        var groups = new Dictionary<(Material, int, int), Group>();
+        var groups = new Dictionary<(Material, int, int, float), Group>();
         foreach (var r in renderers)
         {
             if (r.Material is not { } material) continue;
@@ -73,8 +76,8 @@ public static class StaticBatcher
             if (placed is null) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(placed.BoundsCenter, world);
-            var key = (material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
-            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
+            var key = (material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize), r.CullDistance);
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group { CullDistance = r.CullDistance };
             group.Members.Add((r, world));
             group.Min = Vector3.Min(group.Min, c);
             group.Max = Vector3.Max(group.Max, c);
@@ -85,23 +88,24 @@ public static class StaticBatcher
         {
             var mid = (group.Min + group.Max) * 0.5f;
             var lod = new Vector2(mid.X, mid.Z);
-            if (!float.IsFinite(group.FarDistance))
+            var end = group.CullDistance;
+            if (group.FarDistance >= end)
             {
-                Emit(material, group, far: false, lod, 0f, float.PositiveInfinity, scratch, ready);
+                Emit(material, group, far: false, lod, 0f, end, scratch, ready);
                 continue;
             }
             Emit(material, group, far: false, lod, 0f, group.FarDistance, scratch, ready);
-            Emit(material, group, far: true, lod, group.FarDistance, float.PositiveInfinity, scratch, ready);
+            Emit(material, group, far: true, lod, group.FarDistance, end, scratch, ready);
         }
     }
 
     /// <summary>The cells' groups, with the sparse cells of each material and region put together.</summary>
-    private static List<(Material, Group)> MergeSparse(Dictionary<(Material, int, int), Group> cells)
+    private static List<(Material, Group)> MergeSparse(Dictionary<(Material, int, int, float), Group> cells)
     {
         var regions = new Dictionary<(Material, int, int), (List<Group> Cells, int Vertices)>();
-        foreach (var ((material, cx, cz), group) in cells)
+        foreach (var ((material, cx, cz, _), group) in cells)
         {
-            if (float.IsFinite(group.FarDistance)) continue;
+            if (float.IsFinite(group.FarDistance) || float.IsFinite(group.CullDistance)) continue;
             var key = (material, (int)MathF.Floor(cx / (float)RegionCells), (int)MathF.Floor(cz / (float)RegionCells));
             if (!regions.TryGetValue(key, out var region)) region = (new List<Group>(), 0);
             region.Cells.Add(group);
@@ -123,7 +127,7 @@ public static class StaticBatcher
             }
             result.Add((material, one));
         }
-        foreach (var ((material, _, _), group) in cells)
+        foreach (var ((material, _, _, _), group) in cells)
             if (!merged.Contains(group)) result.Add((material, group));
         return result;
     }
