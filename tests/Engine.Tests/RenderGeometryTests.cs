@@ -95,7 +95,7 @@ public class RenderGeometryTests
     }
 
     [Fact]
-    public void Batcher_CullDistance_EndsItsOwnBatches_WhileTheCellGoesOn()
+    public void Batcher_FarAndCullDistances_GiveTheCellOneVersionAStretch()
     {
         var m = new Material();
         var list = new List<MeshRenderer>();
@@ -112,7 +112,8 @@ public class RenderGeometryTests
         });
         var batches = StaticBatcher.Build(list)
             .Select(b => (b.From, b.To, Boxes: b.Mesh.Vertices.Length / 20)).OrderBy(b => b.From).ToList();
-        Assert.Equal([(0f, 250f, 1), (150f, 250f, 3), (250f, float.PositiveInfinity, 1 + 2)], batches);
+        // One draw call a cell at every distance; the kerb is in each version.
+        Assert.Equal([(0f, 150f, 1), (150f, 250f, 1 + 3), (250f, float.PositiveInfinity, 1 + 2)], batches);
     }
 
     /// <summary>

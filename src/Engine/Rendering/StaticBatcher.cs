@@ -17,12 +17,11 @@ public sealed record StaticBatch(Material Material, Mesh Mesh, Vector3 Center, f
 /// <summary>
 /// Merges static renderers by material and by square cell of the ground, in world space, so that the
 /// city costs a few dozen draw calls and whole cells drop out past the far clip. No batch exceeds
-/// the 65,535 vertices that 16-bit indices can address. A cell whose renderers have a far distance
-/// gets two versions, which swap at that distance from the cell's middle: the near one with every
-/// renderer's mesh, the far one with their far meshes instead (what has no far distance is in
-/// both). So the swap costs no draw call, only the memory of what both versions hold. Renderers
-/// with a cull distance are batched apart from the rest of their cell, by that distance, and their
-/// batches end there. Where a
+/// the 65,535 vertices that 16-bit indices can address. A cell whose renderers have far or cull
+/// distances gets one version for each stretch between those distances, measured from the cell's
+/// middle, with whatever is drawn there: a renderer's mesh nearer than its far distance, its far
+/// mesh from there on, neither past its cull distance (what has neither distance is in every
+/// version). So the swaps cost no draw call, only the memory of what the versions hold. Where a
 /// material has few vertices over a region of <see cref="RegionCells"/>² cells (glow strips,
 /// pavement, facades), and none of them swaps, its cells there go in one batch: a draw call costs
 /// a software renderer more than a few hundred vertices do.
@@ -42,8 +41,9 @@ public static class StaticBatcher
     {
         public readonly List<(MeshRenderer Renderer, Matrix4x4 World)> Members = new();
         public Vector3 Min = new(float.MaxValue), Max = new(float.MinValue);
-        public float FarDistance = float.PositiveInfinity;
-        public float CullDistance = float.PositiveInfinity;
+
+        /// <summary>The finite far and cull distances of the members: where the cell's versions swap.</summary>
+        public readonly SortedSet<float> Swaps = new();
     }
 
     /// <summary>The batches as meshes of their own.</summary>
@@ -68,7 +68,7 @@ public static class StaticBatcher
     /// </summary>
     public static void Build(IReadOnlyList<MeshRenderer> renderers, MeshBuilder scratch, BatchReady ready, float cellSize = CellSize)
     {
-        var groups = new Dictionary<(Material, int, int, float), Group>();
+        var groups = new Dictionary<(Material, int, int), Group>();
         foreach (var r in renderers)
         {
             if (r.Material is not { } material) continue;
@@ -76,36 +76,36 @@ public static class StaticBatcher
             if (placed is null) continue;
             var world = r.Transform.WorldMatrix;
             var c = Vector3.Transform(placed.BoundsCenter, world);
-            var key = (material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize), r.CullDistance);
-            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group { CullDistance = r.CullDistance };
+            var key = (material, (int)MathF.Floor(c.X / cellSize), (int)MathF.Floor(c.Z / cellSize));
+            if (!groups.TryGetValue(key, out var group)) groups[key] = group = new Group();
             group.Members.Add((r, world));
             group.Min = Vector3.Min(group.Min, c);
             group.Max = Vector3.Max(group.Max, c);
-            // One swap point a cell: the nearest asked for.
-            group.FarDistance = MathF.Min(group.FarDistance, r.FarDistance);
+            if (float.IsFinite(r.FarDistance)) group.Swaps.Add(r.FarDistance);
+            if (float.IsFinite(r.CullDistance)) group.Swaps.Add(r.CullDistance);
         }
         foreach (var (material, group) in MergeSparse(groups))
         {
             var mid = (group.Min + group.Max) * 0.5f;
             var lod = new Vector2(mid.X, mid.Z);
-            var end = group.CullDistance;
-            if (group.FarDistance >= end)
+            var from = 0f;
+            foreach (var to in group.Swaps)
             {
-                Emit(material, group, far: false, lod, 0f, end, scratch, ready);
-                continue;
+                if (to <= from) continue;
+                Emit(material, group, lod, from, to, scratch, ready);
+                from = to;
             }
-            Emit(material, group, far: false, lod, 0f, group.FarDistance, scratch, ready);
-            Emit(material, group, far: true, lod, group.FarDistance, end, scratch, ready);
+            Emit(material, group, lod, from, float.PositiveInfinity, scratch, ready);
         }
     }
 
     /// <summary>The cells' groups, with the sparse cells of each material and region put together.</summary>
-    private static List<(Material, Group)> MergeSparse(Dictionary<(Material, int, int, float), Group> cells)
+    private static List<(Material, Group)> MergeSparse(Dictionary<(Material, int, int), Group> cells)
     {
         var regions = new Dictionary<(Material, int, int), (List<Group> Cells, int Vertices)>();
-        foreach (var ((material, cx, cz, _), group) in cells)
+        foreach (var ((material, cx, cz), group) in cells)
         {
-            if (float.IsFinite(group.FarDistance) || float.IsFinite(group.CullDistance)) continue;
+            if (group.Swaps.Count > 0) continue;
             var key = (material, (int)MathF.Floor(cx / (float)RegionCells), (int)MathF.Floor(cz / (float)RegionCells));
             if (!regions.TryGetValue(key, out var region)) region = (new List<Group>(), 0);
             region.Cells.Add(group);
@@ -127,7 +127,7 @@ public static class StaticBatcher
             }
             result.Add((material, one));
         }
-        foreach (var ((material, _, _, _), group) in cells)
+        foreach (var ((material, _, _), group) in cells)
             if (!merged.Contains(group)) result.Add((material, group));
         return result;
     }
@@ -137,12 +137,17 @@ public static class StaticBatcher
     private static Mesh? Far(MeshRenderer r) =>
         !float.IsFinite(r.FarDistance) ? Near(r) : r.FarMesh is { Vertices.Length: > 0 } f ? f : null;
 
-    private static void Emit(Material material, Group group, bool far, Vector2 lod, float from, float to, MeshBuilder b, BatchReady ready)
+    /// <summary>What a renderer shows from <paramref name="from"/> on, up to the cell's next swap.</summary>
+    private static Mesh? At(MeshRenderer r, float from) =>
+        from >= r.CullDistance ? null : from < r.FarDistance ? Near(r) : Far(r);
+
+    /// <summary>The cell's version for one stretch of distance; nothing when nothing is drawn there.</summary>
+    private static void Emit(Material material, Group group, Vector2 lod, float from, float to, MeshBuilder b, BatchReady ready)
     {
         b.Clear();
         foreach (var (r, world) in group.Members)
         {
-            if ((far ? Far(r) : Near(r)) is not { } mesh) continue;
+            if (At(r, from) is not { } mesh) continue;
             if (mesh.Vertices.Length > MaxVertices) throw new InvalidOperationException($"mesh '{mesh.Name}' has more than {MaxVertices} vertices");
             if (b.VertexCount + mesh.Vertices.Length > MaxVertices)
             {
