@@ -67,6 +67,30 @@ public sealed class FrontendFlowTests
         Assert.False(RatingManager.Instance!.GameObject.IsDestroyed);
     }
 
+    [Theory]
+    [InlineData(57)]
+    [InlineData(-3)]
+    public void StoredLevelOutOfRange_LoadingPanelNamesTheLevelThatIsPlayed(int stored)
+    {
+        using var run = NewGame(out _);
+        run.Prefs.SetString("privacyPolicy", "IsRead");
+        run.Load(0);
+        run.Frames(60 * Scenes.SplashScene.WaitSeconds + 5);
+        var menu = MenuManager.Instance!;
+        menu.StartGame();
+        run.Frames(1);
+        menu.SelectLevel();
+        run.Frames(1);
+        // The level panel only offers good levels; a store edited or broken behind its back does not.
+        PrefsManager.CurrentGameLevel = stored;
+        Find<VehiclePurchase>(run).selectVehicle!.GetComponent<Button>()!.OnClick.Invoke();
+        Assert.True(menu.LoadingPanel!.ActiveSelf);
+        Assert.Equal("Level 1", menu.LoadingPanel.GetComponent<LoadingCaption>()!.label!.Value);
+        run.Frames(150);
+        Assert.Equal("Gameplay", run.Scene.Name);
+        Assert.Equal(0, Level.GameManager.Instance!.currentLevel);
+    }
+
     [Fact]
     public void ReturningPlayer_BackToMenuTwice_OnePromptOneManager()
     {

@@ -3,6 +3,7 @@ using Engine.Input;
 using Engine.Rendering;
 using Engine.UI;
 using Game.ClassicMenu;
+using Game.Content;
 using Game.Core;
 
 namespace Game.Frontend;
@@ -63,12 +64,13 @@ public static class MainMenuBuilder
         }
     }
 
-    public static GameObject BuildLoadingPanel(Transform canvas, out Image bar)
+    public static GameObject BuildLoadingPanel(Transform canvas, LevelCatalog catalog, out Image bar)
     {
         var (panel, t) = MenuUi.Layer(canvas, "LoadingPanel", Color.White, MenuSprites.Backdrop);
         MenuUi.Label(t, Texts.Get("game.title"), 0, 200, MenuUi.Width, 100, 72, Color.White).Font = UiFont.Bold;
         var level = MenuUi.Label(t, "", 0, 320, MenuUi.Width, 50, 34, new Color(1f, 0.9f, 0.75f));
-        panel.AddComponent<LoadingCaption>().label = level;
+        var caption = panel.AddComponent<LoadingCaption>();
+        (caption.label, caption.catalog) = (level, catalog);
         bar = MenuUi.Bar(t, "progress", (MenuUi.Width - 640) / 2, 420, 640, 30, MenuUi.Primary);
         MenuUi.Label(t, Texts.Get("loading.text"), 0, 460, MenuUi.Width, 40, 26, Color.White);
         MenuUi.Label(t, Texts.Get("loading.tip"), 0, 620, MenuUi.Width, 40, 24, new Color(1f, 1f, 1f, 0.85f));

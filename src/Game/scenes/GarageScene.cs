@@ -42,7 +42,7 @@ public sealed class GarageScene : SceneDefinition
         menu.GaragePanel = GaragePanelBuilder.BuildGaragePanel(canvas.Transform, menu, vp, buses, out var garageCash);
         menu.GarageCashText = garageCash;
 
-        menu.LoadingPanel = MainMenuBuilder.BuildLoadingPanel(canvas.Transform, out var bar);
+        menu.LoadingPanel = MainMenuBuilder.BuildLoadingPanel(canvas.Transform, catalog, out var bar);
         menu.loadingBar = bar;
 
         var exit = MenuUi.Popup(canvas.Transform, "popupExit", Texts.Get("popup.exit_title"), Texts.Get("popup.exit_text"));
