@@ -10,7 +10,11 @@ public class RenderResolutionTests
     /// Runs the controller against a frame whose cost is <paramref name="fixedMs"/> plus
     /// <paramref name="pixelMs"/> at the full window, with a deterministic ±<paramref name="jitter"/> share of noise.
     /// </summary>
-    private static (List<float> Scales, List<double> Work) Loop(DynamicResolution r, double fixedMs, double pixelMs, int frames, double jitter = 0.1, uint seed = 1)
+    private static (List<float> Scales, List<double> Work) Loop(DynamicResolution r, double fixedMs, double pixelMs, int frames, double jitter = 0.1, uint seed = 1) =>
+        Loop(r, (_, s) => fixedMs + pixelMs * s * s, frames, jitter, seed);
+
+    /// <summary>The same against a frame costing <paramref name="cost"/>(frame, scale) ms before the noise.</summary>
+    private static (List<float> Scales, List<double> Work) Loop(DynamicResolution r, Func<int, float, double> cost, int frames, double jitter = 0.1, uint seed = 1)
     {
         var scales = new List<float>(frames);
         var work = new List<double>(frames);
@@ -20,7 +24,7 @@ public class RenderResolutionTests
             state = state * 1664525u + 1013904223u;
             var noise = 1.0 + jitter * ((state >> 8) / (double)(1 << 24) * 2.0 - 1.0);
             var s = r.Scale;
-            var ms = (fixedMs + pixelMs * s * s) * noise;
+            var ms = cost(i, s) * noise;
             work.Add(ms);
             scales.Add(s);
             r.Update(ms);
@@ -103,16 +107,7 @@ public class RenderResolutionTests
         // A pass drawn only at the full window (edge smoothing) that the frame cannot afford:
         // every step back up to the ceiling runs over, which must not repeat every few seconds.
         var r = new DynamicResolution { BudgetMs = Budget };
-        var scales = new List<float>();
-        var state = 7u;
-        for (var i = 0; i < 3600; i++)
-        {
-            state = state * 1664525u + 1013904223u;
-            var noise = 1.0 + 0.1 * ((state >> 8) / (double)(1 << 24) * 2.0 - 1.0);
-            var s = r.Scale;
-            scales.Add(s);
-            r.Update((4.0 + 5.0 * s * s + (s >= 1f ? 6.0 : 0.0)) * noise);
-        }
+        var (scales, _) = Loop(r, (_, s) => 4.0 + 5.0 * s * s + (s >= 1f ? 6.0 : 0.0), 3600, seed: 7);
         Assert.True(scales[^1] < 1f, "back at the full window, over budget");
         Assert.True(Changes(scales, 600) <= 4, $"{Changes(scales, 600)} changes in the last fifty seconds");
     }
@@ -124,16 +119,7 @@ public class RenderResolutionTests
         // after it the frame pays per pixel and runs over at the full window.
         var r = new DynamicResolution { BudgetMs = Budget };
         r.Hold(30);
-        var scales = new List<float>();
-        var state = 3u;
-        for (var i = 0; i < 1800; i++)
-        {
-            state = state * 1664525u + 1013904223u;
-            var noise = 1.0 + 0.1 * ((state >> 8) / (double)(1 << 24) * 2.0 - 1.0);
-            var s = r.Scale;
-            scales.Add(s);
-            r.Update(i < 90 ? 16.0 + i * 0.1 : (4.0 + 10.0 * s * s) * noise);
-        }
+        var (scales, _) = Loop(r, (i, s) => i < 90 ? 16.0 + i * 0.1 : 4.0 + 10.0 * s * s, 1800, seed: 3);
         Assert.True(scales.Skip(600).All(s => s < 1f), "back at the full window, where the slower frames run over");
         Assert.Equal(0, Changes(scales, 600));
     }

@@ -209,6 +209,37 @@ public class ContentBuilderTests
     }
 
     [Fact]
+    public void PassengerFarStandIn_CoversEveryPart_InOneCheaperMesh_ForEveryLook()
+    {
+        for (var look = 0; look < PassengerBuilder.Looks.Count; look++)
+        {
+            var p = PassengerBuilder.Build(null, look);
+            var body = p.Torso.GetComponent<MeshRenderer>()!;
+            var far = body.FarMesh!;
+            Assert.Equal(PassengerBuilder.FarDistance, body.FarDistance);
+            var parts = new[] { p.Head, p.LeftLeg, p.RightLeg, p.LeftArm, p.RightArm };
+            var triangles = body.Mesh!.Indices.Length;
+            foreach (var part in parts)
+            {
+                var r = part.GetComponent<MeshRenderer>()!;
+                // Parts stay a little past the swap: nothing goes missing at the swap itself.
+                Assert.True(r.CullDistance > PassengerBuilder.FarDistance && r.CullDistance <= PassengerBuilder.FarDistance + 2f);
+                var at = part.Transform.LocalPosition;
+                // Within a few centimetres, about a pixel there: its coarser head is a little smaller.
+                Assert.True(InsideBy(far, r.Mesh!.BoundsMin + at, r.Mesh.BoundsMax + at, 0.03f),
+                    $"{PassengerBuilder.Looks[look].Name}: {part.Name} sticks out of the stand-in");
+                triangles += r.Mesh.Indices.Length;
+            }
+            Assert.True(InsideBy(far, body.Mesh.BoundsMin, body.Mesh.BoundsMax, 0.01f));
+            Assert.True(far.Indices.Length < triangles, $"{PassengerBuilder.Looks[look].Name}: stand-in not cheaper");
+        }
+
+        static bool InsideBy(Mesh outer, Vector3 min, Vector3 max, float slack) =>
+            Vector3.Min(min + new Vector3(slack), outer.BoundsMin) == outer.BoundsMin &&
+            Vector3.Max(max - new Vector3(slack), outer.BoundsMax) == outer.BoundsMax;
+    }
+
+    [Fact]
     public void Stand_Builds_SpawnMarkersOnThePavement_PathsLeadAway()
     {
         var level = LevelFiles.LoadAll(LevelFiles.DefaultFolder)[0];

@@ -14,6 +14,13 @@ public static class PassengerBuilder
     /// <summary>Radius of the trigger sphere: reaches a bus parked in the bay from every spawn marker.</summary>
     public const float TriggerRadius = 5.5f;
 
+    /// <summary>
+    /// Beyond this distance from the camera a passenger is drawn as one mesh standing still, in one
+    /// draw call instead of six: a limb is a few pixels there, and a crowd at the next stand is
+    /// seen from far off. Its parts go a metre farther, so that no part is missing as it swaps.
+    /// </summary>
+    public const float FarDistance = 30f;
+
     public static readonly IReadOnlyList<PassengerLook> Looks =
     [
         new("Office Worker", false, 1.80f, new Color(0.94f, 0.78f, 0.66f), new Color(0.25f, 0.17f, 0.1f), new Color(0.2f, 0.28f, 0.45f), new Color(0.18f, 0.18f, 0.2f), false, false, true),
@@ -57,14 +64,16 @@ public static class PassengerBuilder
         }
         var shadow = ContentObjects.Child(root, "Shadow", Vector3.Zero);
         ContentObjects.Render(shadow, ContentObjects.BoxMesh(new Vector3(0.5f * k, l.Height, 0.32f * k), Color.Black, new Vector3(0f, l.Height * 0.5f, 0f)), ContentMaterials.Plain).ShadowOnly = true;
-        var torsoObj = ContentObjects.Part(root, "Torso", Vector3.Zero, torso.Build("torso"), ContentMaterials.Plain);
+        var torsoMesh = torso.Build("torso");
+        var torsoObj = ContentObjects.Part(root, "Torso", Vector3.Zero, torsoMesh, ContentMaterials.Plain);
 
         var head = new MeshBuilder { Tint = l.Skin };
         head.Ball(Vector3.Zero, new Vector3(0.11f, 0.13f, 0.115f) * k, 5, 8);
         head.Tint = l.Hair;
         head.Ball(new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, 4, 8);
         if (l.LongHair) head.Box(new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
-        var headObj = ContentObjects.Part(root, "Head", new Vector3(0f, shoulder + 0.22f * k, 0f), head.Build("head"), ContentMaterials.Plain);
+        var headAt = new Vector3(0f, shoulder + 0.22f * k, 0f);
+        var headObj = ContentObjects.Part(root, "Head", headAt, head.Build("head"), ContentMaterials.Plain);
 
         var legLen = hip - 0.02f;
         var leg = new MeshBuilder { Tint = l.Skirt ? l.Skin : l.Bottom };
@@ -83,6 +92,23 @@ public static class PassengerBuilder
         var rightLeg = Limb(scene, root, animator, "Right Leg", new Vector3(0.11f * k, hip, 0f), legMesh, 28f, 0.5f);
         var leftArm = Limb(scene, root, animator, "Left Arm", new Vector3(-0.27f * k, shoulder - 0.02f, 0f), armMesh, 24f, 0.5f);
         var rightArm = Limb(scene, root, animator, "Right Arm", new Vector3(0.27f * k, shoulder - 0.02f, 0f), armMesh, 24f, 0f);
+
+        // The far stand-in: the whole figure at rest, with a coarser head.
+        var whole = new MeshBuilder();
+        whole.Append(torsoMesh, Matrix4x4.Identity);
+        whole.Tint = l.Skin;
+        whole.Ball(headAt, new Vector3(0.11f, 0.13f, 0.115f) * k, 3, 6);
+        whole.Tint = l.Hair;
+        whole.Ball(headAt + new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, 3, 6);
+        if (l.LongHair) whole.Box(headAt + new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
+        foreach (var part in new[] { leftLeg, rightLeg, leftArm, rightArm })
+        {
+            var r = part.GetComponent<MeshRenderer>()!;
+            whole.Append(r.Mesh!, Matrix4x4.CreateTranslation(part.Transform.LocalPosition));
+        }
+        var body = torsoObj.GetComponent<MeshRenderer>()!;
+        (body.FarMesh, body.FarDistance) = (whole.Build("passenger far"), FarDistance);
+        foreach (var part in new[] { headObj, leftLeg, rightLeg, leftArm, rightArm }) part.GetComponent<MeshRenderer>()!.CullDistance = FarDistance + 1f;
         // The body bobs a little while walking.
         var bob = torsoObj.AddComponent<AnimatorTween>();
         bob.Animator = animator;
