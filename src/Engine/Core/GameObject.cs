@@ -130,7 +130,8 @@ public sealed class GameObject
 
     internal void OnParentChanged()
     {
-        // The scene it leaves sees a change too, when the new parent is a template's.
+        // Counted before and after: the runtime of the scene it leaves and of the one it joins
+        // differ when either side is a template's (no runtime).
         Runtime?.HierarchyChanged();
         var parentScene = Transform.Parent?.GameObject.Scene;
         if (Transform.Parent is null)
