@@ -10,6 +10,8 @@ namespace Engine.Hosting;
 /// objects in a full, compacting collection, and half a second later the memory that collection
 /// freed (the runtime returns it to the system only on a later collection, and play itself hardly
 /// collects) and the C heap's free pages, where the software renderer keeps its buffers.
+/// The later collection is the aggressive kind: an ordinary one kept 15-40 MB of emptied heap
+/// committed after each level load, the more the more garbage building the level made.
 /// </summary>
 internal sealed partial class LoadCleanup(Renderer renderer)
 {
@@ -37,7 +39,7 @@ internal sealed partial class LoadCleanup(Renderer renderer)
         }
         if (countdown > 0 && --countdown == 0)
         {
-            GC.Collect(GC.MaxGeneration, GCCollectionMode.Forced, blocking: true);
+            GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
             if (OperatingSystem.IsLinux()) TrimCHeap();
         }
     }
