@@ -313,7 +313,7 @@ public static class CityBuilder
         // Entrance on the street side.
         // Far off only the faces towards the street are drawn: all that can be seen of them there.
         var entrance = batches.For(ContentMaterials.Plain, c, 100, minDetail: 1, band: NearBand);
-        var farEntrance = batches.For(ContentMaterials.Plain, c, 20, minDetail: 1, band: FarBand);
+        var farEntrance = batches.For(ContentMaterials.Plain, c, 20, minDetail: 1, band: MidBand);
         var doorAt = c + Vector3.Transform(new Vector3(rnd.Range(-size.X * 0.3f, size.X * 0.3f), 0f, size.Z * 0.5f), rot);
         entrance.Tint = farEntrance.Tint = new Color(0.2f, 0.17f, 0.15f);
         entrance.Box(doorAt + new Vector3(0f, 1.25f, 0f), new Vector3(1.8f, 2.5f, 0.12f), rot);
@@ -335,7 +335,7 @@ public static class CityBuilder
         roof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, size.Y + 0.4f, 0f), rot), new Vector3(0.3f, 0.8f, size.Z), rot);
         // From far off the parapet is one band round the roof, its rim flush with the roof: the step
         // between them is under a pixel there.
-        var farRoof = batches.For(ContentMaterials.Plain, c, 60, band: FarBand);
+        var farRoof = batches.For(ContentMaterials.Plain, c, 60, band: MidBand);
         farRoof.Tint = roof.Tint;
         farRoof.Box(c + new Vector3(0f, size.Y + 0.4f, 0f), new Vector3(size.X, 0.8f, size.Z), rot, 1f, BoxFaces.Sides);
         var rimY = size.Y + 0.4f;
@@ -345,11 +345,18 @@ public static class CityBuilder
         farRoof.Box(c + Vector3.Transform(new Vector3(-hx + 0.15f, rimY, 0f), rot), new Vector3(0.3f, 0.8f, size.Z - 0.6f), rot, 1f, BoxFaces.Top);
         farRoof.Tint = roofTint;
         farRoof.Box(c + new Vector3(0f, rimY, 0f), new Vector3(size.X - 0.6f, 0.8f, size.Z - 0.6f), rot, 1f, BoxFaces.Top);
+        // Farther still the roof is its parapet's band round one top, and the door and the roof's
+        // clutter are gone: from the street there they are a few pixels in the haze, if seen at all.
+        var farthestRoof = batches.For(ContentMaterials.Plain, c, 24, band: FarthestBand);
+        farthestRoof.Tint = Darker(tint, 0.75f);
+        farthestRoof.Box(c + new Vector3(0f, rimY, 0f), new Vector3(size.X, 0.8f, size.Z), rot, 1f, BoxFaces.Sides);
+        farthestRoof.Tint = roofTint;
+        farthestRoof.Box(c + new Vector3(0f, rimY, 0f), new Vector3(size.X, 0.8f, size.Z), rot, 1f, BoxFaces.Top);
         if (size.X > 10f)
         {
             // Far off the tank is coarser and stands without its legs.
             roof = batches.For(ContentMaterials.Plain, c, minDetail: 1, band: NearBand);
-            var farClutter = batches.For(ContentMaterials.Plain, c, 60, minDetail: 1, band: FarBand);
+            var farClutter = batches.For(ContentMaterials.Plain, c, 60, minDetail: 1, band: MidBand);
             roof.Tint = farClutter.Tint = new Color(0.7f, 0.7f, 0.72f);
             var unit = c + Vector3.Transform(new Vector3(rnd.Range(-hx + 3f, hx - 3f), size.Y + 1f, rnd.Range(-hz + 3f, hz - 3f)), rot);
             roof.Box(unit, new Vector3(3f, 2f, 2.5f), rot);
@@ -420,21 +427,32 @@ public static class CityBuilder
     /// </summary>
     internal const float FarDetailDistance = 150f;
 
-    /// <summary>The near version of something that has a cheaper far one, and that far one.</summary>
+    /// <summary>
+    /// Beyond about this distance less again, at the qualities that see so far: a tree's crown is
+    /// a six-sided double pyramid (about 15 pixels wide there, in the haze), a building's roof a
+    /// band and a top; lamp posts, doors, canopies and roof clutter are left out.
+    /// </summary>
+    internal const float FarthestDetailDistance = 250f;
+
+    /// <summary>The near version of something that has cheaper far ones, and those.</summary>
     private static MaterialBatches.Band NearBand => MaterialBatches.Band.NearerThan(FarDetailDistance);
 
-    private static MaterialBatches.Band FarBand => MaterialBatches.Band.Beyond(FarDetailDistance);
+    private static MaterialBatches.Band MidBand => MaterialBatches.Band.Between(FarDetailDistance, FarthestDetailDistance);
+
+    private static MaterialBatches.Band FarthestBand => MaterialBatches.Band.Beyond(FarthestDetailDistance);
 
     internal static void Tree(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, GameRandom rnd)
     {
         var b = batches.For(ContentMaterials.Plain, p, 600, band: NearBand);
-        var far = batches.For(ContentMaterials.Plain, p, 60, band: FarBand);
+        var far = batches.For(ContentMaterials.Plain, p, 60, band: MidBand);
+        var farthest = batches.For(ContentMaterials.Plain, p, 40, band: FarthestBand);
         var h = rnd.Range(3.5f, 5.5f);
-        b.Tint = far.Tint = new Color(0.36f, 0.26f, 0.18f);
+        b.Tint = far.Tint = farthest.Tint = new Color(0.36f, 0.26f, 0.18f);
         b.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 6, caps: false);
         far.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 3, caps: false);
+        farthest.Cylinder(p + new Vector3(0f, h * 0.4f, 0f), Vector3.UnitY, 0.16f, h * 0.8f, 3, caps: false);
         var green = new Color(rnd.Range(0.22f, 0.34f), rnd.Range(0.45f, 0.58f), rnd.Range(0.18f, 0.26f));
-        b.Tint = far.Tint = green;
+        b.Tint = far.Tint = farthest.Tint = green;
         var r = rnd.Range(1.5f, 2.2f);
         batches.AddShadow(p, r * 1.2f, h);
         // The crown has no collider: the driving camera keeps out of it by this ball.
@@ -442,6 +460,7 @@ public static class CityBuilder
         b.Ball(p + new Vector3(0f, h, 0f), new Vector3(r, r * 0.9f, r), 5, 8);
         // The stand-in covers both balls of the near tree.
         far.Ball(p + new Vector3(r * 0.12f, h + r * 0.2f, -r * 0.07f), new Vector3(r * 1.05f, r * 1.05f, r * 1.05f), 3, 6);
+        farthest.Ball(p + new Vector3(r * 0.12f, h + r * 0.2f, -r * 0.07f), new Vector3(r * 1.05f, r * 1.05f, r * 1.05f), 2, 6);
         b.Tint = new Color(green.R * 1.15f, green.G * 1.12f, green.B * 1.1f);
         b.Ball(p + new Vector3(r * 0.35f, h + r * 0.5f, -r * 0.2f), new Vector3(r * 0.7f), 4, 7);
         // Iron grate around the trunk.
@@ -455,7 +474,7 @@ public static class CityBuilder
     private static GameObject StreetLight(Scene scene, MaterialBatches batches, GameObject parent, Vector3 p, Vector3 street)
     {
         var b = batches.For(ContentMaterials.Plain, p, 300, band: NearBand);
-        var far = batches.For(ContentMaterials.Plain, p, 40, band: FarBand);
+        var far = batches.For(ContentMaterials.Plain, p, 40, band: MidBand);
         b.Tint = far.Tint = new Color(0.3f, 0.32f, 0.34f);
         b.Cylinder(p + new Vector3(0f, 3.5f, 0f), Vector3.UnitY, 0.09f, 7f, 6);
         // Far off the pole is a pixel wide: three sides do.

@@ -68,15 +68,18 @@ internal sealed class MaterialBatches
 
     /// <summary>
     /// Which distances from the camera a batch is drawn at: always, only nearer than a distance, or
-    /// only beyond it (the cheap stand-in for what is drawn nearer).
+    /// only beyond it (the cheap stand-in for what is drawn nearer), up to <see cref="Until"/>.
     /// </summary>
-    public readonly record struct Band(float Distance, bool Far)
+    public readonly record struct Band(float Distance, bool Far, float Until = float.PositiveInfinity)
     {
         public static Band Always => new(float.PositiveInfinity, false);
 
         public static Band NearerThan(float distance) => new(distance, false);
 
         public static Band Beyond(float distance) => new(distance, true);
+
+        /// <summary>A stand-in from one distance to another, where a coarser one (or nothing) takes over.</summary>
+        public static Band Between(float from, float until) => new(from, true, until);
     }
 
     public MaterialBatches(float cellSize) => this.cellSize = cellSize;
@@ -141,6 +144,7 @@ internal sealed class MaterialBatches
                 var r = ContentObjects.Render(go, band.Far ? null : mesh, material, isStatic: true);
                 r.MinDetail = detail;
                 r.FarDistance = band.Distance;
+                r.CullDistance = band.Until;
                 if (band.Far) r.FarMesh = mesh;
                 count++;
             }
