@@ -96,6 +96,50 @@ public class LevelSceneHudTests
     }
 
     [Fact]
+    public void PauseMenu_OpensOnResume_ArrowsMoveBetweenItsButtons_EnterPressesTheFocusedOne()
+    {
+        using var run = LevelSceneTests.Start();
+        var gm = GameManager.Instance!;
+        run.Frames(3);
+        string? Focused() => run.Runtime.Ui.FocusedWidget?.GameObject.Name;
+        Assert.Null(Focused()); // while driving the arrows steer
+        run.Key(KeyCode.Escape);
+        Assert.Equal("Resume", Focused());
+        foreach (var (key, expected) in new[] { (KeyCode.DownArrow, "Settings"), (KeyCode.DownArrow, "Restart"), (KeyCode.DownArrow, "Home"), (KeyCode.UpArrow, "Restart"), (KeyCode.UpArrow, "Settings") })
+        {
+            run.Key(key);
+            Assert.Equal(expected, Focused());
+        }
+        // Enter presses Settings, not the resume that Enter is also a shortcut of.
+        run.Key(KeyCode.Return);
+        run.Frames(2);
+        Assert.True(run.Runtime.FindObjectOfType<GameSetting>(includeInactive: true)!.GameObject.ActiveInHierarchy);
+        Assert.True(gm.PausePanel!.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Completion_ButtonsOpenOnNext_UnlessTheRatingPromptIsOverThem(bool prompt)
+    {
+        using var run = LevelSceneTests.Start();
+        var gm = GameManager.Instance!;
+        if (prompt) RatingPromptBuilder.Build(run.Scene);
+        run.Frames(3);
+        var done = false;
+        gm.TallyFinished += _ => done = true;
+        gm.LevelComplete();
+        for (var i = 0; i < 1200 && !done; i++) run.Frames(1);
+        Assert.True(done);
+        Assert.True(gm.ControllBtn!.ActiveSelf);
+        Assert.Equal(prompt, RatingManager.Instance?.RatePanel?.ActiveInHierarchy == true);
+        Assert.Equal(prompt ? null : "Next", run.Runtime.Ui.FocusedWidget?.GameObject.Name);
+        if (prompt) return;
+        run.Key(KeyCode.LeftArrow);
+        Assert.Equal("Home", run.Runtime.Ui.FocusedWidget?.GameObject.Name);
+    }
+
+    [Fact]
     public void PauseSettings_OpenedFromPause_EscapeStepsBackOneLayerAtATime()
     {
         using var run = LevelSceneTests.Start();

@@ -70,6 +70,19 @@ public sealed class UiSystem
     /// <summary>The widget holding keyboard focus, if any.</summary>
     public Widget? FocusedWidget => Focused?.FocusWidget;
 
+    /// <summary>
+    /// Gives the keyboard and pad focus to a control that takes it (a button, a slider, a drop-down)
+    /// and can be used now; anything else leaves the focus where it is. A panel that opens over play
+    /// focuses its first choice, so that the arrows, which drive the game until then, move between
+    /// its buttons at once.
+    /// </summary>
+    public bool Focus(Component control)
+    {
+        if (control is not IFocusable { IsInteractable: true } f) return false;
+        Focused = f;
+        return true;
+    }
+
     /// <summary>Visible widgets in drawing order (lowest canvas first, parents before children).</summary>
     public IReadOnlyList<Widget> DrawList => drawList;
 

@@ -59,6 +59,9 @@ public sealed class GameManager : Component, ILevelPause
     // The completion panel.
     public GameObject? CompletePanel;
     public GameObject? ControllBtn;
+
+    /// <summary>The first choice of the pause panel and of the completion buttons: focused as they open, for the arrows and the pad.</summary>
+    public Button? ResumeButton, NextButton;
     public GameObject? StarPanel;
     public Text? TextTimeBonus;
     public Text? TextSkillBonus;
@@ -296,6 +299,7 @@ public sealed class GameManager : Component, ILevelPause
     public void GamePaused()
     {
         PausePanel?.SetActive(true);
+        if (ResumeButton is { } resume) Runtime.Ui.Focus(resume);
         ControllPanel?.SetActive(false);
         IsPaused = true;
         Runtime.Audio.Paused = true;
@@ -454,6 +458,8 @@ public sealed class GameManager : Component, ILevelPause
         if (level == PrefsManager.UnlockedLevel) PrefsManager.UnlockedLevel = level + 1;
         ControllBtn?.SetActive(true);
         RatingManager.Instance?.ActiveGameRating(true);
+        // Under the rating prompt the focus would take the prompt's Enter for the next level.
+        if (NextButton is { } next && RatingManager.Instance?.RatePanel is not { ActiveInHierarchy: true }) Runtime.Ui.Focus(next);
         TallyFinished?.Invoke(total);
     }
 

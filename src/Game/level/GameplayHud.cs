@@ -260,6 +260,7 @@ internal sealed class GameplayHud
         Shortcut(home, KeyCode.Escape);
         var next = ButtonWidget(CompleteButtons, "Next", TopRight, Vector2.Zero, new Vector2(170, 70), new Color(0.12f, 0.55f, 0.25f, 0.95f), Texts.Get("tally.next"), gm => gm.GameNextLevel(), KeyNames.Key(KeyCode.Return));
         Shortcut(next, KeyCode.Return);
+        Next = next;
         CompleteButtons.SetActive(false);
         CompletePanel.SetActive(false);
 
@@ -318,6 +319,9 @@ internal sealed class GameplayHud
     public Button Resume { get; }
     public Button SettingsButton { get; }
     public Button PauseRestart { get; }
+
+    /// <summary>The completion panel's button to the next level.</summary>
+    public Button Next { get; }
     public Button PauseHome { get; }
     public GameObject PanelCanvas { get; }
     public LevelKeys Keys { get; }
@@ -368,6 +372,7 @@ internal sealed class GameplayHud
         gm.gateCloseBtn = CloseButton.GameObject;
         gm.gateArrow = GuideArrow;
         gm.PausePanel = PausePanel;
+        (gm.ResumeButton, gm.NextButton) = (Resume, Next);
         gm.ControllPanel = Controls;
         gm.loadingPanel = LoadingPanel;
         gm.mapCanvas = MapCanvas;
