@@ -8,6 +8,8 @@ cd "$(dirname "$0")"
 dotnet build BusGame.slnx -v quiet -nologo
 run=(dotnet test BusGame.slnx --no-build -m:1 "$@")
 if [[ -z "${DISPLAY:-}" && -z "${WAYLAND_DISPLAY:-}" ]] && command -v xvfb-run >/dev/null 2>&1; then
-    exec xvfb-run -a -s "-screen 0 1280x720x24" "${run[@]}"
+    # -noreset: the server would reset when a test's window closes, and the next test's window
+    # would fail to open while it does.
+    exec xvfb-run -a -s "-screen 0 1280x720x24 -noreset" "${run[@]}"
 fi
 exec "${run[@]}"

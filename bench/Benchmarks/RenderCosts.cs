@@ -13,7 +13,7 @@ namespace Benchmarks;
 /// What each quality level's parts cost to draw: one frame of the longest level (the demo driver
 /// ten seconds in, traffic 20) drawn again and again at each quality, as it is and with one part
 /// taken back (edge smoothing, cast shadows, the draw distance, the small props, the full
-/// resolution), in a 1280×720 window. Prints the median ms of the 3D view until drawn, of it until
+/// resolution, the occluders), and with nothing in view (what any frame costs), in a 1280×720 window. Prints the median ms of the 3D view until drawn, of it until
 /// handed to GL ("submit": a software renderer shades vertices and sorts triangles into tiles
 /// there, on this thread), draw calls and triangles. Each case is measured in several rounds, and
 /// its best round counts.
@@ -47,6 +47,8 @@ public static class RenderCosts
             {
                 var full = original[q];
                 cases.Add((q, "as it is", full));
+                cases.Add((q, "no occluders", full));
+                cases.Add((q, "nothing in view", full with { DrawDistance = 1f }));
                 if (full.SmoothEdges) cases.Add((q, "no edge smoothing", full with { SmoothEdges = false }));
                 if (full.Shadows == ShadowQuality.Cast) cases.Add((q, "blob shadows", full with { Shadows = ShadowQuality.Blob }));
                 if (full.Shadows != ShadowQuality.None) cases.Add((q, "no shadows", full with { Shadows = ShadowQuality.None }));
@@ -66,6 +68,7 @@ public static class RenderCosts
                     if (camera is not null) camera.FarClip = q switch { 0 => 160f, 1 => 220f, 2 => 300f, _ => 600f };
                     QualitySettings.Levels[q] = variant;
                     runtime.Quality.Level = q;
+                    renderer.UseOccluders = cases[c].Name != "no occluders";
                     var m = Measure(runtime, renderer);
                     if (round == 0 || m.Ms < best[c].Ms) best[c] = m;
                     QualitySettings.Levels[q] = original[q];

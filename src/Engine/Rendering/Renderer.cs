@@ -31,6 +31,8 @@ public sealed unsafe class Renderer : IDisposable
     private readonly List<MiniMap> maps = new();
     private readonly List<MiniMapTrack> tracks = new();
     private readonly List<ShadowBlobs> blobs = new();
+    private readonly List<Occluder> occluders = new();
+    private readonly OcclusionBuffer occlusion = new();
     private readonly List<Transform> stack = new();
     private readonly List<DrawBatch> batches = new();
     private long staticSignature = -1;
@@ -78,6 +80,18 @@ public sealed unsafe class Renderer : IDisposable
     public int StaticBatchesDrawn { get; private set; }
     public int DynamicDrawn { get; private set; }
 
+    /// <summary>Static batches in view that the occluders hid in the last frame.</summary>
+    public int StaticBatchesHidden { get; private set; }
+
+    /// <summary>Whether occluders hide the static batches behind them (on unless a benchmark compares).</summary>
+    public bool UseOccluders { get; set; } = true;
+
+    /// <summary>Occluders drawn into the occlusion picture each frame at most: the nearest in view.</summary>
+    public const int MaxOccluders = 32;
+
+    /// <summary>Occluders farther than this (metres) are left out: far off they hide little.</summary>
+    public const float OccluderReach = 200f;
+
     /// <summary>Direction the sunlight travels (from the sun towards the ground).</summary>
     public Vector3 SunDirection { get; set; } = Vector3.Normalize(new Vector3(0.45f, -0.8f, 0.35f));
     public Vector3 SunColor { get; set; } = new(1.0f, 0.93f, 0.82f);
@@ -91,7 +105,7 @@ public sealed unsafe class Renderer : IDisposable
     }
 
     /// <summary>A static batch on the GPU, with what culling needs; its CPU mesh is let go once uploaded.</summary>
-    private readonly record struct DrawBatch(RlMesh Gpu, Material Material, Vector3 Center, float Radius, Vector2 LodCenter, float From, float To);
+    private readonly record struct DrawBatch(RlMesh Gpu, Material Material, Vector3 Center, float Radius, Vector3 Min, Vector3 Max, Vector2 LodCenter, float From, float To);
 
     /// <summary>Draws the 3D view into the current frame buffer.</summary>
     public void Draw()
@@ -99,6 +113,7 @@ public sealed unsafe class Renderer : IDisposable
         DrawCalls = 0;
         Triangles = 0;
         StaticBatchesDrawn = 0;
+        StaticBatchesHidden = 0;
         DynamicDrawn = 0;
         var camera = Gather();
         var bg = camera?.Background ?? new Color(0.55f, 0.72f, 0.9f);
@@ -151,6 +166,7 @@ public sealed unsafe class Renderer : IDisposable
         rlView = Rlgl.GetMatrixModelview();
         rlProjection = Rlgl.GetMatrixProjection();
         SetFrameUniforms(eye, bg, far);
+        DrawOccluders(view * proj, near, eye, far, frustum);
         // Nearest first, so that the depth test throws away what lies behind before it is shaded:
         // software rasterisers pay for every shaded pixel.
         var visible = 0;
@@ -163,6 +179,11 @@ public sealed unsafe class Renderer : IDisposable
             if (!frustum.Intersects(b.Center, b.Radius)) continue;
             var d = Vector3.Distance(b.Center, eye) - b.Radius;
             if (d > far) continue;
+            if (occlusion.Hides(b.Min, b.Max))
+            {
+                StaticBatchesHidden++;
+                continue;
+            }
             order[visible] = i;
             // Huge ground sheets under everything go last: by then the depth test rejects most of their pixels.
             orderKeys[visible] = b.Radius > 4f * StaticBatcher.CellSize ? far + b.Radius : d;
@@ -218,6 +239,61 @@ public sealed unsafe class Renderer : IDisposable
             Present(viewW, viewH, screenW, screenH, quality.SmoothEdges && Smooths(scale));
         }
         foreach (var map in maps) DrawMap(map);
+    }
+
+    /// <summary>An occluder's box in world space, worked out again only when it or its transform changes.</summary>
+    private struct OccluderBox
+    {
+        public int Version;
+        public Vector3 LocalCenter, Size;
+        public Matrix4x4 World;
+        public Vector3 Center;
+        public float Radius;
+    }
+
+    private OccluderBox[] occluderBoxes = [];
+    private int[] nearOccluders = [];
+    private float[] nearDistances = [];
+
+    /// <summary>This frame's occlusion picture: the nearest occluders in view, nearest first.</summary>
+    private void DrawOccluders(Matrix4x4 viewProj, float near, Vector3 eye, float far, Frustum frustum)
+    {
+        occlusion.Begin(viewProj, eye, near);
+        if (occluders.Count == 0 || !UseOccluders) return;
+        if (occluderBoxes.Length < occluders.Count)
+        {
+            occluderBoxes = new OccluderBox[occluders.Count];
+            nearOccluders = new int[occluders.Count];
+            nearDistances = new float[occluders.Count];
+        }
+        var reach = MathF.Min(far, OccluderReach);
+        var n = 0;
+        for (var i = 0; i < occluders.Count; i++)
+        {
+            var o = occluders[i];
+            ref var box = ref occluderBoxes[i];
+            var t = o.Transform;
+            if (box.Version != t.Version || box.Radius == 0f || box.LocalCenter != o.Center || box.Size != o.Size)
+            {
+                (box.LocalCenter, box.Size) = (o.Center, o.Size);
+                var world = t.WorldMatrix;
+                box.World = Matrix4x4.CreateTranslation(o.Center) * world;
+                box.Center = box.World.Translation;
+                box.Radius = MathF.Max(1e-3f, o.Size.Length() * 0.5f * MaxScale(world));
+                box.Version = t.Version;
+            }
+            var d = Vector3.Distance(box.Center, eye) - box.Radius;
+            if (d > reach || !frustum.Intersects(box.Center, box.Radius)) continue;
+            nearOccluders[n] = i;
+            nearDistances[n] = d;
+            n++;
+        }
+        Array.Sort(nearDistances, nearOccluders, 0, n);
+        for (var k = 0; k < n && k < MaxOccluders; k++)
+        {
+            var i = nearOccluders[k];
+            occlusion.AddBox(occluderBoxes[i].World, occluders[i].Size);
+        }
     }
 
     private RenderTexture2D target;
@@ -399,6 +475,8 @@ public sealed unsafe class Renderer : IDisposable
             maps.Clear();
             tracks.Clear();
             blobs.Clear();
+            occluders.Clear();
+            Array.Clear(occluderBoxes);
             if (active is not null) CollectScene(active);
             CollectScene(runtime.Scenes.Persistent);
             walkedVersion = runtime.HierarchyVersion;
@@ -438,6 +516,7 @@ public sealed unsafe class Renderer : IDisposable
                     else if (comps[c] is MiniMap map) maps.Add(map);
                     else if (comps[c] is MiniMapTrack track) tracks.Add(track);
                     else if (comps[c] is ShadowBlobs sb) blobs.Add(sb);
+                    else if (comps[c] is Occluder oc) occluders.Add(oc);
                 }
                 for (var k = 0; k < tr.ChildCount; k++) stack.Add(tr.GetChild(k));
             }
@@ -519,8 +598,9 @@ public sealed unsafe class Renderer : IDisposable
         // One builder for every batch, uploaded from as each fills: no copy of the city is left behind.
         StaticBatcher.Build(staticRenderers, new MeshBuilder(), (material, geometry, lod, from, to) =>
         {
-            var (center, radius) = Bounds(geometry.Vertices);
-            batches.Add(new DrawBatch(ToGpu(geometry.Vertices, geometry.Normals, geometry.UVs, geometry.Colors, geometry.Indices), material, center, radius, lod, from, to));
+            var (min, max) = Bounds(geometry.Vertices);
+            var center = (min + max) * 0.5f;
+            batches.Add(new DrawBatch(ToGpu(geometry.Vertices, geometry.Normals, geometry.UVs, geometry.Colors, geometry.Indices), material, center, (max - center).Length(), min, max, lod, from, to));
         });
         order = new int[batches.Count];
         orderKeys = new float[batches.Count];
@@ -785,7 +865,7 @@ public sealed unsafe class Renderer : IDisposable
         return g.Mesh;
     }
 
-    private static (Vector3 Center, float Radius) Bounds(ReadOnlySpan<Vector3> vertices)
+    private static (Vector3 Min, Vector3 Max) Bounds(ReadOnlySpan<Vector3> vertices)
     {
         var min = new Vector3(float.MaxValue);
         var max = new Vector3(float.MinValue);
@@ -794,8 +874,7 @@ public sealed unsafe class Renderer : IDisposable
             min = Vector3.Min(min, v);
             max = Vector3.Max(max, v);
         }
-        var center = (min + max) * 0.5f;
-        return (center, (max - center).Length());
+        return (min, max);
     }
 
     private static RlMesh ToGpu(Mesh src) => ToGpu(src.Vertices, src.Normals, src.UVs, src.Colors, src.Indices);

@@ -259,6 +259,7 @@ public static class CityBuilder
         var yaw = CityLayout.YawOf(new Vector3(-along.Z, 0f, along.X));
         var rot = MathUtil.FromEulerDegrees(new Vector3(0f, yaw, 0f));
         var go = ContentObjects.Child(block, kind + " building", c + new Vector3(0f, size.Y * 0.5f, 0f), yaw);
+        var fullHeight = size.Y;
         ContentObjects.Box(go, Vector3.Zero, size);
         var tint = WallTints[rnd.Range(0, WallTints.Length)];
         const float storey = 1f / 3.2f;
@@ -302,6 +303,11 @@ public static class CityBuilder
             tr.Box(c + new Vector3(0f, size.Y + 1.2f, 0f), new Vector3(top.X * 0.4f, 2.4f, top.Z * 0.4f), rot);
             size = new Vector3(size.X, towerBase, size.Z);
         }
+        // The walls and roof are solid: what lies wholly behind them need not be drawn (the tower
+        // above is narrower, so it is left out).
+        var occluder = go.AddComponent<Occluder>();
+        occluder.Size = size;
+        occluder.Center = new Vector3(0f, (size.Y - fullHeight) * 0.5f, 0f);
         var upper = size.Y - baseY;
         if (upper > 0.5f)
         {
