@@ -192,7 +192,9 @@ public sealed class TrafficDensityTests
         c.Traffic.StuckSeconds = 1e6f;
         var city = Measure(c.F);
         Assert.Equal(20, c.Traffic.ActiveCount);
-        Assert.Equal(empty, city);
+        // Now and then the runtime itself takes one 8 KB block on this thread, in either run. Even
+        // one small object a frame would be 14 KB over these 600 frames, so that slack hides none.
+        Assert.True(city <= empty + 8192, $"the city allocated {city} bytes in ten seconds, an empty scene {empty}");
     }
 
     [Fact]
