@@ -21,7 +21,6 @@ public sealed class OcclusionBuffer
     // 1 / view distance (clip w) of the nearest occluder at each texel; 0 where there is none.
     private readonly float[] inverseDepth = new float[Width * Height];
     private readonly Vector4[] clip = new Vector4[8];
-    private readonly Vector4[] poly = new Vector4[3];
     private readonly Vector4[] scratch = new Vector4[4];
     private Matrix4x4 viewProjection;
     private Vector3 eye;
@@ -143,9 +142,7 @@ public sealed class OcclusionBuffer
             return;
         }
         if (a.W < near && b.W < near && c.W < near) return;
-        poly[0] = a;
-        poly[1] = b;
-        poly[2] = c;
+        ReadOnlySpan<Vector4> poly = [a, b, c];
         var n = 0;
         for (var i = 0; i < 3; i++)
         {

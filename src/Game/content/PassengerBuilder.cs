@@ -67,11 +67,17 @@ public static class PassengerBuilder
         var torsoMesh = torso.Build("torso");
         var torsoObj = ContentObjects.Part(root, "Torso", Vector3.Zero, torsoMesh, ContentMaterials.Plain);
 
-        var head = new MeshBuilder { Tint = l.Skin };
-        head.Ball(Vector3.Zero, new Vector3(0.11f, 0.13f, 0.115f) * k, 5, 8);
-        head.Tint = l.Hair;
-        head.Ball(new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, 4, 8);
-        if (l.LongHair) head.Box(new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
+        // Face and hair, round a point; the far stand-in's has fewer rings and segments.
+        void Head(MeshBuilder b, Vector3 at, int faceRings, int hairRings, int segments)
+        {
+            b.Tint = l.Skin;
+            b.Ball(at, new Vector3(0.11f, 0.13f, 0.115f) * k, faceRings, segments);
+            b.Tint = l.Hair;
+            b.Ball(at + new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, hairRings, segments);
+            if (l.LongHair) b.Box(at + new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
+        }
+        var head = new MeshBuilder();
+        Head(head, Vector3.Zero, 5, 4, 8);
         var headAt = new Vector3(0f, shoulder + 0.22f * k, 0f);
         var headObj = ContentObjects.Part(root, "Head", headAt, head.Build("head"), ContentMaterials.Plain);
 
@@ -96,11 +102,7 @@ public static class PassengerBuilder
         // The far stand-in: the whole figure at rest, with a coarser head.
         var whole = new MeshBuilder();
         whole.Append(torsoMesh, Matrix4x4.Identity);
-        whole.Tint = l.Skin;
-        whole.Ball(headAt, new Vector3(0.11f, 0.13f, 0.115f) * k, 3, 6);
-        whole.Tint = l.Hair;
-        whole.Ball(headAt + new Vector3(0f, 0.04f * k, -0.01f), new Vector3(0.118f, 0.11f, 0.122f) * k, 3, 6);
-        if (l.LongHair) whole.Box(headAt + new Vector3(0f, -0.06f * k, -0.07f * k), new Vector3(0.22f * k, 0.24f * k, 0.08f * k), 1f, BoxFaces.All);
+        Head(whole, headAt, 3, 3, 6);
         foreach (var part in new[] { leftLeg, rightLeg, leftArm, rightArm })
         {
             var r = part.GetComponent<MeshRenderer>()!;
